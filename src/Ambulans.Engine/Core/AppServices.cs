@@ -1,0 +1,88 @@
+namespace Ambulans.Engine;
+
+/// <summary>What the host platform does for the app: opening addresses, quitting, folders.</summary>
+public interface IAppPlatform
+{
+    /// <summary>Hands an already checked http(s) address to the desktop's browser.</summary>
+    void OpenUrl(Uri address);
+}
+
+/// <summary>Quit, web addresses, platform name, folders and the target frame rate.</summary>
+public sealed class AppServices
+{
+    private readonly Log _log;
+
+    public AppServices(Log log, string dataFolder)
+    {
+        _log = log;
+        DataFolder = dataFolder;
+        PlatformName = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : OperatingSystem.IsLinux() ? "LinuxPlayer" : "Unknown";
+        DocumentsFolder = DefaultDocuments();
+        PicturesFolder = DefaultPictures();
+    }
+
+    /// <summary>The platform's name for itself: "LinuxPlayer", "WindowsPlayer", "OSXPlayer".</summary>
+    public string PlatformName { get; set; }
+    public string DocumentsFolder { get; set; }
+    public string PicturesFolder { get; set; }
+    /// <summary>Where the profile and the log live.</summary>
+    public string DataFolder { get; }
+    /// <summary>Frames per second the host aims for; -1 or 0 means as fast as the display allows.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+    public bool VSync { get; set; } = true;
+    public bool QuitRequested { get; private set; }
+    public IAppPlatform? Platform { get; set; }
+    /// <summary>Addresses opened so far (tests read it).</summary>
+    public List<string> OpenedUrls { get; } = new();
+    /// <summary>The game's version, shown in the about panel and the benchmark header.</summary>
+    public string Version { get; set; } = "1.0.0";
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an http or https address in the browser; anything else is refused and logged.</summary>
+    public bool OpenUrl(string? address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _log.Warning($"Adres açılmadı (yalnızca http/https): {address}");
+            return false;
+        }
+        OpenedUrls.Add(uri.AbsoluteUri);
+        Platform?.OpenUrl(uri);
+        return true;
+    }
+
+    private static string DefaultDocuments()
+    {
+        var d = Environment.GetFolderPath(Environment.SpecialFolder.MyDocuments);
+        if (string.IsNullOrEmpty(d)) d = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Documents");
+        return d;
+    }
+
+    private static string DefaultPictures()
+    {
+        var d = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (string.IsNullOrEmpty(d)) d = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        return d;
+    }
+
+    /// <summary>The data folder for a platform: $XDG_DATA_HOME/ambulans, ~/.local/share/ambulans, %APPDATA%\Ambulans.</summary>
+    public static string DefaultDataFolder()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Ambulans");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ambulans");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "ambulans");
+    }
+}
+
+/// <summary>Size of the drawing surface in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    /// <summary>Set by the game to ask the host to toggle fullscreen.</summary>
+    public bool FullscreenRequested { get; set; }
+}

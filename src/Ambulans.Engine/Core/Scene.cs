@@ -1,0 +1,477 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Ambulans.Engine;
+
+/// <summary>
+/// The objects of one loaded scene, the per-call-point lists and the look-up indexes. Creation and
+/// destruction during a walk are deferred so no list changes under an iteration.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly Dictionary<string, List<SceneObject>> _tagIndex = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, List<Component>> _typeIndex = new();
+    private readonly CallList _update = new(), _lateUpdate = new(), _fixedUpdate = new(), _renderImage = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    internal bool _live;
+
+    internal Scene(Engine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+        Routines = new RoutineRunner(engine);
+    }
+
+    public string Name { get; }
+    public Engine Engine { get; }
+    internal RoutineRunner Routines { get; }
+    /// <summary>Every object of the scene, roots and children, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public int ObjectCount => _objects.Count;
+    public bool IsLive => _live;
+
+    // ---------------------------------------------------------------- creation
+
+    /// <summary>Creates an empty named object, optionally under a parent.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        _objects.Add(o);
+        if (parent != null) o.Transform.SetParent(parent.Transform, keepWorld: false);
+        else RefreshActive(o);
+        return o;
+    }
+
+    /// <summary>Copies a template object with its components, field values and children.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(template, map);
+        var comps = new List<Component>();
+        foreach (var kv in map) if (kv.Value is Component c) comps.Add(c);
+        foreach (var c in comps) Remap(c, map);
+        copy.Transform.SetParent(parent, keepWorld: false);
+        copy.Transform.LocalPosition = template.Transform.LocalPosition;
+        copy.Transform.LocalRotation = template.Transform.LocalRotation;
+        copy.Transform.LocalScale = template.Transform.LocalScale;
+        // Components were attached while the copy was inactive; activate in one pass now.
+        foreach (var c in comps) c.OnCloned();
+        copy.SetActive(template.ActiveSelf);
+        return copy;
+    }
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var o = Instantiate(template, parent);
+        o.Transform.Position = position;
+        o.Transform.Rotation = rotation;
+        return o;
+    }
+
+    private SceneObject CloneTree(SceneObject src, Dictionary<object, object> map)
+    {
+        var o = new SceneObject(this, src.Name) { Layer = src.Layer };
+        o.SetActiveQuiet(false);
+        _objects.Add(o);
+        o.Tag = src.Tag;
+        map[src] = o;
+        map[src.Transform] = o.Transform;
+        o.Transform.LocalPosition = src.Transform.LocalPosition;
+        o.Transform.LocalRotation = src.Transform.LocalRotation;
+        o.Transform.LocalScale = src.Transform.LocalScale;
+        foreach (var c in src._components)
+        {
+            if (c._destroyed) continue;
+            var cc = c.CloneShallow();
+            map[c] = cc;
+            o.AddComponent(cc);
+        }
+        for (int i = 0; i < src.ChildCount; i++)
+        {
+            var child = src.GetChild(i);
+            var cc = CloneTree(child, map);
+            cc.Transform.SetParent(o.Transform, keepWorld: false);
+            cc.SetActiveQuiet(child.ActiveSelf);
+        }
+        return o;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
+
+    private static FieldInfo[] FieldsOf(Type t)
+    {
+        lock (RefFields)
+        {
+            if (RefFields.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
+                foreach (var fi in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!fi.FieldType.IsValueType && !fi.IsInitOnly) list.Add(fi);
+            f = list.ToArray();
+            RefFields[t] = f;
+            return f;
+        }
+    }
+
+    // Links that point inside the copied template are redirected to their copies, like an editor's prefab copy.
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            if (v == null) continue;
+            if (map.TryGetValue(v, out var mapped)) { f.SetValue(c, mapped); continue; }
+            if (v is Array arr && IsLinkType(arr.GetType().GetElementType()!))
+            {
+                var copy = (Array)arr.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var e = copy.GetValue(i);
+                    if (e != null && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
+                }
+                f.SetValue(c, copy);
+            }
+            else if (v is IList list && v.GetType().IsGenericType && IsLinkType(v.GetType().GetGenericArguments()[0]))
+            {
+                var copy = (IList)Activator.CreateInstance(v.GetType())!;
+                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var me) ? me : e);
+                f.SetValue(c, copy);
+            }
+        }
+    }
+
+    private static bool IsLinkType(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform) || t == typeof(object);
+
+    // ---------------------------------------------------------------- look-ups
+
+    /// <summary>Copies every active object with the tag into <paramref name="results"/> (cleared first). O(matches).</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (_tagIndex.TryGetValue(tag, out var list)) results.AddRange(list);
+    }
+
+    /// <summary>Every active object with the tag, as a new array.</summary>
+    public SceneObject[] FindObjectsWithTag(string tag)
+        => _tagIndex.TryGetValue(tag, out var list) ? list.ToArray() : Array.Empty<SceneObject>();
+
+    public SceneObject? FindWithTag(string tag)
+        => _tagIndex.TryGetValue(tag, out var list) && list.Count > 0 ? list[0] : null;
+
+    /// <summary>The first enabled component of a type on an active object, through the type index.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        if (!_typeIndex.TryGetValue(typeof(T), out var list)) return null;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsActiveAndEnabled) return list[i] as T;
+        return null;
+    }
+
+    /// <summary>All components of a type (and its subtypes); inactive ones on request.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!_typeIndex.TryGetValue(typeof(T), out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+            if (includeInactive ? !list[i]._destroyed : list[i].IsActiveAndEnabled) results.Add((T)(object)list[i]);
+    }
+
+    /// <summary>The first active object with that name (a walk; for tests and set-up, not for frames).</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects) if (o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The first object with that name, active or not.</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects) if (!o._destroyed && o.Name == name) return o;
+        return null;
+    }
+
+    internal void TagIndexAdd(SceneObject o)
+    {
+        if (o.Tag == Tags.Untagged) return;
+        if (!_tagIndex.TryGetValue(o.Tag, out var l)) _tagIndex[o.Tag] = l = new List<SceneObject>();
+        l.Add(o);
+    }
+
+    internal void TagIndexRemove(SceneObject o)
+    {
+        if (o.Tag != Tags.Untagged && _tagIndex.TryGetValue(o.Tag, out var l)) l.Remove(o);
+    }
+
+    // ---------------------------------------------------------------- activation
+
+    internal void OnComponentAdded(Component c)
+    {
+        c._calls = CallPointCache.Of(c.GetType());
+        for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType) IndexType(t, c);
+        foreach (var i in c.GetType().GetInterfaces()) IndexType(i, c);
+        if (_live && c.Object.ActiveInHierarchy) Activate(c);
+    }
+
+    private void IndexType(Type t, Component c)
+    {
+        if (!_typeIndex.TryGetValue(t, out var l)) _typeIndex[t] = l = new List<Component>();
+        l.Add(c);
+    }
+
+    private void UnindexType(Component c)
+    {
+        for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
+            if (_typeIndex.TryGetValue(t, out var l)) l.Remove(c);
+        foreach (var i in c.GetType().GetInterfaces())
+            if (_typeIndex.TryGetValue(i, out var l)) l.Remove(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!_live || !c.Object.ActiveInHierarchy || c._destroyed) return;
+        if (c.Enabled) { if (!c._awoken) Activate(c); else EnableCalls(c); }
+        else DisableCalls(c);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for an object and its subtree, firing the call points.</summary>
+    internal void RefreshActive(SceneObject o)
+    {
+        var parentActive = o.Parent?._activeInHierarchy ?? true;
+        var now = o.ActiveSelf && parentActive && !o._destroyed;
+        if (now == o._activeInHierarchy) return;
+        SetHierarchyActive(o, now);
+    }
+
+    private void SetHierarchyActive(SceneObject o, bool active)
+    {
+        if (!active)
+        {
+            // Children first go dark, then the parent, as an engine would report it.
+            o._activeInHierarchy = false;
+            TagIndexRemove(o);
+            if (_live)
+                for (int i = 0; i < o._components.Count; i++) DisableCalls(o._components[i], stopRoutines: true);
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                var ch = o.GetChild(i);
+                if (ch._activeInHierarchy) SetHierarchyActive(ch, false);
+            }
+        }
+        else
+        {
+            o._activeInHierarchy = true;
+            TagIndexAdd(o);
+            if (_live)
+                for (int i = 0; i < o._components.Count; i++) Activate(o._components[i]);
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                var ch = o.GetChild(i);
+                if (ch.ActiveSelf && !ch._destroyed) SetHierarchyActive(ch, true);
+            }
+        }
+    }
+
+    internal void SetLiveAndAwaken()
+    {
+        _live = true;
+        // Every creation step of the scene runs before any start.
+        var snapshot = _objects.ToArray();
+        foreach (var o in snapshot)
+            if (o._activeInHierarchy && !o._destroyed)
+                for (int i = 0; i < o._components.Count; i++) AwakeOnly(o._components[i]);
+        foreach (var o in snapshot)
+            if (o._activeInHierarchy && !o._destroyed)
+                for (int i = 0; i < o._components.Count; i++)
+                {
+                    var c = o._components[i];
+                    if (c._awoken && c.Enabled && o._activeInHierarchy) EnableCalls(c);
+                }
+    }
+
+    private void AwakeOnly(Component c)
+    {
+        if (c._awoken || c._destroyed) return;
+        c._awoken = true;
+        if ((c._calls & CallPoints.Awake) != 0) Engine.Invoke(c, static x => x.Awake());
+    }
+
+    private void Activate(Component c)
+    {
+        if (c._destroyed) return;
+        AwakeOnly(c);
+        if (c.Enabled && c.Object._activeInHierarchy) EnableCalls(c);
+    }
+
+    private void EnableCalls(Component c)
+    {
+        if (c._enabledCalled || c._destroyed) return;
+        c._enabledCalled = true;
+        if ((c._calls & CallPoints.OnEnable) != 0) Engine.Invoke(c, static x => x.OnEnable());
+        if (!c._enabledCalled) return; // disabled from its own OnEnable
+        if (!c._started) { if (!c._pendingStart) { c._pendingStart = true; _pendingStart.Add(c); } }
+        else AddToLists(c);
+    }
+
+    private void DisableCalls(Component c, bool stopRoutines = false)
+    {
+        if (stopRoutines) Routines.StopAll(c);
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        RemoveFromLists(c);
+        if ((c._calls & CallPoints.OnDisable) != 0) Engine.Invoke(c, static x => x.OnDisable());
+    }
+
+    private void AddToLists(Component c)
+    {
+        if ((c._calls & CallPoints.Update) != 0) _update.Add(c);
+        if ((c._calls & CallPoints.LateUpdate) != 0) _lateUpdate.Add(c);
+        if ((c._calls & CallPoints.FixedUpdate) != 0) _fixedUpdate.Add(c);
+        if ((c._calls & CallPoints.RenderImage) != 0) _renderImage.Add(c);
+    }
+
+    private void RemoveFromLists(Component c)
+    {
+        _update.Remove(c); _lateUpdate.Remove(c); _fixedUpdate.Remove(c); _renderImage.Remove(c);
+    }
+
+    // ---------------------------------------------------------------- frame phases
+
+    internal void RunStarts()
+    {
+        // Starts may enable more components; keep going until none wait.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c._pendingStart = false;
+            if (c._destroyed || c._started || !c._enabledCalled) continue;
+            c._started = true;
+            if ((c._calls & CallPoints.Start) != 0) Engine.Invoke(c, static x => x.Start());
+            if (c._enabledCalled && !c._destroyed) AddToLists(c);
+        }
+        _pendingStart.Clear();
+    }
+
+    internal void RunUpdate() => _update.Run(Engine, static c => c.Update());
+    internal void RunLateUpdate() => _lateUpdate.Run(Engine, static c => c.LateUpdate());
+    internal void RunFixedUpdate() => _fixedUpdate.Run(Engine, static c => c.FixedUpdate());
+    internal CallList RenderImageList => _renderImage;
+    internal int UpdateCount => _update.Count;
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void DestroyDeferred(SceneObject o) { if (!o._destroyed && !_destroyObjects.Contains(o)) _destroyObjects.Add(o); }
+    internal void DestroyDeferred(Component c) { if (!c._destroyed && !_destroyComponents.Contains(c)) _destroyComponents.Add(c); }
+
+    internal void FlushDestroys()
+    {
+        for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
+        _destroyComponents.Clear();
+        for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
+        _destroyObjects.Clear();
+    }
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o._destroyed) return;
+        if (o._activeInHierarchy) SetHierarchyActive(o, false);
+        for (int i = o.ChildCount - 1; i >= 0; i--) DestroyNow(o.GetChild(i));
+        foreach (var c in o._components.ToArray()) DestroyComponentNow(c);
+        o._destroyed = true;
+        o.Transform.SetParent(null, keepWorld: false);
+        _objects.Remove(o);
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed) return;
+        DisableCalls(c, stopRoutines: true);
+        var wasAwake = c._awoken;
+        c._destroyed = true;
+        UnindexType(c);
+        if (wasAwake && (c._calls & CallPoints.OnDestroy) != 0) Engine.Invoke(c, static x => x.OnDestroy());
+        c._object?._components.Remove(c);
+    }
+
+    /// <summary>Tears the scene down, keeping the objects marked to survive; returns them.</summary>
+    internal List<SceneObject> Unload()
+    {
+        var survivors = new List<SceneObject>();
+        foreach (var o in _objects.ToArray())
+            if (o.Parent == null && o._survivesLoads && !o._destroyed) survivors.Add(o);
+        foreach (var o in _objects.ToArray())
+        {
+            if (o._destroyed || o.Parent != null) continue;
+            if (survivors.Contains(o)) continue;
+            DestroyNow(o);
+        }
+        foreach (var s in survivors) DetachTree(s);
+        Routines.StopAllExcept(survivors);
+        _live = false;
+        return survivors;
+    }
+
+    private void DetachTree(SceneObject o)
+    {
+        _objects.Remove(o);
+        TagIndexRemove(o);
+        foreach (var c in o._components) { RemoveFromLists(c); UnindexType(c); _pendingStart.Remove(c); }
+        for (int i = 0; i < o.ChildCount; i++) DetachTree(o.GetChild(i));
+    }
+
+    internal void AdoptSurvivor(SceneObject o, RoutineRunner oldRoutines)
+    {
+        o.Scene = this;
+        _objects.Add(o);
+        if (o._activeInHierarchy) TagIndexAdd(o);
+        foreach (var c in o._components)
+        {
+            for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType) IndexType(t, c);
+            foreach (var i in c.GetType().GetInterfaces()) IndexType(i, c);
+            if (c._enabledCalled)
+            {
+                if (c._started) AddToLists(c);
+                else { c._pendingStart = true; _pendingStart.Add(c); }
+            }
+        }
+        oldRoutines.MoveTo(Routines, o);
+        for (int i = 0; i < o.ChildCount; i++) AdoptSurvivor(o.GetChild(i), oldRoutines);
+    }
+}
+
+/// <summary>A call point's list; removal during a walk leaves a hole that is closed after the walk.</summary>
+internal sealed class CallList
+{
+    private readonly List<Component?> _items = new();
+    private int _walking;
+    private bool _holes;
+
+    public int Count => _items.Count;
+
+    public void Add(Component c) => _items.Add(c);
+
+    public void Remove(Component c)
+    {
+        var i = _items.IndexOf(c);
+        if (i < 0) return;
+        if (_walking > 0) { _items[i] = null; _holes = true; }
+        else _items.RemoveAt(i);
+    }
+
+    public void Run(Engine engine, Action<Component> call)
+    {
+        _walking++;
+        var n = _items.Count; // components added during the walk start next frame
+        for (int i = 0; i < n; i++)
+        {
+            var c = _items[i];
+            if (c != null) engine.Invoke(c, call);
+        }
+        _walking--;
+        if (_walking == 0 && _holes) { _items.RemoveAll(static x => x == null); _holes = false; }
+    }
+
+    public void ForEach(Action<Component> a) { for (int i = 0; i < _items.Count; i++) if (_items[i] is { } c) a(c); }
+}

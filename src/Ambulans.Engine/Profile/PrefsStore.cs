@@ -1,0 +1,120 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Ambulans.Engine;
+
+/// <summary>
+/// The persisted profile: 32-bit integers under exact, case-sensitive keys. Reads and writes are
+/// immediate; saving to disk happens at the end of a frame that changed something, off the frame thread.
+/// </summary>
+public sealed class PrefsStore : IDisposable
+{
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly ProfileFile? _file;
+    private bool _dirty;
+
+    private PrefsStore(ProfileFile? file) => _file = file;
+
+    /// <summary>A profile that lives only as long as the process (tests, benchmarks).</summary>
+    public static PrefsStore InMemory(Log log) => new(null);
+
+    /// <summary>Opens the profile file, falling back to its backup, then to an empty profile.</summary>
+    public static PrefsStore OpenFile(string path, Log log)
+    {
+        var file = new ProfileFile(path, log);
+        var store = new PrefsStore(file);
+        foreach (var kv in file.Load()) store._values[kv.Key] = kv.Value;
+        return store;
+    }
+
+    /// <summary>True when changes reach the disk (false for an in-memory or locked profile).</summary>
+    public bool IsPersistent => _file is { CanWrite: true };
+    public string? FilePath => _file?.Path;
+    public int Count => _values.Count;
+    public IEnumerable<KeyValuePair<string, int>> All => _values;
+    /// <summary>Every write in order, for tests that check the order of writes.</summary>
+    public List<(string Key, int Value)>? WriteLog { get; set; }
+
+    /// <summary>The stored integer, or <paramref name="defaultValue"/> when the key was never written.</summary>
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <summary>Stores a value; visible at once to every later read, saved at the end of the frame.</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        WriteLog?.Add((key, value));
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
+
+    public void DeleteAll() { if (_values.Count > 0) { _values.Clear(); _dirty = true; } }
+
+    /// <summary>Queues a save from a snapshot when something changed since the last one.</summary>
+    public void SaveIfDirty()
+    {
+        if (!_dirty || _file == null) return;
+        _dirty = false;
+        _file.SaveAsync(new Dictionary<string, int>(_values, StringComparer.Ordinal));
+    }
+
+    /// <summary>Saves now and waits for the disk (quit).</summary>
+    public void Flush()
+    {
+        if (_file == null) return;
+        if (_dirty) { _dirty = false; _file.SaveAsync(new Dictionary<string, int>(_values, StringComparer.Ordinal)); }
+        _file.WaitIdle();
+        if (_file.RetryPending) _file.SaveAsync(new Dictionary<string, int>(_values, StringComparer.Ordinal));
+        _file.WaitIdle();
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        _file?.Dispose();
+    }
+
+    internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("ints");
+            foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        ms.WriteByte((byte)'\n');
+        return ms.ToArray();
+    }
+
+    /// <summary>Parses a profile file; throws <see cref="FormatException"/> on anything not exactly our format.</summary>
+    internal static Dictionary<string, int> Parse(byte[] bytes)
+    {
+        var result = new Dictionary<string, int>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("root is not an object");
+            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || ver.GetInt32() != 1)
+                throw new FormatException("unknown version");
+            if (!root.TryGetProperty("ints", out var ints) || ints.ValueKind != JsonValueKind.Object) throw new FormatException("no ints");
+            foreach (var p in ints.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) throw new FormatException($"'{p.Name}' is not a 32-bit integer");
+                result[p.Name] = v;
+            }
+        }
+        catch (JsonException e) { throw new FormatException(e.Message, e); }
+        catch (InvalidOperationException e) { throw new FormatException(e.Message, e); }
+        catch (DecoderFallbackException e) { throw new FormatException(e.Message, e); }
+        return result;
+    }
+}

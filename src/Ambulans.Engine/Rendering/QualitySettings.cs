@@ -1,0 +1,63 @@
+namespace Ambulans.Engine;
+
+public enum ShadowMode { None, Blob, ShadowMap }
+
+/// <summary>One entry of the project's list of quality levels.</summary>
+public sealed record QualityLevel(
+    string Name,
+    float ResolutionScale,
+    ShadowMode Shadows,
+    float FogEnd,
+    bool DetailProps,
+    float ViewDistanceScale,
+    int ShadowMapSize = 0);
+
+/// <summary>The project's quality levels (at least six) and the current one.</summary>
+public sealed class QualitySettings
+{
+    /// <summary>The project's list, lowest first; the menu uses 0–2, the city 0, 3 and 5.</summary>
+    public static readonly IReadOnlyList<QualityLevel> DefaultLevels = new[]
+    {
+        new QualityLevel("Çok Düşük", 0.5f, ShadowMode.None, 160f, false, 0.5f),
+        new QualityLevel("Düşük", 0.67f, ShadowMode.Blob, 240f, false, 0.7f),
+        new QualityLevel("Orta", 0.85f, ShadowMode.Blob, 360f, true, 0.85f),
+        new QualityLevel("İyi", 1f, ShadowMode.Blob, 480f, true, 1f),
+        new QualityLevel("Yüksek", 1f, ShadowMode.ShadowMap, 650f, true, 1.2f, 1024),
+        new QualityLevel("Ultra", 1f, ShadowMode.ShadowMap, 900f, true, 1.5f, 2048),
+    };
+
+    private readonly List<QualityLevel> _levels;
+
+    public QualitySettings(IReadOnlyList<QualityLevel>? levels = null)
+    {
+        _levels = new List<QualityLevel>(levels ?? DefaultLevels);
+        CurrentIndex = Math.Min(2, _levels.Count - 1);
+    }
+
+    public IReadOnlyList<QualityLevel> Levels => _levels;
+    public int CurrentIndex { get; private set; }
+    public QualityLevel Current => _levels[CurrentIndex];
+    /// <summary>Bumped when the level changes so the renderer can rebuild costly state.</summary>
+    public int Version { get; private set; }
+
+    public string[] Names
+    {
+        get
+        {
+            var n = new string[_levels.Count];
+            for (int i = 0; i < n.Length; i++) n[i] = _levels[i].Name;
+            return n;
+        }
+    }
+
+    /// <summary>Switches level; with <paramref name="applyExpensiveChanges"/> the renderer rebuilds at once.</summary>
+    public void SetQualityLevel(int index, bool applyExpensiveChanges = true)
+    {
+        if (index < 0 || index >= _levels.Count) return;
+        CurrentIndex = index;
+        ApplyExpensiveChanges = applyExpensiveChanges;
+        Version++;
+    }
+
+    public bool ApplyExpensiveChanges { get; private set; } = true;
+}

@@ -1,0 +1,38 @@
+namespace Ambulans.Engine;
+
+/// <summary>Base of everything drawn in the world. Disabling the component hides it.</summary>
+public abstract class Renderer : Component
+{
+    private Material? _shared;
+    private bool _ownsMaterial;
+
+    /// <summary>The material shared with other renderers.</summary>
+    public Material? SharedMaterial
+    {
+        get => _shared;
+        set { _shared = value; _ownsMaterial = false; }
+    }
+
+    /// <summary>This renderer's own material: copied from the shared one on first use, then private.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (_shared != null && !_ownsMaterial) { _shared = _shared.Clone(); _ownsMaterial = true; }
+            return _shared;
+        }
+        set { _shared = value; _ownsMaterial = value != null; }
+    }
+
+    public bool CastShadows { get; set; } = true;
+    /// <summary>Drawn with per-instance batching when many renderers share mesh and material.</summary>
+    public bool Static { get; set; }
+
+    protected internal override void OnCloned() { _ownsMaterial = false; base.OnCloned(); }
+}
+
+/// <summary>Draws a mesh with a material at the object's transform.</summary>
+public class MeshRenderer : Renderer
+{
+    public Mesh? Mesh;
+}

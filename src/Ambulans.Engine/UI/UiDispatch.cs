@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace Ambulans.Engine;
+
+public sealed partial class UiSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiRect> _drawOrder = new();
+    private readonly List<Button> _focusables = new();
+    private Button? _pressed;
+    private Button? _focus;
+    private long _layoutFrame = -1;
+
+    /// <summary>Active UI rects in draw order (canvases by sort order, then depth first), after layout.</summary>
+    public IReadOnlyList<UiRect> DrawOrder => _drawOrder;
+    public Button? Focused => _focus;
+    /// <summary>Raised when a press hits no UI element: the world's pointer pick.</summary>
+    public event Action<Vector2>? WorldPointerPress;
+
+    partial void SwitchScene(Scene next) { _pressed = null; _focus = null; _drawOrder.Clear(); _canvases.Clear(); }
+
+    /// <summary>Lays out every active canvas for the current screen size (once per frame unless forced).</summary>
+    public void Layout(bool force = false)
+    {
+        if (!force && _layoutFrame == _engine.Time.FrameCount) return;
+        _layoutFrame = _engine.Time.FrameCount;
+        _canvases.Clear();
+        _engine.Scene.FindAll(_canvases);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        _drawOrder.Clear();
+        float sw = _engine.Screen.Width, sh = _engine.Screen.Height;
+        foreach (var c in _canvases)
+        {
+            c.Scale = MathF.Min(sw / c.ReferenceSize.X, sh / c.ReferenceSize.Y);
+            // The canvas covers the whole screen; reference units scale uniformly.
+            var root = new UiBox(0, 0, sw, sh);
+            LayoutTree(c.Object, root, c.Scale);
+        }
+    }
+
+    private void LayoutTree(SceneObject o, UiBox parent, float scale)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var box = parent;
+        var r = o.GetComponent<UiRect>();
+        if (r != null && r.Enabled)
+        {
+            float x0 = parent.X + parent.Width * r.AnchorMin.X + r.OffsetMin.X * scale;
+            float y0 = parent.Y + parent.Height * r.AnchorMin.Y + r.OffsetMin.Y * scale;
+            float x1 = parent.X + parent.Width * r.AnchorMax.X + r.OffsetMax.X * scale;
+            float y1 = parent.Y + parent.Height * r.AnchorMax.Y + r.OffsetMax.Y * scale;
+            box = new UiBox(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            r.ScreenBox = box;
+            r.LayoutFrame = _layoutFrame;
+            _drawOrder.Add(r);
+        }
+        for (int i = 0; i < o.ChildCount; i++) LayoutTree(o.GetChild(i), box, scale);
+    }
+
+    /// <summary>The canvas scale for an element (reference pixels to screen pixels).</summary>
+    public float ScaleOf(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent) { var c = p.GetComponent<Canvas>(); if (c != null) return c.Scale; }
+        return 1f;
+    }
+
+    /// <summary>The topmost active raycast target under a screen point, or null.</summary>
+    public UiRect? HitTest(Vector2 p)
+    {
+        Layout();
+        Canvas? modal = TopModal();
+        for (int i = _drawOrder.Count - 1; i >= 0; i--)
+        {
+            var r = _drawOrder[i];
+            if (modal != null && !IsUnder(r.Object, modal.Object)) return null;
+            if (!r.ScreenBox.Contains(p)) continue;
+            var g = r.Object.GetComponent<UiGraphic>();
+            if (g != null && g.RaycastTarget && g.Enabled) return r;
+        }
+        return null;
+    }
+
+    private Canvas? TopModal()
+    {
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+            if (_canvases[i].Modal && _canvases[i].IsActiveAndEnabled) return _canvases[i];
+        return null;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    private static Button? ButtonOf(UiRect r)
+    {
+        for (var o = r.Object; o != null; o = o.Parent)
+        {
+            var b = o.GetComponent<Button>();
+            if (b != null) return b.Enabled ? b : null;
+            if (o.GetComponent<Canvas>() != null) return null;
+        }
+        return null;
+    }
+
+    partial void DispatchCore()
+    {
+        Layout(force: true);
+        var input = _engine.Input;
+        var mouse = input.MousePosition;
+        var hover = HitTest(mouse);
+        var hoverButton = hover != null ? ButtonOf(hover) : null;
+        foreach (var r in _drawOrder)
+        {
+            var b = r.Object.GetComponent<Button>();
+            if (b != null) b.IsHovered = b == hoverButton;
+        }
+
+        var presses = input.MousePresses;
+        for (int i = 0; i < presses.Count; i++)
+        {
+            if (presses[i].Button != MouseButton.Left) continue;
+            var hit = HitTest(presses[i].Position);
+            if (hit == null) { WorldPointerPress?.Invoke(presses[i].Position); continue; }
+            input.PointerOverUi = true;
+            var b = ButtonOf(hit);
+            if (b == null || !b.Interactable) continue;
+            Release(false);
+            _pressed = b;
+            b.IsPressed = true;
+            b.OnPress.Invoke();
+            // A quick tap can press and release within one frame.
+            if (!input.GetMouseButton(MouseButton.Left)) Release(b == ButtonOf(hit));
+        }
+        if (_pressed != null && !input.GetMouseButton(MouseButton.Left))
+            Release(hoverButton == _pressed);
+        if (_pressed != null && (!_pressed.IsActiveAndEnabled)) { _pressed.IsPressed = false; _pressed.OnRelease.Invoke(); _pressed = null; }
+
+        HandleFocus(input);
+    }
+
+    private void Release(bool click)
+    {
+        var b = _pressed;
+        if (b == null) return;
+        _pressed = null;
+        b.IsPressed = false;
+        b.OnRelease.Invoke();
+        if (click && b.Interactable && b.IsActiveAndEnabled) b.OnClick.Invoke();
+    }
+
+    private void HandleFocus(Input input)
+    {
+        bool next = input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right) || input.GetPadButtonDown(GamepadButton.DpadDown) || input.GetPadButtonDown(GamepadButton.DpadRight);
+        bool prev = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left) || input.GetPadButtonDown(GamepadButton.DpadUp) || input.GetPadButtonDown(GamepadButton.DpadLeft);
+        bool press = input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(GamepadButton.A);
+        if (!FocusNavigation) { next = prev = false; }
+        if (_focus != null && (!_focus.IsActiveAndEnabled || !_focus.Interactable)) { _focus.HasFocus = false; _focus = null; }
+        if (!next && !prev && !(press && _focus != null)) return;
+        if (next || prev)
+        {
+            _focusables.Clear();
+            var modal = TopModal();
+            foreach (var r in _drawOrder)
+            {
+                var b = r.Object.GetComponent<Button>();
+                if (b != null && b.Interactable && b.IsActiveAndEnabled && (modal == null || IsUnder(b.Object, modal.Object))) _focusables.Add(b);
+            }
+            if (_focusables.Count == 0) return;
+            // Reading order: top to bottom, then left to right.
+            _focusables.Sort(static (a, b) =>
+            {
+                var pa = a.Object.GetComponent<UiRect>()!.ScreenBox; var pb = b.Object.GetComponent<UiRect>()!.ScreenBox;
+                var dy = pa.Center.Y - pb.Center.Y;
+                if (MathF.Abs(dy) > 8f) return dy < 0 ? -1 : 1;
+                return pa.Center.X.CompareTo(pb.Center.X);
+            });
+            var idx = _focus != null ? _focusables.IndexOf(_focus) : -1;
+            idx = idx < 0 ? (next ? 0 : _focusables.Count - 1) : (idx + (next ? 1 : -1) + _focusables.Count) % _focusables.Count;
+            if (_focus != null) _focus.HasFocus = false;
+            _focus = _focusables[idx];
+            _focus.HasFocus = true;
+        }
+        else if (press && _focus != null) _focus.Click();
+    }
+
+    /// <summary>Arrow keys and Tab move the focus (the city turns it off: arrows drive there).</summary>
+    public bool FocusNavigation { get; set; } = true;
+}
