@@ -73,6 +73,7 @@ public sealed class Engine : IDisposable
         if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds)) realDeltaSeconds = 0f;
         t.FrameCount++;
         t.RealtimeSinceStartupPrecise += realDeltaSeconds;
+        t.RealFrameTime = realDeltaSeconds;
         var clamped = MathF.Min(realDeltaSeconds, t.MaximumDeltaTime);
         t.UnscaledDeltaTime = clamped;
         t.ScaledDelta = clamped * t.TimeScale;

@@ -10,6 +10,8 @@ public sealed class Time
     internal float ScaledDelta { get; set; }
     /// <summary>Seconds of this frame regardless of the time scale.</summary>
     public float UnscaledDeltaTime { get; internal set; }
+    /// <summary>Real duration of the last frame, not clamped (measurements).</summary>
+    public float RealFrameTime { get; internal set; }
     /// <summary>Scaled game time since the game started.</summary>
     public float GameTime => (float)TimePrecise;
     internal double TimePrecise { get; set; }

@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Ambulans.Engine;
+
+namespace Ambulans.Game;
+
+/// <summary>
+/// Measures the frame rate scene by scene and quality level by quality level, writes one text file per
+/// scene and one screenshot per measurement, then quits. Survives the scene loads it causes.
+/// </summary>
+public sealed class BenchmarkScene : Component
+{
+    public List<string> sceneToBenchmark = new();
+    public string textToWriteAtFirstLine = "";
+    public int secondsBeforeStart = 3;
+    public int secondsForBenchmark = 5;
+
+    public int sc;
+    public string pather = "";
+    public string fileName = "";
+    public string textToWrite = "";
+    public float timeToLoad;
+    public float fps;
+    public float sumfps, minfps = 1000f, maxfps;
+    public int fCount;
+    public float timeToEnd;
+    public SceneLoadOperation? async;
+    private Routine? _nested;
+    private string[] _levelNames = Array.Empty<string>();
+    private int _level;
+
+    /// <summary>Reads the screen and encodes it as PNG; set by the host that draws (null: no screenshots).</summary>
+    public IScreenCapture? Capture;
+
+    /// <summary>Called with each finished measurement (scene, level name, min, max, frames, average).</summary>
+    public Action<string, string, float, float, int, float>? MeasurementDone;
+
+    /// <summary>The quality level being measured.</summary>
+    public int CurrentLevel => _level;
+
+    protected override void Awake() => Object.SurviveSceneLoads();
+
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        _levelNames = Quality.Names;
+        sc = 0;
+        while (true)
+        {
+            if (sc >= sceneToBenchmark.Count) { App.Quit(); yield break; }
+            _nested = StartRoutine(PrepareFile());
+            yield return _nested;
+            if (App.QuitRequested) yield break;
+            var scene = sceneToBenchmark[sc];
+            for (_level = 0; _level < _levelNames.Length; _level++)
+            {
+                var i = _level;
+                Quality.SetQualityLevel(i, true);
+                timeToLoad = Time.GameTime;
+                async = Scenes.LoadAsync(scene);
+                while (!async.IsDone) yield return null;
+                timeToLoad = Time.GameTime - timeToLoad;
+                var culture = CultureInfo.CurrentCulture;
+                Append("\r\n" + _levelNames[i].ToUpper(culture) + "\r\nTime to load = " + F(timeToLoad) + "\r\n");
+                maxfps = 0f; fCount = 0; sumfps = 0f; minfps = 1000f;
+                if (secondsBeforeStart <= 0) secondsBeforeStart = 1;
+                yield return Wait.Seconds(secondsBeforeStart);
+                timeToEnd = Time.RealtimeSinceStartup + secondsForBenchmark;
+                while (timeToEnd > Time.RealtimeSinceStartup)
+                {
+                    yield return Wait.EndOfFrame;
+                    Sample(Time.RealFrameTime);
+                }
+                var average = sumfps / fCount;
+                Append("Min FPS : " + F(minfps) + " Max FPS : " + F(maxfps) + "\r\nTotal F : " + fCount.ToString(culture) + "\r\nAverage : " + F(average) + "\r\n");
+                MeasurementDone?.Invoke(scene, _levelNames[i], minfps, maxfps, fCount, average);
+                _nested = StartRoutine(WritePNG(pather + scene + "_0" + i.ToString(culture) + "_" + _levelNames[i] + ".PNG"));
+                yield return _nested;
+            }
+            sc++;
+        }
+    }
+
+    /// <summary>One frame of the smoothed frame rate.</summary>
+    public void Sample(float dt)
+    {
+        var r = 1f / dt;
+        if (fps == 0f) fps = r;
+        var t = Mathf.Clamp01(dt / (dt + 0.5f));
+        fps += (r - fps) * t;
+        sumfps += fps;
+        minfps = MathF.Min(minfps, fps);
+        maxfps = MathF.Max(maxfps, fps);
+        fCount++;
+    }
+
+    /// <summary>Prepares the result file of scene <see cref="sc"/>.</summary>
+    public IEnumerator PrepareFile()
+    {
+        var scene = sceneToBenchmark[sc];
+        textToWrite = textToWriteAtFirstLine + "\r\n" + "Scene    : " + scene + "\r\n" + "Platform : " + App.PlatformName + "\r\n";
+        switch (App.PlatformName)
+        {
+            case "WindowsPlayer" or "WindowsEditor" or "LinuxPlayer" or "LinuxEditor":
+                pather = App.DocumentsFolder.TrimEnd('/', '\\') + "/KivraBench/";
+                break;
+            case "Android":
+                pather = "/sdcard/KivraBench/";
+                break;
+            default:
+                App.Quit();
+                yield break;
+        }
+        // A scene name that would lead outside the output folder is refused.
+        if (!IsSafeFileName(scene))
+        {
+            Log.Warning("Ölçüm sahnesi adı dosya adı olarak kullanılamaz: " + scene);
+            App.Quit();
+            yield break;
+        }
+        Directory.CreateDirectory(pather);
+        fileName = pather + scene + ".txt";
+        if (File.Exists(fileName)) File.Delete(fileName);
+        while (File.Exists(fileName)) yield return null;
+        Append(textToWrite);
+    }
+
+    /// <summary>Saves a screenshot of the finished frame as PNG.</summary>
+    public IEnumerator WritePNG(string imgFileName)
+    {
+        if (File.Exists(imgFileName)) File.Delete(imgFileName);
+        yield return Wait.EndOfFrame;
+        if (Capture == null) yield break;
+        var png = Capture.CapturePng();
+        if (png != null) File.WriteAllBytes(imgFileName, png);
+    }
+
+    /// <summary>True for a name that stays a plain file name inside the output folder.</summary>
+    public static bool IsSafeFileName(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name) || name is "." or "..") return false;
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('/') || name.Contains('\\') || name.Contains(':')) return false;
+        return !name.Contains("..", StringComparison.Ordinal);
+    }
+
+    private void Append(string text)
+    {
+        textToWrite = text;
+        File.AppendAllText(fileName, text, new UTF8Encoding(false));
+    }
+
+    // Floats in their short default form: up to seven significant digits, the device's culture.
+    private static string F(float v) => v.ToString("G7", CultureInfo.CurrentCulture);
+}
+
+/// <summary>Reads the finished screen into a 24-bit RGB image of screen size and encodes it as PNG.</summary>
+public interface IScreenCapture
+{
+    byte[]? CapturePng();
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using Ambulans.Engine;
+
+namespace Ambulans.Game.Tests;
+
+public sealed class BenchmarkSceneTests : IDisposable
+{
+    private readonly string _docs = Path.Combine(Path.GetTempPath(), "ambulans-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = _culture;
+        if (Directory.Exists(_docs)) Directory.Delete(_docs, true);
+    }
+
+    private sealed class FakeCapture : IScreenCapture
+    {
+        public int Calls;
+        public byte[]? CapturePng() { Calls++; return new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }; }
+    }
+
+    private HeadlessHost Host(string[] levels, Action<BenchmarkScene> configure, string platform = "LinuxPlayer", FakeCapture? capture = null)
+    {
+        var q = levels.Select(n => new QualityLevel(n, 1f, ShadowMode.None, 100f, false, 1f)).ToArray();
+        var host = new HeadlessHost(new EngineOptions { QualityLevels = q }, frameTime: 0.1f, register: e =>
+        {
+            e.Scenes.Register("A", b => b.Object("a"));
+            e.Scenes.Register("B", b => b.Object("b"));
+            e.Scenes.Register("Boot", b =>
+            {
+                var r = b.Object("Runner").AddComponent(new BenchmarkScene { sceneToBenchmark = new() { "A", "B" }, secondsBeforeStart = 1, secondsForBenchmark = 1, Capture = capture });
+                configure(r);
+            });
+        });
+        host.Engine.App.PlatformName = platform;
+        host.Engine.App.DocumentsFolder = _docs;
+        return host;
+    }
+
+    private string Folder => Path.Combine(_docs, "KivraBench");
+
+    [Fact]
+    public void Two_scenes_and_three_levels_write_two_files_six_screenshots_then_quit()
+    {
+        var capture = new FakeCapture();
+        using var host = Host(new[] { "Low", "Medium", "Very High" }, _ => { }, capture: capture);
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(Path.Combine(Folder, "A.txt"), "old run\r\nold\r\n");
+        host.Start("Boot");
+        Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 2000));
+        foreach (var scene in new[] { "A", "B" })
+        {
+            var text = File.ReadAllText(Path.Combine(Folder, scene + ".txt"));
+            Assert.DoesNotContain("old run", text);
+            Assert.DoesNotContain("\n", text.Replace("\r\n", ""));
+            var lines = text.Split("\r\n");
+            Assert.Equal(3 + 3 * 6, lines.Length - 1); // the last line ends with CR LF
+            Assert.Equal("", lines[0]);
+            Assert.Equal("Scene    : " + scene, lines[1]);
+            Assert.Equal("Platform : LinuxPlayer", lines[2]);
+            Assert.Equal("VERY HIGH", lines[3 + 12 + 1]);
+            Assert.StartsWith("Time to load = ", lines[3 + 2]);
+            Assert.Matches(@"^Min FPS : [\d.,]+ Max FPS : [\d.,]+$", lines[3 + 3]);
+            Assert.StartsWith("Total F : ", lines[3 + 4]);
+            Assert.StartsWith("Average : ", lines[3 + 5]);
+        }
+        var pngs = Directory.GetFiles(Folder, "*.PNG").Select(Path.GetFileName).OrderBy(x => x, StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "A_00_Low.PNG", "A_01_Medium.PNG", "A_02_Very High.PNG", "B_00_Low.PNG", "B_01_Medium.PNG", "B_02_Very High.PNG" }, pngs);
+        Assert.Equal(6, capture.Calls);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+        Assert.Equal(0, host.Prefs.Count);
+    }
+
+    [Fact]
+    public void Turkish_culture_upper_cases_with_the_dotted_capital_i()
+    {
+        CultureInfo.CurrentCulture = new CultureInfo("tr-TR");
+        using var host = Host(new[] { "Very High" }, r => r.sceneToBenchmark = new() { "A" });
+        host.Start("Boot");
+        Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 2000));
+        var lines = File.ReadAllText(Path.Combine(Folder, "A.txt")).Split("\r\n");
+        Assert.Equal("VERY HİGH", lines[4]);
+    }
+
+    [Fact]
+    public void A_settling_time_of_zero_waits_one_second_and_is_stored_as_one()
+    {
+        using var host = Host(new[] { "L" }, r => { r.sceneToBenchmark = new() { "A" }; r.secondsBeforeStart = 0; r.secondsForBenchmark = 0; });
+        host.Start("Boot");
+        var runner = host.FindComponent<BenchmarkScene>()!;
+        Assert.True(host.RunUntil(() => runner.secondsBeforeStart == 1, 20));
+        var start = host.Time.GameTime;
+        Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 200));
+        Assert.InRange(host.Time.GameTime - start, 0.95f, 1.35f);
+        // No sampled frame: the reset minimum and maximum and a not-a-number average.
+        var lines = File.ReadAllText(Path.Combine(Folder, "A.txt")).Split("\r\n");
+        Assert.Equal("Min FPS : 1000 Max FPS : 0", lines[6]);
+        Assert.Equal("Total F : 0", lines[7]);
+        Assert.Equal("Average : " + float.NaN.ToString(CultureInfo.CurrentCulture), lines[8]);
+    }
+
+    [Fact]
+    public void Smoothing_starts_from_the_first_frame_and_carries_over_between_measurements()
+    {
+        var r = new BenchmarkScene();
+        r.Sample(0.5f);                       // first frame sets the rate to its own: 2
+        Assert.Equal(2f, r.fps);
+        r.Sample(0.5f);
+        Assert.Equal(2f, r.fps);
+        r.Sample(0.25f);                      // t = 0.25 / 0.75: a third of the way from 2 to 4
+        Assert.Equal(2f + 2f / 3f, r.fps, 4);
+        r.fCount = 0; r.sumfps = 0; r.minfps = 1000; r.maxfps = 0;
+        var carried = r.fps;
+        r.Sample(0.5f);                       // a new measurement smooths from the last rate
+        Assert.Equal(carried + (2f - carried) * 0.5f, r.fps, 4);
+        Assert.Equal(1, r.fCount);
+    }
+
+    [Theory]
+    [InlineData("OSXPlayer")]
+    [InlineData("WebGLPlayer")]
+    public void An_unsupported_platform_quits_before_writing(string platform)
+    {
+        using var host = Host(new[] { "L" }, _ => { }, platform);
+        host.Start("Boot");
+        Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 5));
+        Assert.False(Directory.Exists(Folder));
+    }
+
+    [Theory]
+    [InlineData("../evil")]
+    [InlineData("a/b")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void A_scene_name_that_leaves_the_folder_is_refused(string name)
+    {
+        Assert.False(BenchmarkScene.IsSafeFileName(name));
+        using var host = Host(new[] { "L" }, r => r.sceneToBenchmark = new() { name });
+        host.Start("Boot");
+        Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 5));
+        Assert.False(File.Exists(Path.Combine(_docs, "evil.txt")));
+    }
+}
