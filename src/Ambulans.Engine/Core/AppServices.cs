@@ -80,9 +80,13 @@ public sealed class AppServices
 /// <summary>Size of the drawing surface in pixels.</summary>
 public sealed class ScreenInfo
 {
+    public ScreenInfo() => Capture = new BlankScreenCapture(this);
+
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
     /// <summary>Set by the game to ask the host to toggle fullscreen.</summary>
     public bool FullscreenRequested { get; set; }
+    /// <summary>Reads the screen into an RGB image (the window backend installs the real one).</summary>
+    public IScreenCapture Capture { get; set; }
 }
