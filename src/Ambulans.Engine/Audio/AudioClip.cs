@@ -1,0 +1,173 @@
+using System.Buffers.Binary;
+
+namespace Ambulans.Engine;
+
+/// <summary>
+/// A sound held in memory as interleaved float samples (-1..1), at its own sample rate; the mixer
+/// resamples it to the output rate. Clips are immutable once made and may be shared by any channels.
+/// </summary>
+public sealed class AudioClip
+{
+    private AudioClip(string name, float[] data, int channels, int sampleRate)
+    {
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Mono or stereo only.");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (data.Length % channels != 0) throw new ArgumentException("Sample count is not a whole number of frames.", nameof(data));
+        Name = name;
+        Data = data;
+        Channels = channels;
+        Frequency = sampleRate;
+    }
+
+    public string Name { get; }
+    /// <summary>Interleaved samples: frame i of channel c is at i × Channels + c.</summary>
+    public float[] Data { get; }
+    public int Channels { get; }
+    /// <summary>Sample rate in hertz.</summary>
+    public int Frequency { get; }
+    /// <summary>Length in sample frames.</summary>
+    public int Samples => Data.Length / Channels;
+    /// <summary>Length in seconds.</summary>
+    public float Length => Samples / (float)Frequency;
+
+    /// <summary>Wraps interleaved float samples (the array is kept, not copied).</summary>
+    public static AudioClip FromPcm(string name, float[] interleaved, int channels, int sampleRate)
+        => new(name, interleaved, channels, sampleRate);
+
+    /// <summary>Converts interleaved 16-bit samples.</summary>
+    public static AudioClip FromPcm16(string name, ReadOnlySpan<short> interleaved, int channels, int sampleRate)
+    {
+        var d = new float[interleaved.Length];
+        for (int i = 0; i < d.Length; i++) d[i] = interleaved[i] / 32768f;
+        return new AudioClip(name, d, channels, sampleRate);
+    }
+
+    /// <summary>Loads a WAV or OGG Vorbis file, chosen by its extension; the clip's name is the file name without extension.</summary>
+    public static AudioClip Load(string path, string? name = null)
+    {
+        name ??= Path.GetFileNameWithoutExtension(path);
+        if (path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            using var s = File.OpenRead(path);
+            return FromOgg(name, s);
+        }
+        return FromWav(name, File.ReadAllBytes(path));
+    }
+
+    /// <summary>Decodes an OGG Vorbis stream (mono or stereo).</summary>
+    public static AudioClip FromOgg(string name, Stream stream)
+    {
+        using var reader = new NVorbis.VorbisReader(stream, closeOnDispose: false);
+        var channels = reader.Channels;
+        var total = reader.TotalSamples > 0 ? reader.TotalSamples * channels : 0;
+        var list = new List<float>((int)Math.Min(total, int.MaxValue / 2));
+        var buf = new float[4096 * channels];
+        int n;
+        while ((n = reader.ReadSamples(buf, 0, buf.Length)) > 0)
+            for (int i = 0; i < n; i++) list.Add(buf[i]);
+        var data = list.ToArray();
+        if (channels > 2) data = DownmixToStereo(data, channels, out channels);
+        return new AudioClip(name, data, channels, reader.SampleRate);
+    }
+
+    /// <summary>Decodes a RIFF WAVE file: PCM 8/16/24/32-bit or 32-bit float, mono or stereo.</summary>
+    public static AudioClip FromWav(string name, ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 12 || !file[..4].SequenceEqual("RIFF"u8) || !file.Slice(8, 4).SequenceEqual("WAVE"u8))
+            throw new InvalidDataException($"{name}: not a WAV file.");
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        var pos = 12;
+        while (pos + 8 <= file.Length)
+        {
+            var id = file.Slice(pos, 4);
+            var size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(file.Slice(pos + 4, 4)), (uint)(file.Length - pos - 8));
+            var body = file.Slice(pos + 8, size);
+            if (id.SequenceEqual("fmt "u8))
+            {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(body);
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(body[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(body[4..]);
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(body[14..]);
+                // WAVE_FORMAT_EXTENSIBLE carries the real format in its sub-format GUID.
+                if (format == 0xFFFE && body.Length >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(body[24..]);
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (channels == 0) break;
+                var data = DecodePcm(body, format, bits, name);
+                if (channels > 2) data = DownmixToStereo(data, channels, out channels);
+                return new AudioClip(name, data, channels, rate);
+            }
+            pos += 8 + size + (size & 1);
+        }
+        throw new InvalidDataException($"{name}: WAV file without format or data.");
+    }
+
+    private static float[] DecodePcm(ReadOnlySpan<byte> b, int format, int bits, string name)
+    {
+        int bytes = bits / 8;
+        if (bytes == 0) throw new InvalidDataException($"{name}: {bits}-bit WAV.");
+        var n = b.Length / bytes;
+        var d = new float[n];
+        switch (format, bits)
+        {
+            case (1, 8): for (int i = 0; i < n; i++) d[i] = (b[i] - 128) / 128f; break;
+            case (1, 16): for (int i = 0; i < n; i++) d[i] = BinaryPrimitives.ReadInt16LittleEndian(b[(i * 2)..]) / 32768f; break;
+            case (1, 24):
+                for (int i = 0; i < n; i++)
+                {
+                    var v = b[i * 3] | (b[i * 3 + 1] << 8) | ((sbyte)b[i * 3 + 2] << 16);
+                    d[i] = v / 8388608f;
+                }
+                break;
+            case (1, 32): for (int i = 0; i < n; i++) d[i] = BinaryPrimitives.ReadInt32LittleEndian(b[(i * 4)..]) / 2147483648f; break;
+            case (3, 32): for (int i = 0; i < n; i++) d[i] = BinaryPrimitives.ReadSingleLittleEndian(b[(i * 4)..]); break;
+            default: throw new InvalidDataException($"{name}: WAV format {format} with {bits} bits is not supported.");
+        }
+        return d;
+    }
+
+    private static float[] DownmixToStereo(float[] data, int channels, out int outChannels)
+    {
+        var frames = data.Length / channels;
+        var d = new float[frames * 2];
+        for (int i = 0; i < frames; i++) { d[i * 2] = data[i * channels]; d[i * 2 + 1] = data[i * channels + 1]; }
+        outChannels = 2;
+        return d;
+    }
+
+    /// <summary>Writes the clip as a 16-bit PCM WAV file (tools and tests listen to clips this way).</summary>
+    public void WriteWav(Stream output)
+    {
+        var dataBytes = Data.Length * 2;
+        Span<byte> h = stackalloc byte[44];
+        "RIFF"u8.CopyTo(h);
+        BinaryPrimitives.WriteInt32LittleEndian(h[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(h[8..]);
+        "fmt "u8.CopyTo(h[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(h[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(h[22..], (short)Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(h[24..], Frequency);
+        BinaryPrimitives.WriteInt32LittleEndian(h[28..], Frequency * Channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(h[32..], (short)(Channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(h[34..], 16);
+        "data"u8.CopyTo(h[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(h[40..], dataBytes);
+        output.Write(h);
+        var buf = new byte[8192];
+        for (int i = 0; i < Data.Length;)
+        {
+            int n = Math.Min(buf.Length / 2, Data.Length - i);
+            for (int j = 0; j < n; j++)
+            {
+                var v = (int)MathF.Round(Math.Clamp(Data[i + j], -1f, 1f) * 32767f);
+                BinaryPrimitives.WriteInt16LittleEndian(buf.AsSpan(j * 2), (short)v);
+            }
+            output.Write(buf, 0, n * 2);
+            i += n;
+        }
+    }
+
+    public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {Frequency} Hz)";
+}
