@@ -1,0 +1,7 @@
+namespace Ambulans.Game;
+
+/// <summary>Paints the driving scene's vehicle body once, with the colour stored in the garage.</summary>
+public sealed class RenkOyunIci : RenkTablosu
+{
+    protected override void Start() => ApplyStored();
+}
