@@ -1,0 +1,272 @@
+using System.Numerics;
+
+namespace Ambulans.Engine;
+
+/// <summary>
+/// One A* search over a mesh's cells that can be run a few expansions at a time, so a long path spreads
+/// over frames. All buffers are sized to the mesh once; a search allocates nothing.
+/// </summary>
+internal sealed class NavGridSearch
+{
+    private const float Diagonal = 1.41421356f;
+    /// <summary>Longest straight leg tried when smoothing a path, in cells; bounds its cost.</summary>
+    private const int MaxLegCells = 512;
+
+    private readonly NavMesh _mesh;
+    private readonly float[] _g, _f;
+    private readonly int[] _parent, _stamp, _heapIndex, _heap;
+    private readonly List<int> _cells = new();
+    private int _heapCount, _searchId;
+    private int _startCell, _goalCell, _mask, _maxNodes, _expanded, _closest;
+    private float _closestH, _minCost;
+    private int _goalX, _goalZ;
+    private Vector3 _from, _to;
+
+    public NavGridSearch(NavMesh mesh)
+    {
+        _mesh = mesh;
+        int n = mesh.StoredCellCount;
+        _g = new float[n]; _f = new float[n];
+        _parent = new int[n]; _stamp = new int[n]; _heapIndex = new int[n]; _heap = new int[n];
+    }
+
+    public bool Done { get; private set; } = true;
+    public bool ReachedGoal { get; private set; }
+    /// <summary>Cells taken off the open list by this search so far.</summary>
+    public int Expanded => _expanded;
+
+    /// <summary>Starts a search; false when the start is not on a cell of the mask.</summary>
+    public bool Begin(Vector3 from, Vector3 to, int areaMask, int maxNodes)
+    {
+        Done = true; ReachedGoal = false; CornersReady = false;
+        _cornersBegun = false;
+        _startCell = _mesh.CellAt(from, areaMask);
+        if (_startCell < 0) return false;
+        _goalCell = _mesh.CellAt(to, areaMask);
+        _mask = areaMask; _maxNodes = Math.Max(1, maxNodes); _expanded = 0;
+        _from = from; _to = to;
+        _goalX = _mesh.CellXOf(to.X); _goalZ = _mesh.CellZOf(to.Z);
+        _minCost = float.MaxValue;
+        var costs = _mesh.AreaCosts;
+        for (int a = 0; a < NavAreas.Count; a++)
+            if ((areaMask & (1 << a)) != 0) _minCost = MathF.Min(_minCost, costs[a]);
+        if (_searchId == int.MaxValue) { Array.Clear(_stamp); _searchId = 0; }
+        _searchId++;
+        _heapCount = 0;
+        Touch(_startCell);
+        _g[_startCell] = 0f;
+        _closest = _startCell; _closestH = H(_startCell);
+        Push(_startCell, _closestH);
+        Done = false;
+        return true;
+    }
+
+    /// <summary>Expands up to <paramref name="budget"/> cells; returns how many it used.</summary>
+    public int Step(int budget)
+    {
+        int used = 0;
+        var costs = _mesh.AreaCosts;
+        float cell = _mesh.CellSize;
+        while (!Done && used < budget)
+        {
+            if (_heapCount == 0 || _expanded >= _maxNodes) { Done = true; break; }
+            int c = Pop();
+            used++; _expanded++;
+            if (c == _goalCell) { _closest = c; ReachedGoal = true; Done = true; break; }
+            float hc = _f[c] - _g[c];
+            if (hc < _closestH) { _closestH = hc; _closest = c; }
+            _mesh.CellCoords(c, out int cx, out int cz);
+            float h = _mesh.HeightOf(c);
+            float costC = costs[_mesh.AreaOf(c)];
+            bool e = Open(cx + 1, cz, h, out int ie), w = Open(cx - 1, cz, h, out int iw);
+            bool n = Open(cx, cz + 1, h, out int inn), s = Open(cx, cz - 1, h, out int isn);
+            if (e) Relax(c, ie, cell, costC);
+            if (w) Relax(c, iw, cell, costC);
+            if (n) Relax(c, inn, cell, costC);
+            if (s) Relax(c, isn, cell, costC);
+            // Diagonals only when both sides are open, so paths never cut an obstacle's corner.
+            if (e && n && Open(cx + 1, cz + 1, h, out int ine)) Relax(c, ine, cell * Diagonal, costC);
+            if (w && n && Open(cx - 1, cz + 1, h, out int inw)) Relax(c, inw, cell * Diagonal, costC);
+            if (e && s && Open(cx + 1, cz - 1, h, out int ise)) Relax(c, ise, cell * Diagonal, costC);
+            if (w && s && Open(cx - 1, cz - 1, h, out int isw)) Relax(c, isw, cell * Diagonal, costC);
+        }
+        return used;
+    }
+
+    private bool Open(int cx, int cz, float fromHeight, out int id)
+    {
+        id = _mesh.CellId(cx, cz);
+        return _mesh.Accepts(id, _mask) && MathF.Abs(_mesh.HeightOf(id) - fromHeight) <= _mesh.MaxStepHeight;
+    }
+
+    private void Relax(int from, int to, float length, float costFrom)
+    {
+        if (_stamp[to] != _searchId) Touch(to);
+        else if (_heapIndex[to] == -1) return; // closed
+        float g = _g[from] + length * 0.5f * (costFrom + _mesh.AreaCosts[_mesh.AreaOf(to)]);
+        if (g >= _g[to]) return;
+        _g[to] = g;
+        _parent[to] = from;
+        float f = g + H(to);
+        if (_heapIndex[to] >= 0) { _f[to] = f; Up(_heapIndex[to]); }
+        else Push(to, f);
+    }
+
+    private void Touch(int id)
+    {
+        _stamp[id] = _searchId;
+        _g[id] = float.MaxValue;
+        _parent[id] = -1;
+        _heapIndex[id] = -2; // not seen
+    }
+
+    /// <summary>
+    /// Octile distance to the goal cell, scaled by the cheapest area so it hardly ever overestimates; the
+    /// tiny extra weight breaks ties towards the goal, which keeps grid paths straight and searches small.
+    /// </summary>
+    private float H(int id)
+    {
+        _mesh.CellCoords(id, out int cx, out int cz);
+        int dx = Math.Abs(cx - _goalX), dz = Math.Abs(cz - _goalZ);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return (hi - lo + lo * Diagonal) * _mesh.CellSize * _minCost * 1.001f;
+    }
+
+    // ---------------------------------------------------------------- binary heap on f
+
+    private void Push(int id, float f)
+    {
+        _f[id] = f;
+        _heap[_heapCount] = id;
+        _heapIndex[id] = _heapCount;
+        Up(_heapCount++);
+    }
+
+    private int Pop()
+    {
+        int top = _heap[0];
+        _heapIndex[top] = -1;
+        _heapCount--;
+        if (_heapCount > 0)
+        {
+            _heap[0] = _heap[_heapCount];
+            _heapIndex[_heap[0]] = 0;
+            Down(0);
+        }
+        return top;
+    }
+
+    private void Up(int i)
+    {
+        int id = _heap[i];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (_f[_heap[p]] <= _f[id]) break;
+            _heap[i] = _heap[p]; _heapIndex[_heap[i]] = i;
+            i = p;
+        }
+        _heap[i] = id; _heapIndex[id] = i;
+    }
+
+    private void Down(int i)
+    {
+        int id = _heap[i];
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= _heapCount) break;
+            int r = l + 1;
+            int m = r < _heapCount && _f[_heap[r]] < _f[_heap[l]] ? r : l;
+            if (_f[_heap[m]] >= _f[id]) break;
+            _heap[i] = _heap[m]; _heapIndex[_heap[i]] = i;
+            i = m;
+        }
+        _heap[i] = id; _heapIndex[id] = i;
+    }
+
+    // ---------------------------------------------------------------- result
+
+    // ---------------------------------------------------------------- smoothing, also a bit at a time
+
+    private readonly List<Vector3> _corners = new();
+    private int _smoothIndex, _visible;
+    private bool _cornersBegun;
+    private Vector3 _anchor, _visiblePoint, _end;
+
+    /// <summary>The corners are complete (see <see cref="Smooth"/>).</summary>
+    public bool CornersReady { get; private set; }
+
+    /// <summary>Starts turning the finished search into corners: the cells of the path, start to end.</summary>
+    private void BeginCorners()
+    {
+        _corners.Clear();
+        _cells.Clear();
+        for (int c = _closest; c >= 0; c = _parent[c]) _cells.Add(c);
+        _cells.Reverse();
+        _end = ReachedGoal ? new Vector3(_to.X, _mesh.HeightOf(_goalCell), _to.Z) : _mesh.CellCenter(_closest);
+        _anchor = new Vector3(_from.X, _mesh.HeightOf(_startCell), _from.Z);
+        _corners.Add(_anchor);
+        _visible = -1;
+        _visiblePoint = _anchor;
+        _smoothIndex = 1;
+        CornersReady = false;
+    }
+
+    /// <summary>
+    /// Turns the finished search into corners: the start, the turns a straight walk cannot cut, and the
+    /// end (the goal, or the nearest reachable cell when the goal was out of reach). Only the cells where
+    /// the grid path changes direction are tried as corners. Works until <paramref name="budget"/> cells
+    /// have been walked (one straight check may go over) and returns the cells walked.
+    /// </summary>
+    public int Smooth(int budget)
+    {
+        if (CornersReady) return 0;
+        if (!_cornersBegun) { BeginCorners(); _cornersBegun = true; }
+        int work = 0, last = _cells.Count - 1;
+        while (_smoothIndex <= last && work < budget)
+        {
+            int i = _smoothIndex;
+            if (i < last && !Turns(i)) { _smoothIndex++; work++; continue; }
+            var point = i == last ? _end : _mesh.CellCenter(_cells[i]);
+            int walked = _mesh.LineCells(_anchor, point, _mask, MaxLegCells);
+            work += walked < 0 ? MaxLegCells : walked;
+            if (walked >= 0) { _visible = i; _visiblePoint = point; _smoothIndex++; continue; }
+            // Blocked: turn at the last visible turn (the straight run from there to here is on the path)
+            // and look at this turn again from there.
+            var corner = _visible >= 0 ? _visiblePoint : point;
+            _corners.Add(corner);
+            _anchor = corner;
+            if (_visible < 0) { _visible = i; _visiblePoint = point; _smoothIndex++; }
+            else _visible = -1;
+        }
+        if (_smoothIndex > last)
+        {
+            if (_corners[^1] != _end) _corners.Add(_end);
+            CornersReady = true;
+        }
+        return work;
+    }
+
+    /// <summary>Copies the finished corners.</summary>
+    public void CopyCorners(List<Vector3> corners)
+    {
+        corners.Clear();
+        for (int i = 0; i < _corners.Count; i++) corners.Add(_corners[i]);
+    }
+
+    /// <summary>Smooths the whole path at once and copies it (the synchronous path query).</summary>
+    public void BuildCorners(List<Vector3> corners)
+    {
+        while (!CornersReady) Smooth(int.MaxValue);
+        CopyCorners(corners);
+    }
+
+    private bool Turns(int i)
+    {
+        _mesh.CellCoords(_cells[i - 1], out int ax, out int az);
+        _mesh.CellCoords(_cells[i], out int bx, out int bz);
+        _mesh.CellCoords(_cells[i + 1], out int cx, out int cz);
+        return bx - ax != cx - bx || bz - az != cz - bz;
+    }
+}
