@@ -21,9 +21,12 @@ internal static class Program
         var dataFolder = opts.ProfileDir ?? AppServices.DefaultDataFolder();
         Directory.CreateDirectory(dataFolder);
         using var fileLog = new FileLogSink(Path.Combine(dataFolder, "ambulans.log"));
+        // A benchmark run reads the player's profile but never writes it.
+        var profileSnapshot = opts.Benchmark ? PrefsStore.ReadSnapshot(Path.Combine(dataFolder, "profile.json")) : null;
         using var engine = new Ambulans.Engine.Engine(new EngineOptions
         {
-            DataFolder = dataFolder,
+            DataFolder = opts.Benchmark ? null : dataFolder,
+            Profile = profileSnapshot,
             Seed = opts.Seed,
             LogSinks = new ILogSink[] { new StderrLogSink(), fileLog },
             PhysicsThreads = opts.PhysicsThreads,
@@ -31,6 +34,18 @@ internal static class Program
         GameSetup.Register(engine);
         Launch.Configure(engine, opts);
         var first = opts.Scene ?? GameSetup.FirstScene;
+        if (opts.Benchmark)
+        {
+            var settings = new BenchmarkSettings
+            {
+                SettleSeconds = (int)MathF.Round(opts.BenchmarkSettle),
+                MeasureSeconds = (int)MathF.Round(opts.BenchmarkSeconds),
+                Summary = Console.WriteLine,
+            };
+            if (opts.BenchmarkScenes != null) settings.Scenes = opts.BenchmarkScenes.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+            engine.Scenes.Register(new OlcumSahnesi(settings));
+            first = OlcumSahnesi.SceneName;
+        }
         if (!engine.Scenes.IsRegistered(first))
         {
             Console.Error.WriteLine($"Bilinmeyen sahne: {first}. Sahneler: {string.Join(", ", engine.Scenes.Names)}");
@@ -56,7 +71,7 @@ internal sealed class CliOptions
     public bool Benchmark;
     public string? BenchmarkScenes;
     public float BenchmarkSeconds = 5f;
-    public float BenchmarkSettle = 2f;
+    public float BenchmarkSettle = 3f;
     public Dictionary<string, string> Extra = new();
 
     public const string Usage = """

@@ -17,7 +17,7 @@ public sealed class BenchmarkSceneTests : IDisposable
     private sealed class FakeCapture : IScreenCapture
     {
         public int Calls;
-        public byte[]? CapturePng() { Calls++; return new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }; }
+        public RgbImage ReadScreen() { Calls++; return new RgbImage(4, 3); }
     }
 
     private HeadlessHost Host(string[] levels, Action<BenchmarkScene> configure, string platform = "LinuxPlayer", FakeCapture? capture = null)
@@ -29,12 +29,13 @@ public sealed class BenchmarkSceneTests : IDisposable
             e.Scenes.Register("B", b => b.Object("b"));
             e.Scenes.Register("Boot", b =>
             {
-                var r = b.Object("Runner").AddComponent(new BenchmarkScene { sceneToBenchmark = new() { "A", "B" }, secondsBeforeStart = 1, secondsForBenchmark = 1, Capture = capture });
+                var r = b.Object("Runner").AddComponent(new BenchmarkScene { sceneToBenchmark = new() { "A", "B" }, secondsBeforeStart = 1, secondsForBenchmark = 1 });
                 configure(r);
             });
         });
         host.Engine.App.PlatformName = platform;
         host.Engine.App.DocumentsFolder = _docs;
+        if (capture != null) host.Engine.Screen.Capture = capture;
         return host;
     }
 
@@ -68,6 +69,7 @@ public sealed class BenchmarkSceneTests : IDisposable
         var pngs = Directory.GetFiles(Folder, "*.PNG").Select(Path.GetFileName).OrderBy(x => x, StringComparer.Ordinal).ToArray();
         Assert.Equal(new[] { "A_00_Low.PNG", "A_01_Medium.PNG", "A_02_Very High.PNG", "B_00_Low.PNG", "B_01_Medium.PNG", "B_02_Very High.PNG" }, pngs);
         Assert.Equal(6, capture.Calls);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(Path.Combine(Folder, "A_00_Low.PNG")).Take(4));
         Assert.Equal(0, host.Engine.ComponentErrors);
         Assert.Equal(0, host.Prefs.Count);
     }

@@ -27,6 +27,17 @@ public sealed class PrefsStore : IDisposable
         return store;
     }
 
+    /// <summary>The values of a profile file (or its backup) without opening it for writing; empty if none is readable.</summary>
+    public static Dictionary<string, int> ReadSnapshot(string path)
+    {
+        foreach (var candidate in new[] { path, path + ".tmp", path + ".bak" })
+        {
+            try { if (File.Exists(candidate)) return Parse(File.ReadAllBytes(candidate)); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { }
+        }
+        return new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
     /// <summary>True when changes reach the disk (false for an in-memory or locked profile).</summary>
     public bool IsPersistent => _file is { CanWrite: true };
     public string? FilePath => _file?.Path;

@@ -30,9 +30,6 @@ public sealed class BenchmarkScene : Component
     private string[] _levelNames = Array.Empty<string>();
     private int _level;
 
-    /// <summary>Reads the screen and encodes it as PNG; set by the host that draws (null: no screenshots).</summary>
-    public IScreenCapture? Capture;
-
     /// <summary>Called with each finished measurement (scene, level name, min, max, frames, average).</summary>
     public Action<string, string, float, float, int, float>? MeasurementDone;
 
@@ -132,9 +129,10 @@ public sealed class BenchmarkScene : Component
     {
         if (File.Exists(imgFileName)) File.Delete(imgFileName);
         yield return Wait.EndOfFrame;
-        if (Capture == null) yield break;
-        var png = Capture.CapturePng();
-        if (png != null) File.WriteAllBytes(imgFileName, png);
+        var screen = Screen.Capture.ReadScreen();
+        var image = new RgbImage(screen.Width, screen.Height);
+        image.CopyFrom(screen, 0, 0, screen.Width, screen.Height, 0, 0);
+        File.WriteAllBytes(imgFileName, image.EncodePng());
     }
 
     /// <summary>True for a name that stays a plain file name inside the output folder.</summary>
@@ -153,10 +151,4 @@ public sealed class BenchmarkScene : Component
 
     // Floats in their short default form: up to seven significant digits, the device's culture.
     private static string F(float v) => v.ToString("G7", CultureInfo.CurrentCulture);
-}
-
-/// <summary>Reads the finished screen into a 24-bit RGB image of screen size and encodes it as PNG.</summary>
-public interface IScreenCapture
-{
-    byte[]? CapturePng();
 }
