@@ -8,9 +8,9 @@ public class PhysicsTriggerTests
     internal sealed class TriggerProbe : Component
     {
         public int Enters, Exits;
-        public List<string> Log = new();
-        protected internal override void OnTriggerEnter(Collider other) { Enters++; Log.Add("+" + other.Object.Name); }
-        protected internal override void OnTriggerExit(Collider other) { Exits++; Log.Add("-" + other.Object.Name); }
+        public List<string> Seen = new();
+        protected internal override void OnTriggerEnter(Collider other) { Enters++; Seen.Add("+" + other.Object.Name); }
+        protected internal override void OnTriggerExit(Collider other) { Exits++; Seen.Add("-" + other.Object.Name); }
     }
 
     /// <summary>Moves its transform at a constant velocity every physics step (a kinematic mover).</summary>
@@ -109,8 +109,8 @@ public class PhysicsTriggerTests
         Assert.Equal((1, 1), (volumeProbe.Enters, volumeProbe.Exits));
         Assert.Equal((1, 1), (moverProbe.Enters, moverProbe.Exits));
         var otherName = kind == Crossing.DetectorThroughStaticTrigger ? "Detector" : "Mover";
-        Assert.Equal(new[] { "+" + otherName, "-" + otherName }, volumeProbe.Log);
-        Assert.Equal(new[] { "+Volume", "-Volume" }, moverProbe.Log);
+        Assert.Equal(new[] { "+" + otherName, "-" + otherName }, volumeProbe.Seen);
+        Assert.Equal(new[] { "+Volume", "-Volume" }, moverProbe.Seen);
     }
 
     [Fact]
@@ -166,6 +166,6 @@ public class PhysicsTriggerTests
         host.RunSeconds(3f);
         // The ball fell through the volume onto the ground: the volume held nothing up.
         Assert.InRange(rb.Transform.Position.Y, 0.4f, 0.6f);
-        Assert.Equal(new[] { "+Ball" }, probe.Log);
+        Assert.Equal(new[] { "+Ball" }, probe.Seen);
     }
 }

@@ -779,14 +779,14 @@ public sealed partial class PhysicsWorld
         _rayTriangle = null;
         if (found)
         {
-            var c = _shapeOwner[(RigidBodyShape)proxy];
+            var c = _shapeOwner[(RigidBodyShape)proxy!];
             hit = new RaycastHit { Collider = c, Point = origin + dir * lambda, Normal = normal.V(), Distance = lambda };
         }
         if (hitTriggers && _triggers.Count > 0
             && _triggerTree.RayCast(origin.J(), dir.J(), found ? lambda : maxDistance, _triggerRayPre, null, out var tp, out var tn, out var tl)
             && (!found || tl < lambda))
         {
-            hit = new RaycastHit { Collider = ((TriggerProxy)tp).Collider, Point = origin + dir * tl, Normal = tn.V(), Distance = tl };
+            hit = new RaycastHit { Collider = ((TriggerProxy)tp!).Collider, Point = origin + dir * tl, Normal = tn.V(), Distance = tl };
             found = true;
         }
         _rayIgnore = null;
