@@ -1,0 +1,24 @@
+using System.Globalization;
+using Ambulans.Engine;
+
+namespace Ambulans.Game.Content.Ui;
+
+/// <summary>Shows a stored integer (the coin balance) in a label, reading the profile every frame.</summary>
+public sealed class UiProfileNumber : Component
+{
+    public Label? Target;
+    public string Key = "DahiliPara";
+    private int _shown = int.MinValue;
+
+    protected override void Update()
+    {
+        if (Target == null) return;
+        var v = Prefs.GetInt(Key);
+        // A new text only when the number changes.
+        if (v == _shown) return;
+        _shown = v;
+        Target.Text = v.ToString("N0", Thousands);
+    }
+
+    private static readonly NumberFormatInfo Thousands = new() { NumberGroupSeparator = ".", NumberDecimalDigits = 0 };
+}

@@ -1,0 +1,366 @@
+using Ambulans.Engine;
+using Ambulans.Game.Content.Ui;
+using Ambulans.Game.Frontend;
+using Ambulans.Game.Profile;
+using Ambulans.Game.Services;
+
+namespace Ambulans.Game.Scenes;
+
+/// <summary>
+/// The scene the game opens at launch: the first-launch step, the consent launcher, the main menu with
+/// its panels and settings over a 3D garage backdrop, and whatever the garage, stunt and store add.
+/// </summary>
+public sealed class AnaMenuScene : ISceneDefinition
+{
+    public string Name => SceneNames.AnaMenu;
+
+    public void Build(SceneBuilder b)
+    {
+        // Creation order is start order: the first-launch step writes the starting profile in its start,
+        // before the menu's start reads "Grafik", "FPSsayaci" and the scenery keys.
+        var ilk = b.Object("IlkAcilisKodu");
+        var policy = b.Object("PolicyMenu");
+        policy.AddComponent(new PolicyMenu());
+        ilk.AddComponent(new ilkacilisKod { ilkAcilisKodu = ilk, PolicyMenua = policy });
+        var menuObj = b.Object("AnaMenu");
+        var menu = menuObj.AddComponent(new AnaMenu());
+        menuObj.AddComponent(new MenuGeriTusu { Menu = menu });
+
+        ConsentDialogUi.Build(b);
+        var backdrop = MenuBackdrop.Build(b);
+        var vehicle = MenuAmbulansModeli.Build(b, backdrop.VehicleSpot);
+        menu.Agaclar = backdrop.Agaclar;
+        menu.BoxAgaclar = backdrop.BoxAgaclar;
+        menu.SokakIsiklari = backdrop.SokakIsiklari;
+        menu.TrafikIsiklari = backdrop.TrafikIsiklari;
+        menu.Parketmisarabalar = backdrop.Parketmisarabalar;
+        menu.Sandalyeler = backdrop.Sandalyeler;
+        menu.CimDuvarlar = backdrop.CimDuvarlar;
+        menu.TrafikSistemi = backdrop.TrafikSistemi;
+
+        var canvas = UiKit.Canvas(b, "MenuTuvali", 0);
+        BuildHome(b, canvas, menu);
+        BuildMissions(b, canvas, menu);
+        var garaj = ContentPanel(b, canvas, menu, "GarajUI", "Garaj", UiIcon.Garage, out var garajIcerik);
+        var stunt = ContentPanel(b, canvas, menu, "StuntUI", "Stunt Parkurları", UiIcon.Flag, out var stuntIcerik);
+        var magaza = ContentPanel(b, canvas, menu, "MagazaUI", "Mağaza", UiIcon.Cart, out var magazaIcerik);
+        menu.GarajUI = garaj; menu.StuntUI = stunt; menu.MagazaUI = magaza;
+        var parkingOpener = BuildParking(b, canvas, menu);
+        BuildSettings(b, canvas, menu, backdrop);
+        menu.FPStext = UiKit.FpsLabel(b, canvas, "FPStext", UiPlace.At(0.5f, 0, 130, 38, 0, 14)).Object.Parent!;
+        menu.FPStext.SetActive(false);
+        BuildAbout(b, canvas, menu);
+        BuildWarnings(b, canvas, menu);
+        // Linked now that the warning exists; it is built late so it draws on top.
+        parkingOpener.AcipKapatilacakObje = menu.YapimAsamasindaUI;
+        var loading = UiKit.LoadingScreen(b, canvas, "Loading", "Şehir Yükleniyor",
+            "İpucu: Siren ışıklarını K, siren sesini J tuşuyla açıp kapatabilirsin.", fillSeconds: 3f);
+        menu.Loading = loading.Screen;
+        menu.Loading.SetActive(false);
+
+        // The menu opens on the home panel.
+        foreach (var p in new[] { menu.GarajUI, menu.StuntUI, menu.GorevlerUI, menu.ParkModuUI, menu.MagazaUI, menu.AyarlarUI, menu.HakkindaUI })
+            p.SetActive(false);
+
+        var parts = new AnaMenuParts(canvas, menu, garajIcerik, stuntIcerik, magazaIcerik, backdrop, vehicle);
+        BuildContent(b, parts);
+        foreach (var (box, text) in new[] { (garajIcerik, "Garaj"), (stuntIcerik, "Stunt parkurları"), (magazaIcerik, "Mağaza") })
+            if (box.ChildCount == 0) ComingSoon(b, box, text);
+    }
+
+    private static void BuildContent(SceneBuilder b, AnaMenuParts parts)
+    {
+        var contents = new List<IAnaMenuContent>();
+        foreach (var t in typeof(AnaMenuScene).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.IsInterface || !typeof(IAnaMenuContent).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
+            contents.Add((IAnaMenuContent)Activator.CreateInstance(t)!);
+        }
+        contents.Sort(static (x, y) => x.Order != y.Order ? x.Order.CompareTo(y.Order) : string.CompareOrdinal(x.GetType().FullName, y.GetType().FullName));
+        foreach (var c in contents) c.Build(b, parts);
+    }
+
+    // ---------------------------------------------------------------- home
+
+    private static void BuildHome(SceneBuilder b, SceneObject canvas, AnaMenu menu)
+    {
+        var home = UiKit.Element(b, canvas, "AnaMenuUI", UiPlace.Fill());
+        menu.AnaMenuUI = home;
+
+        var logo = UiKit.Panel(b, home, "LogoPanel", UiPlace.TopLeft(28, 22, 430, 112));
+        UiKit.Icon(b, logo, "LogoIkon", UiIcon.Siren, UiPlace.At(0, 0.5f, 70, 70, 20, 0), UiPalette.Primary);
+        UiKit.Label(b, logo, "OyunAdi", "AMBULANS", UiPlace.TopLeft(104, 14, 310, 56), 50, bold: true, align: TextAlign.Left);
+        UiKit.Label(b, logo, "OyunAltBasligi", "Acil Durum Sürüş Oyunu", UiPlace.TopLeft(106, 68, 310, 30), 20, align: TextAlign.Left, color: UiPalette.TextWarm);
+
+        var coins = UiKit.CoinBadge(b, home, "JetonRozeti", UiPlace.TopRight(28, 30, 240, 62));
+        coins.Object.AddComponent(new UiProfileNumber { Target = coins, Key = ProfileKeys.DahiliPara });
+
+        const float x0 = 28, x1 = 247, w = 205, h = 150;
+        UiKit.Tile(b, home, "GorevlerButon", "Görevler", "Acil çağrılara yetiş", UiIcon.Siren, UiPlace.TopLeft(x0, 150, w, h), UiButtonStyle.Primary, menu._Gorevler);
+        UiKit.Tile(b, home, "MegaCity", "Serbest Sürüş", "Şehri özgürce gez", UiIcon.Map, UiPlace.TopLeft(x1, 150, w, h), UiButtonStyle.Secondary, menu.MegaCity);
+        UiKit.Tile(b, home, "GarajButon", "Garaj", "Ambulans al ve seç", UiIcon.Garage, UiPlace.TopLeft(x0, 314, w, h), UiButtonStyle.Secondary, menu._Garaj);
+        UiKit.Tile(b, home, "StuntButon", "Stunt", "Beş zorlu parkur", UiIcon.Flag, UiPlace.TopLeft(x1, 314, w, h), UiButtonStyle.Secondary, menu._Stunt);
+        UiKit.Tile(b, home, "ParkModuButon", "Park Modu", "Hatasız park et", UiIcon.Car, UiPlace.TopLeft(x0, 478, w, h), UiButtonStyle.Secondary, menu._ParkModu);
+        UiKit.Tile(b, home, "MagazaButon", "Mağaza", "Jeton ve teklifler", UiIcon.Cart, UiPlace.TopLeft(x1, 478, w, h), UiButtonStyle.Secondary, menu._Magaza);
+
+        UiKit.Button(b, home, "AyarlarButon", "Ayarlar", UiPlace.TopLeft(28, 644, 140, 56), UiButtonStyle.Dark, UiIcon.Gear, menu._Ayarlar, 20);
+        UiKit.Button(b, home, "HakkindaButon", "Hakkında", UiPlace.TopLeft(173, 644, 140, 56), UiButtonStyle.Dark, UiIcon.Info, menu.Hakkinda, 20);
+        UiKit.Button(b, home, "CikisButon", "Çıkış", UiPlace.TopLeft(318, 644, 140, 56), UiButtonStyle.Dark, UiIcon.Quit, menu._Cik, 20);
+
+        (string name, string text, UiIcon icon, Action handler)[] links =
+        {
+            ("FacebookButon", "Facebook", UiIcon.Link, menu.OrvFace),
+            ("GooglePlayButon", "Google Play", UiIcon.Play, menu.OrvGooglePlay),
+            ("InstagramButon", "Instagram", UiIcon.Camera, menu.OrvInstagram),
+            ("YoutubeButon", "YouTube", UiIcon.Video, menu.OrvYoutube),
+            ("DiscordButon", "Discord", UiIcon.Link, menu.OrvDiscord),
+        };
+        for (int i = 0; i < links.Length; i++)
+            UiKit.Button(b, home, links[i].name, links[i].text, UiPlace.BottomRight(28 + (links.Length - 1 - i) * 150, 20, 142, 48), UiButtonStyle.Dark, links[i].icon, links[i].handler, 18);
+    }
+
+    // ---------------------------------------------------------------- missions
+
+    private static void BuildMissions(SceneBuilder b, SceneObject canvas, AnaMenu menu)
+    {
+        var panel = UiKit.Element(b, canvas, "GorevlerUI", UiPlace.Fill());
+        menu.GorevlerUI = panel;
+        UiKit.TitleBar(b, panel, "GorevlerBaslik", "Acil Durum Görevi", menu._GeriAnaMenu, UiIcon.Siren);
+
+        var card = UiKit.Panel(b, panel, "GorevBilgisi", UiPlace.TopLeft(28, 104, 640, 596));
+        var band = UiKit.Element(b, card, "AcilCagriBandi", UiPlace.TopBand(64, 18, 18, 18));
+        band.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 14f, RaycastTarget = false });
+        UiKit.Icon(b, band, "Ikon", UiIcon.Siren, UiPlace.At(0, 0.5f, 44, 44, 14, 0));
+        UiKit.Label(b, band, "Metin", "ACİL ÇAĞRI  •  112 MERKEZ", UiPlace.Fill(70, 0, 14, 0), 28, bold: true, align: TextAlign.Left);
+        UiKit.Label(b, card, "GorevMetni",
+            "Merkezden tüm ekiplere: Şehirde bir hasta acil yardım bekliyor! Hastanın yanına git, hasta ambulansa " +
+            "alınırken bekle, sonra onu hastaneye ulaştır. Yolda dikkatli ol: denize düşersen görev başarısız olur.",
+            UiPlace.TopBand(136, 96, 30, 30), 21, align: TextAlign.Left, wrap: true, valign: TextVAlign.Top, color: UiPalette.TextDim);
+
+        (UiIcon icon, string text)[] steps =
+        {
+            (UiIcon.Map, "1.  Haritadaki işarete, hastanın yanına git"),
+            (UiIcon.Hospital, "2.  Hasta ambulansa alınırken 3 saniye bekle"),
+            (UiIcon.Flag, "3.  Hastayı hastaneye teslim et"),
+        };
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var row = UiKit.Card(b, card, "GorevAdimi" + (i + 1), UiPlace.TopBand(54, 240 + i * 64, 30, 30));
+            UiKit.Icon(b, row, "Ikon", steps[i].icon, UiPlace.At(0, 0.5f, 34, 34, 14, 0), UiPalette.TextWarm);
+            UiKit.Label(b, row, "Metin", steps[i].text, UiPlace.Fill(62, 0, 12, 0), 21, align: TextAlign.Left);
+        }
+        var reward = UiKit.Element(b, card, "GorevOdulu", UiPlace.TopBand(44, 440, 30, 30));
+        UiKit.Icon(b, reward, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 38, 38, 0, 0), UiPalette.Gold);
+        UiKit.Label(b, reward, "Metin", "Ödül: 350 jeton", UiPlace.Fill(50, 0, 0, 0), 26, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
+
+        UiKit.Button(b, card, "GorevModuBaslat", "GÖREVE BAŞLA", UiPlace.At(0.5f, 1, 400, 76, 0, -26), UiButtonStyle.Primary, UiIcon.Play, menu._GorevModuBaslat, 32);
+    }
+
+    // ---------------------------------------------------------------- garage, stunt, store
+
+    private static SceneObject ContentPanel(SceneBuilder b, SceneObject canvas, AnaMenu menu, string name, string title, UiIcon icon, out SceneObject content)
+    {
+        var panel = UiKit.Element(b, canvas, name, UiPlace.Fill());
+        UiKit.TitleBar(b, panel, name + "Baslik", title, menu._GeriAnaMenu, icon);
+        content = UiKit.Element(b, panel, name.Replace("UI", "Icerik", StringComparison.Ordinal), UiPlace.Fill(0, 96, 0, 0));
+        return panel;
+    }
+
+    private static void ComingSoon(SceneBuilder b, SceneObject box, string what)
+    {
+        var card = UiKit.Panel(b, box, box.Name + "Yakinda", UiPlace.Center(620, 260, 0, -20));
+        UiKit.Icon(b, card, "Ikon", UiIcon.Star, UiPlace.At(0.5f, 0, 64, 64, 0, 26), UiPalette.TextWarm);
+        UiKit.Label(b, card, "Baslik", what + " çok yakında", UiPlace.TopBand(50, 100, 20, 20), 32, bold: true);
+        UiKit.Label(b, card, "Metin", "Bu bölüm hazırlanıyor. Geri dönüp şehirde sürüşe devam edebilirsin.", UiPlace.TopBand(70, 156, 40, 40), 21, wrap: true, color: UiPalette.TextDim);
+    }
+
+    private static AcKapat BuildParking(SceneBuilder b, SceneObject canvas, AnaMenu menu)
+    {
+        var panel = UiKit.Element(b, canvas, "ParkModuUI", UiPlace.Fill());
+        menu.ParkModuUI = panel;
+        UiKit.TitleBar(b, panel, "ParkModuBaslik", "Park Modu", menu._GeriAnaMenu, UiIcon.Car);
+        var card = UiKit.Panel(b, panel, "ParkModuKarti", UiPlace.Center(680, 380, 0, 30));
+        UiKit.Icon(b, card, "Ikon", UiIcon.Car, UiPlace.At(0.5f, 0, 76, 76, 0, 24), UiPalette.TextWarm);
+        UiKit.Label(b, card, "Baslik", "Park Ustası", UiPlace.TopBand(50, 110, 20, 20), 34, bold: true);
+        UiKit.Label(b, card, "Metin", "Ambulansı dar park yerlerine çarpmadan yerleştir, süreye karşı yarış ve ustalığını göster.",
+            UiPlace.TopBand(80, 166, 50, 50), 22, wrap: true, color: UiPalette.TextDim);
+        // The start button shows the under-construction warning directly.
+        var start = UiKit.Button(b, card, "ParkModuBasla", "Başla", UiPlace.At(0.5f, 1, 300, 66, 0, -28), UiButtonStyle.Primary, UiIcon.Play);
+        var opener = start.Object.AddComponent(new AcKapat());
+        start.OnClick.AddListener(opener.Click_Ac);
+        start.OnClick.AddListener(menu.MenuButonClickSes);
+        return opener;
+    }
+
+    // ---------------------------------------------------------------- settings
+
+    private static void BuildSettings(SceneBuilder b, SceneObject canvas, AnaMenu menu, MenuBackdropParts backdrop)
+    {
+        var panel = UiKit.Element(b, canvas, "AyarlarUI", UiPlace.Fill());
+        menu.AyarlarUI = panel;
+        UiKit.TitleBar(b, panel, "AyarlarBaslik", "Ayarlar", menu._GeriAnaMenu, UiIcon.Gear);
+
+        var pages = UiKit.Panel(b, panel, "AyarSayfalari", UiPlace.TopLeft(306, 104, 946, 596));
+        menu.GrafikUI = UiKit.Element(b, pages, "GrafikUI", UiPlace.Fill());
+        menu.PerformansUI = UiKit.Element(b, pages, "PerformansUI", UiPlace.Fill());
+        menu.DilLisanUI = UiKit.Element(b, pages, "DilLisanUI", UiPlace.Fill());
+        menu.KontrolUI = UiKit.Element(b, pages, "KontrolUI", UiPlace.Fill());
+
+        var tabs = UiKit.Panel(b, panel, "AyarSekmeleri", UiPlace.TopLeft(28, 104, 262, 330));
+        (string name, string text, UiIcon icon, Action handler, SceneObject page)[] tabList =
+        {
+            ("SekmeGrafik", "Grafik", UiIcon.Star, menu._AGrafik, menu.GrafikUI),
+            ("SekmePerformans", "Performans", UiIcon.Gas, menu._APerformans, menu.PerformansUI),
+            ("SekmeDil", "Dil", UiIcon.Flag, menu._ADilLisan, menu.DilLisanUI),
+            ("SekmeKontroller", "Kontroller", UiIcon.Steering, menu._AKontroller, menu.KontrolUI),
+        };
+        for (int i = 0; i < tabList.Length; i++)
+        {
+            var t = tabList[i];
+            var tab = UiKit.Button(b, tabs, t.name, t.text, UiPlace.TopBand(66, 16 + i * 76, 16, 16), UiButtonStyle.Dark, t.icon, t.handler, 23);
+            var mark = UiKit.Element(b, tab.Object, "Secili", UiPlace.At(0, 0.5f, 6, 44, 4, 0));
+            mark.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 3f, RaycastTarget = false });
+            tab.Object.AddComponent(new UiSwitch { Target = t.page, OnLook = mark });
+        }
+
+        BuildGraphicsPage(b, menu);
+        BuildPerformancePage(b, menu, backdrop);
+        BuildLanguagePage(b, menu);
+        BuildControlsPage(b, menu);
+        menu.PerformansUI.SetActive(false);
+        menu.DilLisanUI.SetActive(false);
+        menu.KontrolUI.SetActive(false);
+    }
+
+    private static void PageHeader(SceneBuilder b, SceneObject page, string title, string hint)
+    {
+        UiKit.Label(b, page, "SayfaBasligi", title, UiPlace.TopBand(50, 18, 30, 30), 32, bold: true, align: TextAlign.Left);
+        UiKit.Label(b, page, "SayfaAciklamasi", hint, UiPlace.TopBand(30, 66, 30, 30), 19, align: TextAlign.Left, color: UiPalette.TextDim);
+    }
+
+    private static void BuildGraphicsPage(SceneBuilder b, AnaMenu menu)
+    {
+        var page = menu.GrafikUI;
+        PageHeader(b, page, "Grafik Kalitesi", "Düşük kalite zayıf cihazlarda oyunu akıcı tutar; yüksek kalite gölgeleri açar.");
+        (string name, string title, string sub, Action handler, string mark)[] options =
+        {
+            ("GrafikDusuk", "Düşük", "Akıcı oyun, sade görüntü", menu.GrafikDusuk, "GrafikLowOnay"),
+            ("GrafikOrta", "Orta", "Dengeli görüntü", menu.GrafikOrta, "GrafikMediumOnay"),
+            ("GrafikYuksek", "Yüksek", "En iyi görüntü", menu.GrafikYuksek, "GrafikHighOnay"),
+        };
+        var marks = new SceneObject[3];
+        for (int i = 0; i < options.Length; i++)
+        {
+            var o = options[i];
+            var tile = UiKit.Tile(b, page, o.name, o.title, o.sub, UiIcon.Star, UiPlace.TopLeft(30 + i * 300, 116, 282, 190), UiButtonStyle.Dark, o.handler);
+            marks[i] = UiKit.CheckMark(b, tile.Object, o.mark, UiPlace.TopRight(10, 10, 44, 44));
+            marks[i].SetActive(false);
+        }
+        menu.GrafikLowOnay = marks[0];
+        menu.GrafikMediumOnay = marks[1];
+        menu.GrafikHighOnay = marks[2];
+
+        UiKit.Label(b, page, "FpsBasligi", "Ekran", UiPlace.TopBand(40, 336, 30, 30), 26, bold: true, align: TextAlign.Left);
+        var fps = UiKit.Switch(b, page, "FPSsayaciButon", "FPS sayacını göster", UiPlace.TopBand(66, 384, 30, 30), menu._GFPSsayaci, onLookName: "FPSbuton", icon: UiIcon.Speaker);
+        menu.FPSbuton = fps.OnLook;
+        menu.FPSbuton.SetActive(false);
+        UiKit.Label(b, page, "FpsAciklamasi", "Saniyedeki kare sayısı ekranın üst ortasında görünür.", UiPlace.TopBand(30, 458, 30, 30), 18, align: TextAlign.Left, color: UiPalette.TextDim);
+    }
+
+    private static void BuildPerformancePage(SceneBuilder b, AnaMenu menu, MenuBackdropParts backdrop)
+    {
+        var page = menu.PerformansUI;
+        PageHeader(b, page, "Performans", "Kapattığın manzara grupları sahneden kalkar; oyun zayıf cihazlarda hızlanır.");
+        (string name, string text, Action handler, SceneObject group)[] switches =
+        {
+            ("P_Agaclar", "Ağaçlar", menu._P_Agaclar, backdrop.Agaclar),
+            ("P_BoxAgaclar", "Kutu ağaçlar", menu._P_BoxAgaclar, backdrop.BoxAgaclar),
+            ("P_SokakIsiklari", "Sokak lambaları", menu._P_SokakIsiklari, backdrop.SokakIsiklari),
+            ("P_TrafikIsiklari", "Trafik ışıkları", menu._P_TrafikIsiklari, backdrop.TrafikIsiklari),
+            ("P_Parketmisarabalar", "Park etmiş arabalar", menu._P_Parketmisarabalar, backdrop.Parketmisarabalar),
+            ("P_Sandalyeler", "Banklar ve sandalyeler", menu._P_Sandalyeler, backdrop.Sandalyeler),
+            ("P_CimDuvarlar", "Çim duvarlar", menu._P_CimDuvarlar, backdrop.CimDuvarlar),
+            ("P_TrafikSistemi", "Trafik sistemi", menu._P_TrafikSistemi, backdrop.TrafikSistemi),
+        };
+        for (int i = 0; i < switches.Length; i++)
+        {
+            var s = switches[i];
+            UiKit.Switch(b, page, s.name, s.text, UiPlace.TopLeft(30 + (i % 2) * 450, 116 + (i / 2) * 84, 436, 68), s.handler, showsActiveOf: s.group);
+        }
+    }
+
+    private static void BuildLanguagePage(SceneBuilder b, AnaMenu menu)
+    {
+        var page = menu.DilLisanUI;
+        PageHeader(b, page, "Dil", "Oyunun arayüz dili.");
+        var row = UiKit.Button(b, page, "DilTurkce", "Türkçe", UiPlace.TopLeft(30, 116, 436, 76), UiButtonStyle.Dark, UiIcon.Flag, menu.MenuButonClickSes, 26);
+        UiKit.CheckMark(b, row.Object, "DilTurkceOnay", UiPlace.At(1, 0.5f, 44, 44, -16, 0));
+        UiKit.Label(b, page, "DilNotu", "Oyun şimdilik yalnızca Türkçe oynanabilir. Yeni diller ileride eklenecek.",
+            UiPlace.TopBand(60, 212, 30, 30), 20, align: TextAlign.Left, wrap: true, color: UiPalette.TextDim);
+    }
+
+    private static void BuildControlsPage(SceneBuilder b, AnaMenu menu)
+    {
+        var page = menu.KontrolUI;
+        PageHeader(b, page, "Kontroller", "Klavye ve oyun kumandası tuşları.");
+        (string action, string keys, string pad)[] rows =
+        {
+            ("Eylem", "Klavye", "Kumanda"),
+            ("Hızlan / geri git", "W / S ya da Yukarı / Aşağı ok", "RT / LT"),
+            ("Direksiyon", "A / D ya da Sol / Sağ ok", "Sol çubuk"),
+            ("Fren", "Boşluk", "A"),
+            ("Farlar", "L", "Y"),
+            ("Siren ışıkları", "K", "X"),
+            ("Siren sesi", "J", "B"),
+            ("Korna", "H", "LB"),
+            ("Telsiz", "T", "RB"),
+            ("Aracı düzelt", "R", "Back"),
+            ("Kamera", "C", "Sağ çubuğa bas"),
+            ("Duraklat", "Esc", "Start"),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var header = i == 0;
+            var row = UiKit.Element(b, page, "KontrolSatiri" + i, UiPlace.TopBand(38, 108 + i * 39, 30, 30));
+            if (i % 2 == 1) row.AddComponent(new Image { Color = UiPalette.Card, CornerRadius = 8f, RaycastTarget = false });
+            var color = header ? UiPalette.TextWarm : UiPalette.Text;
+            UiKit.Label(b, row, "Eylem", rows[i].action, UiPlace.Fill(14, 0, 600, 0), 19, bold: true, align: TextAlign.Left, color: color);
+            UiKit.Label(b, row, "Klavye", rows[i].keys, UiPlace.Fill(300, 0, 260, 0), 19, bold: header, align: TextAlign.Left, color: color);
+            UiKit.Label(b, row, "Kumanda", rows[i].pad, UiPlace.Fill(640, 0, 10, 0), 19, bold: header, align: TextAlign.Left, color: color);
+        }
+    }
+
+    // ---------------------------------------------------------------- about and warnings
+
+    private static void BuildAbout(SceneBuilder b, SceneObject canvas, AnaMenu menu)
+    {
+        var d = UiKit.Dialog(b, canvas, "HakkindaUI", "Hakkında", 780, 500, UiIcon.Info);
+        menu.HakkindaUI = d.Root;
+        UiKit.Label(b, d.Panel, "HakkindaMetni",
+            "Ambulans — Acil Durum Sürüş Oyunu\nSürüm " + b.Engine.App.Version + "\n\n" +
+            "Şehirde acil çağrılara yetiş, hastaları zamanında hastaneye ulaştır ve jeton kazan. " +
+            "Garajını yeni ambulanslarla doldur, aracını dilediğin renge boya ve beş stunt parkurunda ustalığını göster.\n\n" +
+            "İyi sürüşler, sağlıklı günler!",
+            UiPlace.Fill(50, 160, 50, 110), 21, wrap: true, valign: TextVAlign.Top, color: UiPalette.TextDim);
+        UiKit.Button(b, d.Panel, "HakkindaKapat", "Kapat", UiPlace.At(0.5f, 1, 260, 62, 0, -26), UiButtonStyle.Secondary, UiIcon.Cross, menu.HakkindaKapat, 24);
+    }
+
+    private static void BuildWarnings(SceneBuilder b, SceneObject canvas, AnaMenu menu)
+    {
+        var car = UiKit.Dialog(b, canvas, "HenuzArabaAlmadnUI", "Henüz Araç Seçmedin", 720, 400, UiIcon.Car, UiPalette.TextWarm);
+        menu.HenuzArabaAlmadnUI = car.Root;
+        UiKit.Label(b, car.Panel, "UyariMetni", "Şehre çıkmak için önce garajdan bir ambulans satın alıp seçmelisin.",
+            UiPlace.Fill(50, 160, 50, 120), 23, wrap: true, color: UiPalette.TextDim);
+        var toGarage = UiKit.Button(b, car.Panel, "UyariGarajaGit", "Garaja Git", UiPlace.At(0.5f, 1, 270, 64, -150, -28), UiButtonStyle.Confirm, UiIcon.Garage, menu._ArabaAlmadinUyariPaneliKapat, 24);
+        toGarage.OnClick.AddListener(menu._Garaj);
+        UiKit.Button(b, car.Panel, "UyariTamam", "Tamam", UiPlace.At(0.5f, 1, 270, 64, 150, -28), UiButtonStyle.Secondary, UiIcon.Check, menu._ArabaAlmadinUyariPaneliKapat, 24);
+        car.Root.SetActive(false);
+
+        var wip = UiKit.Dialog(b, canvas, "YapimAsamasindaUI", "Yapım Aşamasında", 660, 360, UiIcon.Gear, UiPalette.TextWarm);
+        menu.YapimAsamasindaUI = wip.Root;
+        UiKit.Label(b, wip.Panel, "UyariMetni", "Bu bölüm henüz hazırlanıyor. Çok yakında burada!",
+            UiPlace.Fill(50, 160, 50, 110), 23, wrap: true, color: UiPalette.TextDim);
+        UiKit.Button(b, wip.Panel, "YapimTamam", "Tamam", UiPlace.At(0.5f, 1, 270, 64, 0, -26), UiButtonStyle.Secondary, UiIcon.Check, menu._YapimAsamasiUyariPaneliKapat, 24);
+        wip.Root.SetActive(false);
+    }
+}
