@@ -47,6 +47,7 @@ public static class MenuBackdrop
         cam.Transform.LocalPosition = new Vector3(-1.2f, 2.3f, -7.6f);
         cam.Transform.LookAt(new Vector3(-2.4f, 1.05f, 1.2f));
         cam.AddComponent(new Camera { FieldOfView = 50f, NearClip = 0.2f, FarClip = 220f });
+        cam.AddComponent(new AudioListener());
 
         BuildGarage(b, root, paint, lamp);
         var turntable = b.Object("DonerPlatform", root);

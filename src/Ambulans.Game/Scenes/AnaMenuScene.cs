@@ -26,6 +26,11 @@ public sealed class AnaMenuScene : ISceneDefinition
         var menu = menuObj.AddComponent(new AnaMenu());
         menuObj.AddComponent(new MenuGeriTusu { Menu = menu });
 
+        var sounds = new SoundBank(b.Engine);
+        b.Object("AudioManager").AddComponent(new AudioManager
+        {
+            SesDosyalari = sounds.Entries("Menu_ClickSes", "MenuMuzik", "AcilDurumBilgileriGeliyorMesaj"),
+        });
         ConsentDialogUi.Build(b);
         var backdrop = MenuBackdrop.Build(b);
         var vehicle = MenuAmbulansModeli.Build(b, backdrop.VehicleSpot);

@@ -1,0 +1,286 @@
+using Ambulans.Engine;
+using static Ambulans.Game.Tests.FrontendTestGame;
+
+namespace Ambulans.Game.Tests;
+
+public class FrontendAnaMenuTests
+{
+    private static readonly string[] MainPanels = { "GarajUI", "StuntUI", "GorevlerUI", "ParkModuUI", "MagazaUI", "AyarlarUI", "HakkindaUI", "AnaMenuUI" };
+    private static readonly string[] Pages = { "GrafikUI", "PerformansUI", "DilLisanUI", "KontrolUI" };
+    private static readonly string[] Scenery = { "Agaclar", "BoxAgaclar", "SokakIsiklari", "TrafikIsiklari", "Parketmisarabalar", "Sandalyeler", "CimDuvarlar", "TrafikSistemi" };
+
+    // Stored "Grafik" → the quality level set at scene start (-1: none, the engine's level stays) and the one mark shown.
+    [Theory]
+    [InlineData(0, -1, null)]
+    [InlineData(1, 0, "GrafikLowOnay")]
+    [InlineData(2, 1, "GrafikMediumOnay")]
+    [InlineData(3, 2, "GrafikHighOnay")]
+    [InlineData(4, -1, null)]
+    public void Scene_start_applies_the_stored_graphics_level(int stored, int level, string? mark)
+    {
+        var before = new QualitySettings().CurrentIndex;
+        using var host = Menu(Later(("Grafik", stored)));
+        Assert.Equal(level < 0 ? before : level, host.Engine.Quality.CurrentIndex);
+        foreach (var m in new[] { "GrafikLowOnay", "GrafikMediumOnay", "GrafikHighOnay" })
+            Assert.Equal(m == mark, host.Active(m));
+    }
+
+    [Fact]
+    public void Scene_start_applies_each_scenery_key_and_the_counter_and_leaves_other_values_as_built()
+    {
+        // One profile, a different value per group: 1 shows, 0 hides, anything else keeps the built (shown) state.
+        int[] values = { 0, 1, 2, -1, 0, 1, 7, 0 };
+        var profile = Later(("FPSsayaci", 1));
+        for (int i = 0; i < Scenery.Length; i++) profile[Scenery[i]] = values[i];
+        using var host = Menu(profile);
+        for (int i = 0; i < Scenery.Length; i++)
+            Assert.True(host.Active(Scenery[i]) == (values[i] != 0), $"{Scenery[i]} stored {values[i]}");
+        Assert.True(host.Active("FPSbuton") && host.Active("FPStext"));
+
+        // Nothing stored at all (the first-launch step's own writes aside): counter hidden, every group hidden.
+        using var bare = Menu(Later());
+        Assert.False(bare.Active("FPSbuton") || bare.Active("FPStext"));
+        Assert.All(Scenery, g => Assert.False(bare.Active(g)));
+    }
+
+    [Fact]
+    public void Scene_start_runs_the_game_again_and_plays_the_music()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 1, Profile = Later() }, register: GameSetup.Register);
+        host.Engine.Time.TimeScale = 0f;
+        host.Start("AnaMenu");
+        Assert.Equal(1f, host.Engine.Time.TimeScale);
+        Assert.True(host.Playing("MenuMuzik"));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    public static TheoryData<string, string> PanelHandlers => new()
+    {
+        { "_GeriAnaMenu", "AnaMenuUI" }, { "_Garaj", "GarajUI" }, { "Garaj", "GarajUI" }, { "_Stunt", "StuntUI" },
+        { "_Gorevler", "GorevlerUI" }, { "_ParkModu", "ParkModuUI" }, { "_Magaza", "MagazaUI" }, { "_Ayarlar", "AyarlarUI" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelHandlers))]
+    public void Main_panel_handlers_show_exactly_one_panel_hide_the_about_overlay_and_click(string handler, string panel)
+    {
+        using var host = Menu(Later());
+        var menu = host.AnaMenu();
+        menu._Stunt();
+        menu.Hakkinda();
+        // The overlay goes on top without hiding anything.
+        Assert.True(host.Active("StuntUI") && host.Active("HakkindaUI"));
+        host.Hush();
+
+        menu.Call(handler);
+        foreach (var p in MainPanels) Assert.Equal(p == panel, host.Active(p));
+        Assert.True(host.Playing("Menu_ClickSes"));
+        // Only the missions panel stops the music (and brings the emergency message).
+        Assert.Equal(handler == "_Gorevler", host.Playing("AcilDurumBilgileriGeliyorMesaj"));
+        Assert.False(host.Playing("MenuMuzik"));
+    }
+
+    [Fact]
+    public void Missions_panel_stops_the_music_and_going_home_does_not_restart_it()
+    {
+        using var host = Menu(Later());
+        var menu = host.AnaMenu();
+        menu._Ayarlar();
+        Assert.True(host.Playing("MenuMuzik"));
+        menu._Gorevler();
+        Assert.False(host.Playing("MenuMuzik"));
+        menu._GeriAnaMenu();
+        Assert.False(host.Playing("MenuMuzik"));
+        menu.HakkindaKapat();
+        Assert.True(host.Active("AnaMenuUI"));
+    }
+
+    [Theory]
+    [InlineData("_AGrafik", "GrafikUI")]
+    [InlineData("_APerformans", "PerformansUI")]
+    [InlineData("_ADilLisan", "DilLisanUI")]
+    [InlineData("_AKontroller", "KontrolUI")]
+    public void Settings_pages_are_exclusive_silent_and_leave_the_main_panels_alone(string handler, string page)
+    {
+        using var host = Menu(Later());
+        var menu = host.AnaMenu();
+        menu._Ayarlar();
+        host.Hush();
+        menu.Call(handler);
+        foreach (var p in Pages) Assert.Equal(p == page, host.Active(p));
+        Assert.True(host.Active("AyarlarUI"));
+        Assert.False(host.Playing("Menu_ClickSes"));
+    }
+
+    [Theory]
+    [InlineData("GrafikDusuk", 0, 1, "GrafikLowOnay")]
+    [InlineData("GrafikOrta", 1, 2, "GrafikMediumOnay")]
+    [InlineData("GrafikYuksek", 2, 3, "GrafikHighOnay")]
+    public void Quality_buttons_set_the_level_store_it_and_move_the_mark(string button, int level, int stored, string mark)
+    {
+        using var host = Menu(Later(("Grafik", 3)));
+        host.Click("AyarlarButon");
+        host.Hush();
+        host.Click(button);
+        Assert.Equal(level, host.Engine.Quality.CurrentIndex);
+        Assert.Equal(stored, host.Prefs.GetInt("Grafik"));
+        foreach (var m in new[] { "GrafikLowOnay", "GrafikMediumOnay", "GrafikHighOnay" }) Assert.Equal(m == mark, host.Active(m));
+        Assert.True(host.Playing("Menu_ClickSes"));
+    }
+
+    // Each switch from 0, 1 and another stored value: the press stores 0 and hides for any non-zero value, 1 and shows for 0.
+    public static TheoryData<string, string, string, int> Toggles()
+    {
+        var d = new TheoryData<string, string, string, int>();
+        foreach (var g in Scenery)
+            foreach (var v in new[] { 0, 1, 5 }) d.Add("_P_" + g, g, g, v);
+        foreach (var v in new[] { 0, 1, -2 }) d.Add("_GFPSsayaci", "FPSsayaci", "FPStext", v);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Toggles))]
+    public void Switches_toggle_the_key_and_the_group(string handler, string key, string group, int stored)
+    {
+        using var host = Menu(Later((key, stored)));
+        var menu = host.AnaMenu();
+        var visibleBefore = host.Active(group);
+        host.Hush();
+        menu.Call(handler);
+        var expected = stored != 0 ? 0 : 1;
+        Assert.Equal(expected, host.Prefs.GetInt(key));
+        Assert.Equal(expected == 1, host.Active(group));
+        if (key == "FPSsayaci") Assert.Equal(expected == 1, host.Active("FPSbuton"));
+        Assert.True(host.Playing("Menu_ClickSes"));
+
+        menu.Call(handler);
+        Assert.Equal(1 - expected, host.Prefs.GetInt(key));
+        if (stored is 0 or 1)
+        {
+            Assert.Equal(stored, host.Prefs.GetInt(key));
+            Assert.Equal(visibleBefore, host.Active(group));
+        }
+    }
+
+    [Fact]
+    public void A_performance_switch_shows_its_state()
+    {
+        using var host = Menu(Later(("Agaclar", 1)));
+        host.Click("AyarlarButon");
+        host.Click("SekmePerformans");
+        Assert.True(host.Active("P_Agaclar_Acik"));
+        host.Click("P_Agaclar");
+        host.Step();
+        Assert.False(host.Active("Agaclar"));
+        Assert.False(host.Active("P_Agaclar_Acik"));
+    }
+
+    // Mission and free roam with the chosen-vehicle flag at 1, 0 and another value.
+    [Theory]
+    [InlineData("GorevModuBaslat", 1, 1)]
+    [InlineData("MegaCity", 1, 0)]
+    [InlineData("GorevModuBaslat", 0, -1)]
+    [InlineData("MegaCity", 0, -1)]
+    [InlineData("GorevModuBaslat", 3, -1)]
+    [InlineData("MegaCity", 3, -1)]
+    public void Starting_the_city_needs_a_chosen_vehicle(string button, int chosen, int mode)
+    {
+        // The previous start left the other mode; a start overwrites it.
+        using var host = Menu(Later(("ArabaSatinSecildimi", chosen), ("GorevSistemi", 1 - Math.Max(mode, 0))));
+        if (button == "GorevModuBaslat") host.Click("GorevlerButon");
+        host.Prefs.WriteLog!.Clear();
+        host.Hush();
+
+        host.Engine.Ui.Layout(force: true);
+        host.Input.Click(host.FindUi(button)!.ScreenBox.Center);
+        host.Engine.BeginFrame(1f / 60f, host.Input);
+        // Within the frame of the press: the mode is stored before the load takes effect.
+        Assert.Equal("AnaMenu", host.Scene.Name);
+        var loads = mode >= 0;
+        Assert.Equal(loads, host.Active("Loading"));
+        Assert.Equal(chosen == 0, host.Active("HenuzArabaAlmadnUI"));
+        Assert.Equal(chosen is 0 or 1, host.Playing("Menu_ClickSes"));
+        Assert.Equal(loads ? new[] { ("GorevSistemi", mode) } : Array.Empty<(string, int)>(), host.Prefs.WriteLog!.ToArray());
+        host.Engine.EndFrame();
+        host.Step();
+
+        Assert.Equal(loads ? "SehirSahnesi" : "AnaMenu", host.Scene.Name);
+        if (loads) Assert.Equal(mode, host.Prefs.GetInt("GorevSistemi"));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void The_no_vehicle_warning_closes_or_leads_to_the_garage()
+    {
+        using var host = Menu(Later());
+        host.Click("MegaCity");
+        Assert.True(host.Active("HenuzArabaAlmadnUI"));
+        host.Click("UyariTamam");
+        Assert.False(host.Active("HenuzArabaAlmadnUI"));
+        Assert.True(host.Active("AnaMenuUI"));
+
+        host.Click("MegaCity");
+        host.Click("UyariGarajaGit");
+        Assert.False(host.Active("HenuzArabaAlmadnUI"));
+        Assert.True(host.Active("GarajUI"));
+    }
+
+    [Fact]
+    public void Escape_closes_the_overlay_then_goes_back_to_the_home_panel()
+    {
+        using var host = Menu(Later());
+        host.Click("AyarlarButon");
+        host.Click("SekmeKontroller");
+        host.Click("AyarlarBaslik_Geri");
+        Assert.True(host.Active("AnaMenuUI"));
+
+        host.Click("StuntButon");
+        host.AnaMenu().Hakkinda();
+        host.TapKey(Key.Escape);
+        Assert.False(host.Active("HakkindaUI"));
+        Assert.True(host.Active("StuntUI"));
+        host.TapKey(Key.Escape);
+        Assert.True(host.Active("AnaMenuUI"));
+        Assert.False(host.Active("StuntUI"));
+    }
+
+    [Fact]
+    public void Every_home_button_clicks_and_the_links_open_web_addresses()
+    {
+        string[] buttons = { "GorevlerButon", "MegaCity", "GarajButon", "StuntButon", "ParkModuButon", "MagazaButon", "AyarlarButon", "HakkindaButon",
+            "FacebookButon", "GooglePlayButon", "InstagramButon", "YoutubeButon", "DiscordButon", "CikisButon" };
+        using var host = Menu(Later());
+        foreach (var b in buttons)
+        {
+            host.AnaMenu()._GeriAnaMenu();
+            host.AnaMenu().HakkindaKapat();
+            host.AnaMenu()._ArabaAlmadinUyariPaneliKapat();
+            host.Step();
+            host.Hush();
+            host.Click(b);
+            Assert.True(host.Playing("Menu_ClickSes"), b);
+        }
+        Assert.Equal(5, host.Engine.App.OpenedUrls.Count);
+        Assert.All(host.Engine.App.OpenedUrls, u => Assert.StartsWith("https://", u));
+        Assert.True(host.Engine.App.QuitRequested);
+    }
+
+    [Fact]
+    public void Siren_lights_turn_ten_degrees_a_frame_even_while_paused()
+    {
+        using var host = Menu(Later());
+        var beams = host.Scene.FindObjectsWithTag(Tags.SirenIsik);
+        Assert.NotEmpty(beams);
+        var before = beams.Select(o => o.Transform.LocalRotation).ToArray();
+        host.Engine.Time.TimeScale = 0f;
+        host.Step(3);
+        for (int i = 0; i < beams.Length; i++)
+        {
+            var turn = System.Numerics.Quaternion.Inverse(before[i]) * beams[i].Transform.LocalRotation;
+            var e = QuaternionEx.ToEuler(turn);
+            Assert.Equal(30f, e.Y, 2);
+            Assert.Equal(0f, Mathf.DeltaAngle(0, e.X), 2);
+            Assert.Equal(0f, Mathf.DeltaAngle(0, e.Z), 2);
+        }
+    }
+}
