@@ -1,58 +1,270 @@
 using Ambulans.Engine;
 using Raylib_cs;
+using R = Raylib_cs.Raylib;
 
 namespace Ambulans.Backend.Raylib;
 
-/// <summary>The desktop window: drawing, input and sound output through Raylib-cs.</summary>
+/// <summary>How the window starts.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    /// <summary>Multisampled edges on the screen (render-texture paths at lower levels have none).</summary>
+    public bool Msaa { get; set; } = true;
+    public bool Hidden { get; set; }
+    public string Title { get; set; } = "Ambulans";
+}
+
+/// <summary>The desktop window: drawing, input and screen capture through Raylib-cs.</summary>
 public sealed class RaylibBackend : IBackend
 {
     private readonly RaylibInput _input = new();
+    private readonly Ambulans.Engine.Engine _engine;
+    private readonly GpuRenderer _gpu;
+    private readonly FontSet _fonts;
+    private readonly UiRenderer _ui;
+    private readonly List<string> _screenshotQueue = new();
+    private bool _vsync;
+    private int _targetFps = int.MinValue;
+    private bool _fullscreen;
+    private int _windowedW, _windowedH;
 
-    public RaylibBackend(int width, int height, bool fullscreen)
+    public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null)
     {
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib_cs.Raylib.InitWindow(width, height, "Ambulans");
-        if (fullscreen) Raylib_cs.Raylib.ToggleFullscreen();
+        options ??= new WindowOptions();
+        _engine = engine;
+        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (engine.App.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        _vsync = engine.App.VSync;
+        R.SetConfigFlags(flags);
+        R.InitWindow(options.Width, options.Height, options.Title);
+        // Escape is the game's pause key, not a way out of the window.
+        R.SetExitKey(KeyboardKey.Null);
+        R.SetWindowMinSize(320, 240);
+        _windowedW = options.Width; _windowedH = options.Height;
+        _gpu = new GpuRenderer(engine);
+        _fonts = new FontSet(FontFolder());
+        _ui = new UiRenderer(_fonts);
+        engine.Screen.Capture = new RaylibScreenCapture();
+        if (options.Fullscreen) ToggleFullscreen();
+        ApplyPacing();
+        BeginFrame(engine);
     }
 
-    public IInputSource Input => _input;
-    public bool ShouldClose => Raylib_cs.Raylib.WindowShouldClose();
-    public double Now => Raylib_cs.Raylib.GetTime();
+    /// <summary>Replaces the window's input (a scripted run wraps it).</summary>
+    public IInputSource? InputOverride { get; set; }
+    public IInputSource Input => InputOverride ?? _input;
+    /// <summary>The window's own keyboard, mouse and gamepad.</summary>
+    public IInputSource WindowInput => _input;
+    public bool ShouldClose => R.WindowShouldClose();
+    public double Now => R.GetTime();
+    public int DrawCalls => _gpu.DrawCalls;
+    public int DrawnRenderers => _gpu.DrawnRenderers;
+
+    /// <summary>Saves a PNG of the finished frame at the end of this frame's drawing.</summary>
+    public void QueueScreenshot(string path) => _screenshotQueue.Add(path);
 
     public void BeginFrame(Ambulans.Engine.Engine engine)
     {
-        engine.Screen.Width = Raylib_cs.Raylib.GetScreenWidth();
-        engine.Screen.Height = Raylib_cs.Raylib.GetScreenHeight();
+        if (engine.Screen.FullscreenRequested) { engine.Screen.FullscreenRequested = false; ToggleFullscreen(); }
+        engine.Screen.Width = Math.Max(1, R.GetScreenWidth());
+        engine.Screen.Height = Math.Max(1, R.GetScreenHeight());
+        engine.Screen.Fullscreen = _fullscreen;
+        ApplyPacing();
+    }
+
+    private void ApplyPacing()
+    {
+        var app = _engine.App;
+        if (app.VSync != _vsync)
+        {
+            _vsync = app.VSync;
+            if (_vsync) R.SetWindowState(ConfigFlags.VSyncHint); else R.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (app.TargetFrameRate != _targetFps)
+        {
+            _targetFps = app.TargetFrameRate;
+            // 0 or less: as fast as the display allows; very high values end up the same.
+            R.SetTargetFPS(_targetFps > 0 ? _targetFps : 0);
+        }
     }
 
     public void Render(Ambulans.Engine.Engine engine)
     {
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(120, 170, 230, 255));
+        R.BeginDrawing();
+        int w = R.GetRenderWidth(), h = R.GetRenderHeight();
+        _gpu.Render(engine, w, h);
+        _ui.Draw(engine);
+        if (engine.Debug.Enabled) DrawDebugStats();
+        HandleKeys(engine);
+        if (_screenshotQueue.Count > 0)
+        {
+            for (int i = 0; i < _screenshotQueue.Count; i++) SaveScreenshot(_screenshotQueue[i]);
+            _screenshotQueue.Clear();
+        }
     }
 
-    public void EndFrame(Ambulans.Engine.Engine engine) => Raylib_cs.Raylib.EndDrawing();
+    private void HandleKeys(Ambulans.Engine.Engine engine)
+    {
+        var input = engine.Input;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) ToggleFullscreen();
+        if (input.GetKeyDown(Key.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
+        if (input.GetKeyDown(Key.F12))
+        {
+            var folder = engine.App.PicturesFolder;
+            var name = "Ambulans_" + DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+            SaveScreenshot(Path.Combine(folder, name));
+        }
+    }
 
-    public void Dispose() => Raylib_cs.Raylib.CloseWindow();
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = _engine.Screen.Capture.ReadScreen();
+            File.WriteAllBytes(path, img.EncodePng());
+            _engine.Log.Info($"Ekran görüntüsü kaydedildi: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Warning($"Ekran görüntüsü kaydedilemedi: {path}: {e.Message}");
+        }
+    }
+
+    private readonly char[] _statBuf = new char[96];
+
+    private void DrawDebugStats()
+    {
+        // "FPS 60  çizim 123  nesne 456" without allocating.
+        int n = 0;
+        Append(_statBuf, ref n, "FPS ");
+        AppendInt(_statBuf, ref n, R.GetFPS());
+        Append(_statBuf, ref n, "  çizim ");
+        AppendInt(_statBuf, ref n, _gpu.DrawCalls);
+        Append(_statBuf, ref n, "  nesne ");
+        AppendInt(_statBuf, ref n, _gpu.DrawnRenderers);
+        var face = _fonts.Pick(18, bold: true);
+        R.DrawRectangle(8, 8, (int)face.Measure(_statBuf.AsSpan(0, n), 18) + 16, 28, new Raylib_cs.Color(10, 20, 40, 170));
+        face.Draw(_statBuf.AsSpan(0, n), new System.Numerics.Vector2(16, 12), 18, Raylib_cs.Color.White);
+    }
+
+    private static void Append(char[] buf, ref int n, string s) { foreach (var c in s) if (n < buf.Length) buf[n++] = c; }
+
+    private static void AppendInt(char[] buf, ref int n, int v)
+    {
+        if (v.TryFormat(buf.AsSpan(n), out int written, default, System.Globalization.CultureInfo.InvariantCulture)) n += written;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!_fullscreen)
+        {
+            _windowedW = R.GetScreenWidth(); _windowedH = R.GetScreenHeight();
+            R.ToggleBorderlessWindowed();
+            _fullscreen = true;
+        }
+        else
+        {
+            R.ToggleBorderlessWindowed();
+            R.SetWindowSize(_windowedW, _windowedH);
+            _fullscreen = false;
+        }
+    }
+
+    public void EndFrame(Ambulans.Engine.Engine engine) => R.EndDrawing();
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        _fonts.Dispose();
+        R.CloseWindow();
+    }
+
+    /// <summary>The bundled fonts: next to the program, else in the source tree's assets folder.</summary>
+    private static string FontFolder()
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var direct = Path.Combine(baseDir, "assets", "fonts");
+        if (File.Exists(Path.Combine(direct, "DejaVuSans.ttf"))) return direct;
+        for (var d = new DirectoryInfo(baseDir); d != null; d = d.Parent)
+        {
+            var p = Path.Combine(d.FullName, "assets", "fonts");
+            if (File.Exists(Path.Combine(p, "DejaVuSans.ttf"))) return p;
+        }
+        return direct;
+    }
+}
+
+/// <summary>Reads the back buffer (the frame being drawn) into an RGB image.</summary>
+internal sealed unsafe class RaylibScreenCapture : IScreenCapture
+{
+    public RgbImage ReadScreen()
+    {
+        // Whatever is still batched must reach the frame before it is read.
+        Rlgl.DrawRenderBatchActive();
+        var img = R.LoadImageFromScreen();
+        try
+        {
+            var result = new RgbImage(Math.Max(1, img.Width), Math.Max(1, img.Height));
+            var src = (byte*)img.Data;
+            var dst = result.Pixels;
+            int n = img.Width * img.Height;
+            for (int i = 0; i < n; i++)
+            {
+                dst[i * 3] = src[i * 4];
+                dst[i * 3 + 1] = src[i * 4 + 1];
+                dst[i * 3 + 2] = src[i * 4 + 2];
+            }
+            return result;
+        }
+        finally { R.UnloadImage(img); }
+    }
 }
 
 /// <summary>Keyboard, mouse and gamepad from the window, through the event queues so quick taps are kept.</summary>
 internal sealed class RaylibInput : IInputSource
 {
+    // Engine pad buttons in order, as raylib names them.
+    private static readonly Raylib_cs.GamepadButton[] PadMap =
+    [
+        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft, Raylib_cs.GamepadButton.RightFaceUp,
+        Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1, Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
+        Raylib_cs.GamepadButton.Middle, Raylib_cs.GamepadButton.LeftThumb, Raylib_cs.GamepadButton.RightThumb,
+        Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.LeftFaceDown, Raylib_cs.GamepadButton.LeftFaceLeft,
+    ];
+
     public void Poll(InputState s)
     {
         int k;
-        while ((k = Raylib_cs.Raylib.GetKeyPressed()) != 0) if (k < InputState.KeyCount) s.KeyPresses.Add((Key)k);
+        while ((k = R.GetKeyPressed()) != 0) if (k > 0 && k < InputState.KeyCount) s.KeyPresses.Add((Key)k);
         int ch;
-        while ((ch = Raylib_cs.Raylib.GetCharPressed()) != 0) s.Chars.Add((char)ch);
-        for (int i = 32; i < InputState.KeyCount; i++) s.KeysDown[i] = Raylib_cs.Raylib.IsKeyDown((KeyboardKey)i);
-        var m = Raylib_cs.Raylib.GetMousePosition();
+        while ((ch = R.GetCharPressed()) != 0) if (ch < 0x10000) s.Chars.Add((char)ch);
+        for (int i = 32; i < InputState.KeyCount; i++) s.KeysDown[i] = R.IsKeyDown((KeyboardKey)i);
+        var m = R.GetMousePosition();
         s.MousePosition = new System.Numerics.Vector2(m.X, m.Y);
         for (int b = 0; b < 3; b++)
         {
-            s.MouseDown[b] = Raylib_cs.Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)b);
-            if (Raylib_cs.Raylib.IsMouseButtonPressed((Raylib_cs.MouseButton)b)) s.MousePresses.Add(((Ambulans.Engine.MouseButton)b, s.MousePosition));
+            s.MouseDown[b] = R.IsMouseButtonDown((Raylib_cs.MouseButton)b);
+            if (R.IsMouseButtonPressed((Raylib_cs.MouseButton)b)) s.MousePresses.Add(((Ambulans.Engine.MouseButton)b, s.MousePosition));
         }
-        s.Wheel = Raylib_cs.Raylib.GetMouseWheelMove();
+        s.Wheel = R.GetMouseWheelMove();
+        s.GamepadAvailable = R.IsGamepadAvailable(0);
+        if (s.GamepadAvailable)
+        {
+            for (int i = 0; i < PadMap.Length && i < s.PadDown.Length; i++) s.PadDown[i] = R.IsGamepadButtonDown(0, PadMap[i]);
+            for (int a = 0; a < s.PadAxes.Length; a++) s.PadAxes[a] = R.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
+        }
+        else
+        {
+            Array.Clear(s.PadDown);
+            Array.Clear(s.PadAxes);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Ambulans.Backend.Raylib;
 using Ambulans.Engine;
 
 namespace Ambulans;
@@ -11,6 +12,22 @@ internal static class Launch
 
     public static int Run(Ambulans.Engine.Engine engine, CliOptions opts, string firstScene)
     {
+        ScriptRunner? script = null;
+        if (opts.Script != null)
+        {
+            try
+            {
+                var dir = Path.GetFullPath(opts.ScreenshotDir ?? Directory.GetCurrentDirectory());
+                Directory.CreateDirectory(dir);
+                script = ScriptRunner.Parse(File.ReadAllText(opts.Script), dir);
+            }
+            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Betik okunamadı: {e.Message}");
+                return 2;
+            }
+        }
+
         engine.Scenes.LoadImmediately(firstScene);
         if (opts.Headless)
         {
@@ -19,8 +36,14 @@ internal static class Launch
             engine.Prefs.Flush();
             return 0;
         }
-        using var backend = new Ambulans.Backend.Raylib.RaylibBackend(opts.Width, opts.Height, opts.Fullscreen);
+        using var backend = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen });
+        if (script != null)
+        {
+            script.Attach(engine, backend.QueueScreenshot);
+            backend.InputOverride = script;
+        }
         new GameHost(engine, backend).Run();
+        if (script != null && script.Errors.Count > 0) return 3;
         return 0;
     }
 }

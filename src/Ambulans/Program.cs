@@ -65,6 +65,7 @@ internal sealed class CliOptions
     public int Width = 1280, Height = 720;
     public bool Fullscreen;
     public string? Script;
+    public string? ScreenshotDir;
     public bool Headless;
     public int Frames = -1;
     public int PhysicsThreads = 1;
@@ -82,6 +83,7 @@ internal sealed class CliOptions
           --profile-dir DIR       profil ve günlük klasörü
           --seed N                rastgele sayıların tohumu
           --script FILE           betikli çalıştırma (pencere testleri)
+          --screenshot-dir DIR    betiğin ekran görüntülerinin klasörü (varsayılan: geçerli klasör)
           --headless              pencere açmadan çalıştır (--frames N kare)
           --physics-threads N     fizik iş parçacığı sayısı
           --benchmark             ölçüm modu (--benchmark-scenes a,b --benchmark-seconds S --benchmark-settle S)
@@ -106,6 +108,7 @@ internal sealed class CliOptions
                 case "--height": o.Height = Math.Max(240, NextInt()); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--script": o.Script = Next(); break;
+                case "--screenshot-dir": o.ScreenshotDir = Next(); break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = NextInt(); break;
                 case "--physics-threads": o.PhysicsThreads = Math.Max(1, NextInt()); break;

@@ -97,8 +97,8 @@ public sealed class MeshBuilder
         for (int i = 0; i < segments; i++)
         {
             int b0 = first + i * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
-            _idx.Add(b0); _idx.Add(t0); _idx.Add(t1);
-            _idx.Add(b0); _idx.Add(t1); _idx.Add(b1);
+            _idx.Add(b0); _idx.Add(t1); _idx.Add(t0);
+            _idx.Add(b0); _idx.Add(b1); _idx.Add(t1);
         }
         if (caps)
         {
@@ -148,8 +148,8 @@ public sealed class MeshBuilder
             for (int s = 0; s < segments; s++)
             {
                 int a = first + r * (segments + 1) + s, b = a + segments + 1;
-                _idx.Add(a); _idx.Add(a + 1); _idx.Add(b + 1);
-                _idx.Add(a); _idx.Add(b + 1); _idx.Add(b);
+                _idx.Add(a); _idx.Add(b + 1); _idx.Add(a + 1);
+                _idx.Add(a); _idx.Add(b); _idx.Add(b + 1);
             }
         return this;
     }

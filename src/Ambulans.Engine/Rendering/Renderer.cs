@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Ambulans.Engine;
 
 /// <summary>Base of everything drawn in the world. Disabling the component hides it.</summary>
@@ -25,6 +27,14 @@ public abstract class Renderer : Component
     }
 
     public bool CastShadows { get; set; } = true;
+    /// <summary>A small decoration: drawn only at quality levels with detail props.</summary>
+    public bool DetailProp { get; set; }
+
+    // The backend's cache of the world bounding sphere, refreshed when the transform changes.
+    internal int BoundsVersion = int.MinValue;
+    internal object? BoundsMesh;
+    internal Vector3 WorldCenter;
+    internal float WorldRadius;
     /// <summary>Drawn with per-instance batching when many renderers share mesh and material.</summary>
     public bool Static { get; set; }
 

@@ -1,0 +1,824 @@
+using System.Numerics;
+using Ambulans.Engine;
+using Raylib_cs;
+using BlendMode = Ambulans.Engine.BlendMode;
+using EMaterial = Ambulans.Engine.Material;
+using EMesh = Ambulans.Engine.Mesh;
+using R = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Ambulans.Backend.Raylib;
+
+/// <summary>
+/// Draws the scene's cameras: sky, opaque meshes (instanced where a mesh and material repeat), blob
+/// shadows or a sun shadow map, then transparent and additive surfaces back to front, full-screen
+/// passes, and the debug view. Nothing is allocated per frame once the caches are warm.
+/// </summary>
+internal sealed unsafe class GpuRenderer : IDisposable
+{
+    private const int InstanceThreshold = 3;
+    // A renderer of bounding radius r is dropped beyond r × this × the level's view-distance scale.
+    private const float SmallObjectCullFactor = 260f;
+
+    private readonly LitShader _lit;
+    private readonly LitShader _litInst;
+    private readonly DepthShader _depth;
+    private readonly DepthShader _depthInst;
+    private readonly Shader _sky;
+    private readonly Shader _pass;
+    private readonly int[] _skyLocs = new int[10];
+    private readonly int _passColorLoc, _passParamsLoc;
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<BlobShadow> _blobs = new();
+    private readonly List<MeshRenderer> _blobParts = new();
+    private readonly Dictionary<(EMesh, EMaterial), Batch> _batchMap = new();
+    private readonly List<Batch> _batches = new();
+    private readonly Dictionary<EMesh, Batch> _shadowBatchMap = new();
+    private readonly List<Batch> _shadowBatches = new();
+    private readonly List<TransparentItem> _transparent = new();
+    private readonly RenderImage _renderImage = new();
+    private readonly Engine.Engine _engine;
+    private readonly EMesh _blobMesh;
+    private readonly EMaterial _blobMaterial = new("BlobShadow", Ambulans.Engine.Color.Black) { Blend = BlendMode.Transparent, Unlit = true };
+
+    private RenderTexture2D _sceneRt, _passRt;
+    private int _sceneRtW, _sceneRtH, _passRtW, _passRtH;
+    private ShadowMap? _shadowMap;
+    private int _shadowMapSize;
+    private Matrix4x4 _lightViewProj;
+    private bool _shadowActive;
+    private float _time;
+
+    public GpuRenderer(Engine.Engine engine)
+    {
+        _engine = engine;
+        _lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        _litInst = new LitShader(Shaders.LitVertexInstanced, Shaders.LitFragment, instanced: true);
+        _depth = new DepthShader(Shaders.DepthVertex, instanced: false);
+        _depthInst = new DepthShader(Shaders.DepthVertexInstanced, instanced: true);
+        _sky = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SkyFragment);
+        string[] skyNames = ["viewSize", "camFwd", "camRight", "camUp", "camTan", "skyTop", "skyHorizon", "skyGround", "sunDir", "sunColor"];
+        for (int i = 0; i < skyNames.Length; i++) _skyLocs[i] = R.GetShaderLocation(_sky, skyNames[i]);
+        _pass = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PassFragment);
+        _passColorLoc = R.GetShaderLocation(_pass, "passColor");
+        _passParamsLoc = R.GetShaderLocation(_pass, "passParams");
+        _blobMesh = BuildBlobMesh();
+    }
+
+    /// <summary>Draw calls of the last frame (benchmarks print it).</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Renderers drawn in the last frame, after culling.</summary>
+    public int DrawnRenderers { get; private set; }
+
+    // ------------------------------------------------------------------ frame
+
+    /// <summary>Draws every camera of the scene; screen cameras end on the back buffer.</summary>
+    public void Render(Engine.Engine engine, int screenW, int screenH)
+    {
+        DrawCalls = 0; DrawnRenderers = 0;
+        _time = engine.Time.RealtimeSinceStartup;
+        var scene = engine.Scene;
+        _cameras.Clear();
+        scene.FindAll(_cameras);
+        _cameras.Sort(static (a, b) =>
+        {
+            // Texture cameras first (the screen may show their images), then by depth.
+            int ta = a.TargetTexture != null ? 0 : 1, tb = b.TargetTexture != null ? 0 : 1;
+            return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
+        });
+        _renderers.Clear();
+        scene.FindAll(_renderers);
+        var look = scene.FindFirst<SceneLook>();
+        var sun = scene.FindFirst<Light>();
+        var q = engine.Quality.Current;
+
+        if (_cameras.Count == 0)
+        {
+            R.ClearBackground(Rl.ToRl(look?.SkyHorizon ?? new Ambulans.Engine.Color(0.78f, 0.88f, 0.98f)));
+            return;
+        }
+        var env = Environment.From(look, sun, q);
+        bool drewScreen = false;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (cam.TargetTexture != null) DrawTextureCamera(cam, env, q);
+            else { DrawScreenCamera(cam, env, q, screenW, screenH, clear: !drewScreen); drewScreen = true; }
+        }
+        if (!drewScreen) R.ClearBackground(Rl.ToRl(env.SkyHorizon));
+    }
+
+    private void DrawTextureCamera(Camera cam, in Environment env, QualityLevel q)
+    {
+        var rt = TargetOf(cam.TargetTexture!);
+        R.BeginTextureMode(rt);
+        DrawView(cam, env, q, rt.Texture.Width, rt.Texture.Height, clear: true);
+        R.EndTextureMode();
+    }
+
+    private void DrawScreenCamera(Camera cam, in Environment env, QualityLevel q, int w, int h, bool clear)
+    {
+        bool passes = HasRenderImage(cam);
+        float scale = Math.Clamp(q.ResolutionScale, 0.25f, 1f);
+        if (!passes && scale >= 0.999f)
+        {
+            DrawView(cam, env, q, w, h, clear);
+            return;
+        }
+        int rw = Math.Max(1, (int)(w * scale)), rh = Math.Max(1, (int)(h * scale));
+        EnsureTarget(ref _sceneRt, ref _sceneRtW, ref _sceneRtH, rw, rh);
+        R.BeginTextureMode(_sceneRt);
+        DrawView(cam, env, q, rw, rh, clear: true);
+        R.EndTextureMode();
+
+        var src = _sceneRt;
+        if (passes)
+        {
+            _renderImage.Reset();
+            var comps = cam.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if ((c._calls & CallPoints.RenderImage) == 0 || !c.IsActiveAndEnabled) continue;
+                try { c.OnRenderImage(_renderImage); }
+                catch (Exception e) { _engine.Log.Error($"{c}: {e}"); }
+            }
+            var list = _renderImage.Passes;
+            for (int i = 0; i < list.Count - 1; i++)
+            {
+                // Chained passes ping-pong between two targets; the last one goes to the screen.
+                EnsureTarget(ref _passRt, ref _passRtW, ref _passRtH, rw, rh);
+                var dst = src.Id == _sceneRt.Id ? _passRt : _sceneRt;
+                R.BeginTextureMode(dst);
+                DrawPass(src.Texture, list[i], rw, rh);
+                R.EndTextureMode();
+                src = dst;
+            }
+            if (list.Count > 0) { DrawPass(src.Texture, list[^1], w, h); return; }
+        }
+        BlitToScreen(src.Texture, w, h);
+    }
+
+    private static bool HasRenderImage(Camera cam)
+    {
+        var comps = cam.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i]._calls & CallPoints.RenderImage) != 0 && comps[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    private static void BlitToScreen(Texture2D tex, int w, int h)
+    {
+        // Render textures are stored bottom-up: a negative source height flips them.
+        R.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+    }
+
+    private void DrawPass(Texture2D tex, EMaterial m, int w, int h)
+    {
+        var c = m.Color;
+        var color = new Vector4(c.R, c.G, c.B, c.A);
+        if (m.Effect == ScreenEffect.Underwater && c.A <= 0.001f) color = Vector4.Zero;
+        float effect = m.Effect switch { ScreenEffect.Underwater => 2f, ScreenEffect.Tint => 1f, _ => 1f };
+        R.SetShaderValue(_pass, _passColorLoc, color, ShaderUniformDataType.Vec4);
+        R.SetShaderValue(_pass, _passParamsLoc, new Vector2(effect, _time), ShaderUniformDataType.Vec2);
+        R.BeginShaderMode(_pass);
+        BlitToScreen(tex, w, h);
+        R.EndShaderMode();
+    }
+
+    // ------------------------------------------------------------------ one view
+
+    private void DrawView(Camera cam, in Environment env, QualityLevel q, int w, int h, bool clear)
+    {
+        var t = cam.Transform;
+        Vector3 eye = t.Position, right = t.Right, up = t.Up, fwd = t.Forward;
+        float aspect = w / (float)Math.Max(1, h);
+        float far = MathF.Max(cam.NearClip + 0.01f, cam.FarClip);
+        var view = Rl.View(eye, right, up, fwd);
+        var proj = cam.Orthographic
+            ? Rl.Orthographic(cam.OrthographicSize * aspect, cam.OrthographicSize, cam.NearClip, far)
+            : Rl.Perspective(cam.FieldOfView, aspect, cam.NearClip, far);
+        var viewProj = view * proj;
+        var frustum = Frustum.FromViewProjection(viewProj);
+
+        bool fog = cam.Fog && !cam.Orthographic;
+        float fogEnd = MathF.Min(env.FogEnd, far);
+        float fogStart = MathF.Min(env.FogStart, fogEnd * 0.6f);
+        // Beyond the fog's end nothing can be seen; beyond the far clip nothing is drawn.
+        float cullDistance = fog ? MathF.Min(far, fogEnd * 1.02f) : far;
+
+        if (clear)
+        {
+            if (cam.Sky && !cam.Orthographic) DrawSky(env, eye, right, up, fwd, cam.FieldOfView, aspect, w, h);
+            else R.ClearBackground(Rl.ToRl(cam.BackgroundColor));
+        }
+
+        // Gather visible renderers into batches.
+        CollectVisible(eye, frustum, cullDistance, q, out var shadowCasters);
+
+        Rlgl.DrawRenderBatchActive();
+        var saved2DProjection = Rlgl.GetMatrixProjection();
+        var saved2DModelView = Rlgl.GetMatrixModelview();
+        if (q.Shadows == ShadowMode.ShadowMap && q.ShadowMapSize > 0 && !cam.Orthographic && shadowCasters)
+            RenderShadowMap(eye, fwd, env, q, w, h);
+        else _shadowActive = false;
+
+        Rlgl.SetMatrixProjection(Rl.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(Rl.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // mirrored view: the world's outward faces arrive as GL back faces
+
+        SetFrameUniforms(_lit, env, eye, fog, fogStart, fogEnd);
+        SetFrameUniforms(_litInst, env, eye, fog, fogStart, fogEnd);
+
+        // Opaque.
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0 || b.Material.Blend != BlendMode.Opaque) continue;
+            DrawBatch(b);
+        }
+
+        // Blob shadows sit on the ground after the opaque world.
+        if (q.Shadows == ShadowMode.Blob && !cam.Orthographic) DrawBlobs(eye, cullDistance);
+
+        // Transparent and additive, far to near.
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < _transparent.Count; i++)
+            {
+                var it = _transparent[i];
+                Rlgl.SetBlendMode(it.Material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                Rlgl.EnableColorBlend();
+                DrawSingle(it.Mesh, it.Material, it.Transform);
+                Rlgl.DrawRenderBatchActive();
+            }
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        if (_engine.Debug.Enabled && cam.TargetTexture == null) DrawDebug();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        // Back to the 2D projection raylib set up for this target.
+        Rlgl.SetMatrixProjection(saved2DProjection);
+        Rlgl.SetMatrixModelView(saved2DModelView);
+    }
+
+    private void CollectVisible(Vector3 eye, in Frustum frustum, float cullDistance, QualityLevel q, out bool anyCaster)
+    {
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
+        _batches.Clear();
+        _transparent.Clear();
+        anyCaster = false;
+        float smallCull = SmallObjectCullFactor * MathF.Max(0.05f, q.ViewDistanceScale);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh;
+            var mat = r.SharedMaterial;
+            if (mesh == null || mat == null || mesh.VertexCount == 0) continue;
+            if (r.DetailProp && !q.DetailProps) continue;
+            UpdateBounds(r, mesh);
+            var d = Vector3.Distance(eye, r.WorldCenter) - r.WorldRadius;
+            if (d > cullDistance || d > r.WorldRadius * smallCull) continue;
+            if (r.CastShadows && mat.Blend == BlendMode.Opaque) anyCaster = true;
+            if (!frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
+            DrawnRenderers++;
+            ref readonly var world = ref r.Transform.WorldMatrix;
+            if (mat.Blend != BlendMode.Opaque)
+            {
+                _transparent.Add(new TransparentItem(mesh, mat, world, Vector3.DistanceSquared(eye, r.WorldCenter)));
+                continue;
+            }
+            if (!_batchMap.TryGetValue((mesh, mat), out var b))
+            {
+                b = new Batch(mesh, mat);
+                _batchMap[(mesh, mat)] = b;
+            }
+            if (b.Count == 0) _batches.Add(b);
+            b.Add(world);
+        }
+    }
+
+    private static void UpdateBounds(Renderer r, EMesh mesh)
+    {
+        var t = r.Transform;
+        ref readonly var m = ref t.WorldMatrix; // refreshes Version when dirty
+        if (r.BoundsVersion == t.Version && ReferenceEquals(r.BoundsMesh, mesh)) return;
+        r.BoundsVersion = t.Version;
+        r.BoundsMesh = mesh;
+        r.WorldCenter = Vector3.Transform(mesh.BoundsCenter, m);
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        r.WorldRadius = mesh.BoundsRadius * MathF.Max(sx, MathF.Max(sy, sz));
+    }
+
+    private void DrawBatch(Batch b)
+    {
+        var gpu = MeshOf(b.Mesh);
+        if (b.Count >= InstanceThreshold)
+        {
+            SetMaterialUniforms(_litInst, b.Material);
+            fixed (Matrix4x4* xf = b.Transforms)
+            {
+                for (int p = 0; p < gpu.Parts.Length; p++)
+                {
+                    R.DrawMeshInstanced(gpu.Parts[p], _litInst.Material, xf, b.Count);
+                    DrawCalls++;
+                }
+            }
+            return;
+        }
+        SetMaterialUniforms(_lit, b.Material);
+        for (int i = 0; i < b.Count; i++)
+            for (int p = 0; p < gpu.Parts.Length; p++)
+            {
+                R.DrawMesh(gpu.Parts[p], _lit.Material, b.Transforms[i]);
+                DrawCalls++;
+            }
+    }
+
+    private void DrawSingle(EMesh mesh, EMaterial mat, in Matrix4x4 world)
+    {
+        var gpu = MeshOf(mesh);
+        SetMaterialUniforms(_lit, mat);
+        var xf = Rl.ToRaylib(world);
+        for (int p = 0; p < gpu.Parts.Length; p++)
+        {
+            R.DrawMesh(gpu.Parts[p], _lit.Material, xf);
+            DrawCalls++;
+        }
+    }
+
+    // ------------------------------------------------------------------ sky, uniforms
+
+    private void DrawSky(in Environment env, Vector3 eye, Vector3 right, Vector3 up, Vector3 fwd, float fov, float aspect, int w, int h)
+    {
+        float tan = MathF.Tan(fov * Mathf.Deg2Rad * 0.5f);
+        R.SetShaderValue(_sky, _skyLocs[0], new Vector2(w, h), ShaderUniformDataType.Vec2);
+        R.SetShaderValue(_sky, _skyLocs[1], fwd, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_sky, _skyLocs[2], right, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_sky, _skyLocs[3], up, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_sky, _skyLocs[4], new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+        R.SetShaderValue(_sky, _skyLocs[5], Rl.Rgb(env.SkyTop), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_sky, _skyLocs[6], Rl.Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_sky, _skyLocs[7], Rl.Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_sky, _skyLocs[8], env.ToSun, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(_sky, _skyLocs[9], env.SunColor, ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthTest();
+        R.ClearBackground(Rl.ToRl(env.SkyHorizon));
+        R.BeginShaderMode(_sky);
+        R.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
+        R.EndShaderMode();
+    }
+
+    private void SetFrameUniforms(LitShader s, in Environment env, Vector3 eye, bool fog, float fogStart, float fogEnd)
+    {
+        var sh = s.Shader;
+        R.SetShaderValue(sh, s.SunDir, env.ToSun, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.SunColor, env.SunColor, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.SkyAmbient, env.SkyAmbient, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.GroundAmbient, env.GroundAmbient, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.SkyColor, Rl.Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.CamPos, eye, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.FogColor, Rl.Rgb(env.FogColor), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.FogParams, new Vector3(fogStart, fogEnd, fog ? 1f : 0f), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.Time, _time, ShaderUniformDataType.Float);
+        R.SetShaderValue(sh, s.ShadowOn, _shadowActive ? 1f : 0f, ShaderUniformDataType.Float);
+        if (_shadowActive && _shadowMap != null)
+        {
+            R.SetShaderValueMatrix(sh, s.LightVP, Rl.ToRaylib(_lightViewProj));
+            R.SetShaderValue(sh, s.ShadowTexel, new Vector2(1f / _shadowMapSize, 1f / _shadowMapSize), ShaderUniformDataType.Vec2);
+            s.Material.Maps[1].Texture = _shadowMap.DepthTexture;
+        }
+        else s.Material.Maps[1].Texture = default;
+    }
+
+    private static void SetMaterialUniforms(LitShader s, EMaterial m)
+    {
+        var sh = s.Shader;
+        var c = m.Color;
+        R.SetShaderValue(sh, s.MatColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        R.SetShaderValue(sh, s.MatEmission, Rl.Rgb(m.Emission), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.MatFlags, new Vector4(m.Gloss, m.Unlit ? 1f : 0f, m.Water ? 1f : 0f, m.Blend == BlendMode.Additive ? 1f : 0f), ShaderUniformDataType.Vec4);
+    }
+
+    // ------------------------------------------------------------------ shadows
+
+    private void DrawBlobs(Vector3 eye, float cullDistance)
+    {
+        _blobs.Clear();
+        _engine.Scene.FindAll(_blobs);
+        if (_blobs.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        for (int i = 0; i < _blobs.Count; i++)
+        {
+            var blob = _blobs[i];
+            var t = blob.Transform;
+            if (Vector3.Distance(eye, t.Position) > MathF.Min(cullDistance, 160f)) continue;
+            // The footprint and lowest point come from the object's meshes.
+            _blobParts.Clear();
+            blob.Object.GetComponentsInChildren(_blobParts);
+            float minY = t.Position.Y;
+            var localMin = new Vector3(float.MaxValue);
+            var localMax = new Vector3(float.MinValue);
+            Matrix4x4.Invert(t.WorldMatrix, out var inv);
+            for (int k = 0; k < _blobParts.Count; k++)
+            {
+                var p = _blobParts[k];
+                if (p.Mesh == null || !p.IsActiveAndEnabled) continue;
+                UpdateBounds(p, p.Mesh);
+                minY = MathF.Min(minY, p.WorldCenter.Y - p.WorldRadius * 0.6f);
+                var lc = Vector3.Transform(p.WorldCenter, inv);
+                var rr = new Vector3(p.WorldRadius * 0.7f);
+                localMin = Vector3.Min(localMin, lc - rr);
+                localMax = Vector3.Max(localMax, lc + rr);
+            }
+            var size = blob.Size;
+            if (size == Vector2.Zero)
+                size = localMin.X < localMax.X ? new Vector2(localMax.X - localMin.X, localMax.Z - localMin.Z) * 1.1f : new Vector2(2, 4);
+            var f = t.Forward; f.Y = 0;
+            float yaw = f.LengthSquared() > 1e-6f ? MathF.Atan2(f.X, f.Z) : 0f;
+            var center = t.Position;
+            var world = Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(center.X, minY + blob.Lift, center.Z);
+            _blobMaterial.Color = new Ambulans.Engine.Color(0, 0, 0, blob.Opacity);
+            DrawSingle(_blobMesh, _blobMaterial, world);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static EMesh BuildBlobMesh()
+    {
+        // A disc whose alpha falls off from the centre: a soft patch without a texture.
+        const int seg = 28;
+        var pos = new List<Vector3>();
+        var col = new List<Color32>();
+        var idx = new List<int>();
+        pos.Add(Vector3.Zero); col.Add(new Color32(255, 255, 255, 255));
+        float[] radii = [0.28f, 0.5f];
+        byte[] alpha = [200, 0];
+        for (int ring = 0; ring < radii.Length; ring++)
+            for (int s = 0; s < seg; s++)
+            {
+                float a = s * MathF.Tau / seg;
+                pos.Add(new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radii[ring]);
+                col.Add(new Color32(255, 255, 255, alpha[ring]));
+            }
+        for (int s = 0; s < seg; s++)
+        {
+            int a = 1 + s, b = 1 + (s + 1) % seg;
+            idx.Add(0); idx.Add(a); idx.Add(b);
+            int a2 = a + seg, b2 = b + seg;
+            idx.Add(a); idx.Add(a2); idx.Add(b2);
+            idx.Add(a); idx.Add(b2); idx.Add(b);
+        }
+        var nrm = new Vector3[pos.Count];
+        Array.Fill(nrm, Vector3.UnitY);
+        return new EMesh("BlobShadow", pos.ToArray(), nrm, col.ToArray(), idx.ToArray());
+    }
+
+    private void RenderShadowMap(Vector3 eye, Vector3 camFwd, in Environment env, QualityLevel q, int viewW, int viewH)
+    {
+        if (_shadowMap == null || _shadowMapSize != q.ShadowMapSize)
+        {
+            _shadowMap?.Dispose();
+            _shadowMap = new ShadowMap(q.ShadowMapSize);
+            _shadowMapSize = q.ShadowMapSize;
+        }
+        // An orthographic box from the sun around the part of the world in front of the camera.
+        float extent = q.ShadowMapSize >= 2048 ? 90f : 60f;
+        var focus = eye + new Vector3(camFwd.X, 0, camFwd.Z) * (extent * 0.6f);
+        var toSun = env.ToSun;
+        var lf = -toSun;
+        var lr = Vector3.Cross(Vector3.UnitY, lf);
+        if (lr.LengthSquared() < 1e-6f) lr = Vector3.UnitX;
+        lr = Vector3.Normalize(lr);
+        var lu = Vector3.Cross(lf, lr);
+        // Snap the focus to whole texels so the shadow edges do not crawl as the camera moves.
+        float texel = extent * 2f / q.ShadowMapSize;
+        float fx = MathF.Round(Vector3.Dot(focus, lr) / texel) * texel;
+        float fy = MathF.Round(Vector3.Dot(focus, lu) / texel) * texel;
+        float fz = Vector3.Dot(focus, lf);
+        focus = lr * fx + lu * fy + lf * fz;
+        const float depth = 400f;
+        var lightEye = focus - lf * (depth * 0.5f);
+        var view = Rl.View(lightEye, lr, lu, lf);
+        var proj = Rl.Orthographic(extent, extent, 1f, depth);
+        _lightViewProj = view * proj;
+        var frustum = Frustum.FromViewProjection(_lightViewProj);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_shadowMap.Fbo);
+        Rlgl.Viewport(0, 0, q.ShadowMapSize, q.ShadowMapSize);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.SetMatrixProjection(Rl.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(Rl.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _shadowBatches.Count; i++) _shadowBatches[i].Count = 0;
+        _shadowBatches.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh; var mat = r.SharedMaterial;
+            if (mesh == null || mat == null || !r.CastShadows || mat.Blend != BlendMode.Opaque || mesh.VertexCount == 0) continue;
+            if (r.DetailProp && !q.DetailProps) continue;
+            if (r.BoundsVersion == int.MinValue) UpdateBounds(r, mesh);
+            if (!frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
+            if (!_shadowBatchMap.TryGetValue(mesh, out var b))
+            {
+                b = new Batch(mesh, _blobMaterial);
+                _shadowBatchMap[mesh] = b;
+            }
+            if (b.Count == 0) _shadowBatches.Add(b);
+            b.Add(r.Transform.WorldMatrix);
+        }
+        for (int i = 0; i < _shadowBatches.Count; i++)
+        {
+            var b = _shadowBatches[i];
+            var gpu = MeshOf(b.Mesh);
+            if (b.Count >= InstanceThreshold)
+            {
+                fixed (Matrix4x4* xf = b.Transforms)
+                    for (int p = 0; p < gpu.Parts.Length; p++) { R.DrawMeshInstanced(gpu.Parts[p], _depthInst.Material, xf, b.Count); DrawCalls++; }
+                continue;
+            }
+            for (int k = 0; k < b.Count; k++)
+                for (int p = 0; p < gpu.Parts.Length; p++) { R.DrawMesh(gpu.Parts[p], _depth.Material, b.Transforms[k]); DrawCalls++; }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+        // Restore the viewport of whatever target the camera draws into.
+        Rlgl.Viewport(0, 0, viewW, viewH);
+        _shadowActive = true;
+    }
+
+    // ------------------------------------------------------------------ debug view
+
+    private void DrawDebug()
+    {
+        Rlgl.DisableDepthTest();
+        var lines = _engine.Debug.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            R.DrawLine3D(l.From, l.To, Rl.ToRl(l.Color));
+        }
+        var spheres = _engine.Debug.Spheres;
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var s = spheres[i];
+            R.DrawSphereWires(s.Center, s.Radius, 8, 12, Rl.ToRl(s.Color));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+    }
+
+    // ------------------------------------------------------------------ GPU objects
+
+    private RenderTexture2D TargetOf(RenderTexture tex)
+    {
+        if (tex.BackendHandle is GpuTarget g) return g.Target;
+        var rt = R.LoadRenderTexture(tex.Width, tex.Height);
+        R.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        tex.BackendHandle = new GpuTarget(rt);
+        return rt;
+    }
+
+    /// <summary>The texture a camera drew into, for UI images; null before its first draw.</summary>
+    public static Texture2D? TextureOf(RenderTexture? tex) => tex?.BackendHandle is GpuTarget g ? g.Target.Texture : null;
+
+    private static void EnsureTarget(ref RenderTexture2D rt, ref int w, ref int h, int nw, int nh)
+    {
+        if (rt.Id != 0 && w == nw && h == nh) return;
+        if (rt.Id != 0) R.UnloadRenderTexture(rt);
+        rt = R.LoadRenderTexture(nw, nh);
+        R.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        w = nw; h = nh;
+    }
+
+    private static GpuMesh MeshOf(EMesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMesh g) return g;
+        g = GpuMesh.Upload(mesh);
+        mesh.BackendHandle = g;
+        return g;
+    }
+
+    public void Dispose()
+    {
+        _lit.Dispose(); _litInst.Dispose(); _depth.Dispose(); _depthInst.Dispose();
+        R.UnloadShader(_sky); R.UnloadShader(_pass);
+        if (_sceneRt.Id != 0) R.UnloadRenderTexture(_sceneRt);
+        if (_passRt.Id != 0) R.UnloadRenderTexture(_passRt);
+        _shadowMap?.Dispose();
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private readonly struct Environment
+    {
+        public Ambulans.Engine.Color SkyTop { get; init; }
+        public Ambulans.Engine.Color SkyHorizon { get; init; }
+        public Ambulans.Engine.Color FogColor { get; init; }
+        public float FogStart { get; init; }
+        public float FogEnd { get; init; }
+        public Vector3 ToSun { get; init; }
+        public Vector3 SunColor { get; init; }
+        public Vector3 SkyAmbient { get; init; }
+        public Vector3 GroundAmbient { get; init; }
+
+        public static Environment From(SceneLook? look, Light? sun, QualityLevel q)
+        {
+            var skyTop = look?.SkyTop ?? new Ambulans.Engine.Color(0.30f, 0.55f, 0.92f);
+            var horizon = look?.SkyHorizon ?? new Ambulans.Engine.Color(0.78f, 0.88f, 0.98f);
+            var fog = look?.FogColor ?? new Ambulans.Engine.Color(0.78f, 0.86f, 0.95f);
+            var toSun = sun != null ? -sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.4f, 0.8f, -0.45f));
+            if (toSun.LengthSquared() < 1e-6f) toSun = Vector3.UnitY;
+            toSun = Vector3.Normalize(toSun);
+            var sc = sun != null ? Rl.Rgb(sun.Color) * sun.Intensity : new Vector3(1f, 0.96f, 0.88f);
+            var amb = sun != null ? Rl.Rgb(sun.Ambient) : new Vector3(0.55f, 0.62f, 0.75f);
+            return new Environment
+            {
+                SkyTop = skyTop,
+                SkyHorizon = horizon,
+                FogColor = fog,
+                FogStart = look?.FogStart ?? 60f,
+                FogEnd = q.FogEnd * (look?.FogEndScale ?? 1f),
+                ToSun = toSun,
+                SunColor = sc * 0.85f,
+                // Sky ambient from above, a warmer dimmer bounce from below.
+                SkyAmbient = amb * 0.78f,
+                GroundAmbient = amb * new Vector3(0.55f, 0.5f, 0.42f),
+            };
+        }
+    }
+
+    private sealed class Batch
+    {
+        public Batch(EMesh mesh, EMaterial material) { Mesh = mesh; Material = material; }
+        public readonly EMesh Mesh;
+        public readonly EMaterial Material;
+        public Matrix4x4[] Transforms = new Matrix4x4[4];
+        public int Count;
+
+        public void Add(in Matrix4x4 world)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = Rl.ToRaylib(world);
+        }
+    }
+
+    private readonly record struct TransparentItem(EMesh Mesh, EMaterial Material, Matrix4x4 Transform, float Distance);
+
+    private sealed class GpuTarget
+    {
+        public GpuTarget(RenderTexture2D target) => Target = target;
+        public readonly RenderTexture2D Target;
+    }
+
+    private sealed class LitShader : IDisposable
+    {
+        public readonly Shader Shader;
+        public RlMaterial Material;
+        public readonly int MatColor, MatEmission, MatFlags, SunDir, SunColor, SkyAmbient, GroundAmbient, SkyColor, CamPos, FogColor, FogParams, Time, ShadowOn, LightVP, ShadowTexel;
+
+        public LitShader(string vs, string fs, bool instanced)
+        {
+            Shader = R.LoadShaderFromMemory(vs, fs);
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = R.GetShaderLocationAttrib(Shader, "instanceTransform");
+            // The shadow map rides in material map slot 1 so raylib binds it with the draw.
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = R.GetShaderLocation(Shader, "shadowMap");
+            MatColor = R.GetShaderLocation(Shader, "matColor");
+            MatEmission = R.GetShaderLocation(Shader, "matEmission");
+            MatFlags = R.GetShaderLocation(Shader, "matFlags");
+            SunDir = R.GetShaderLocation(Shader, "sunDir");
+            SunColor = R.GetShaderLocation(Shader, "sunColor");
+            SkyAmbient = R.GetShaderLocation(Shader, "skyAmbient");
+            GroundAmbient = R.GetShaderLocation(Shader, "groundAmbient");
+            SkyColor = R.GetShaderLocation(Shader, "skyColor");
+            CamPos = R.GetShaderLocation(Shader, "camPos");
+            FogColor = R.GetShaderLocation(Shader, "fogColor");
+            FogParams = R.GetShaderLocation(Shader, "fogParams");
+            Time = R.GetShaderLocation(Shader, "time");
+            ShadowOn = R.GetShaderLocation(Shader, "shadowOn");
+            LightVP = R.GetShaderLocation(Shader, "lightVP");
+            ShadowTexel = R.GetShaderLocation(Shader, "shadowTexel");
+            Material = R.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void Dispose() => R.UnloadShader(Shader);
+    }
+
+    private sealed class DepthShader : IDisposable
+    {
+        public readonly Shader Shader;
+        public RlMaterial Material;
+
+        public DepthShader(string vs, bool instanced)
+        {
+            Shader = R.LoadShaderFromMemory(vs, Shaders.DepthFragment);
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = R.GetShaderLocationAttrib(Shader, "instanceTransform");
+            Material = R.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void Dispose() => R.UnloadShader(Shader);
+    }
+
+    private sealed class ShadowMap : IDisposable
+    {
+        public readonly uint Fbo;
+        public readonly Texture2D DepthTexture;
+
+        public ShadowMap(int size)
+        {
+            Fbo = Rlgl.LoadFramebuffer();
+            var depthId = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(Fbo, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            DepthTexture = new Texture2D { Id = depthId, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+            Rlgl.TextureParameters(depthId, 0x2801, 0x2601); // min filter linear
+            Rlgl.TextureParameters(depthId, 0x2800, 0x2601); // mag filter linear
+            Rlgl.TextureParameters(depthId, 0x2802, 0x812F); // wrap clamp
+            Rlgl.TextureParameters(depthId, 0x2803, 0x812F);
+        }
+
+        public void Dispose()
+        {
+            Rlgl.UnloadFramebuffer(Fbo);
+        }
+    }
+}
+
+/// <summary>A mesh on the GPU: split into parts of at most 65,535 vertices (raylib indexes with 16 bits).</summary>
+internal sealed unsafe class GpuMesh
+{
+    public RlMesh[] Parts = Array.Empty<RlMesh>();
+
+    public static GpuMesh Upload(Ambulans.Engine.Mesh src)
+    {
+        var parts = new List<RlMesh>();
+        var map = new Dictionary<int, int>();
+        var pos = new List<int>();
+        var tris = new List<int>();
+        var idx = src.Indices;
+        int i = 0;
+        while (i < idx.Length)
+        {
+            map.Clear(); pos.Clear(); tris.Clear();
+            for (; i + 2 < idx.Length; i += 3)
+            {
+                int need = (map.ContainsKey(idx[i]) ? 0 : 1) + (map.ContainsKey(idx[i + 1]) ? 0 : 1) + (map.ContainsKey(idx[i + 2]) ? 0 : 1);
+                if (pos.Count + need > 65535) break;
+                for (int k = 0; k < 3; k++)
+                {
+                    if (!map.TryGetValue(idx[i + k], out var local)) { local = pos.Count; map[idx[i + k]] = local; pos.Add(idx[i + k]); }
+                    tris.Add(local);
+                }
+            }
+            if (tris.Count == 0) break;
+            parts.Add(Build(src, pos, tris));
+            if (i + 2 >= idx.Length) break;
+        }
+        return new GpuMesh { Parts = parts.ToArray() };
+    }
+
+    private static RlMesh Build(Ambulans.Engine.Mesh src, List<int> verts, List<int> tris)
+    {
+        var m = new RlMesh { VertexCount = verts.Count, TriangleCount = tris.Count / 3 };
+        m.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(verts.Count * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(verts.Count * 3 * sizeof(float)));
+        m.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(verts.Count * 4));
+        m.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(tris.Count * sizeof(ushort)));
+        for (int v = 0; v < verts.Count; v++)
+        {
+            var p = src.Positions[verts[v]]; var n = src.Normals[verts[v]]; var c = src.Colors[verts[v]];
+            m.Vertices[v * 3] = p.X; m.Vertices[v * 3 + 1] = p.Y; m.Vertices[v * 3 + 2] = p.Z;
+            m.Normals[v * 3] = n.X; m.Normals[v * 3 + 1] = n.Y; m.Normals[v * 3 + 2] = n.Z;
+            m.Colors[v * 4] = c.R; m.Colors[v * 4 + 1] = c.G; m.Colors[v * 4 + 2] = c.B; m.Colors[v * 4 + 3] = c.A;
+        }
+        for (int t = 0; t < tris.Count; t++) m.Indices[t] = (ushort)tris[t];
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+}

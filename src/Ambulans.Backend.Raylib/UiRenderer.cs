@@ -1,0 +1,257 @@
+using System.Numerics;
+using Ambulans.Engine;
+using Raylib_cs;
+using EColor = Ambulans.Engine.Color;
+using EImage = Ambulans.Engine.Image;
+using R = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Ambulans.Backend.Raylib;
+
+/// <summary>
+/// Draws the laid-out UI (the engine's draw order): rounded panels with borders, soft shadows,
+/// gradients, fill bars, icons from simple shapes, camera textures, and text in the bundled font.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly FontSet _fonts;
+    private readonly Vector2[] _outer = new Vector2[64];
+    private readonly Vector2[] _inner = new Vector2[64];
+    private readonly Line[] _lines = new Line[64];
+
+    public UiRenderer(FontSet fonts) => _fonts = fonts;
+
+    public void Draw(Ambulans.Engine.Engine engine)
+    {
+        var order = engine.Ui.DrawOrder;
+        if (order.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var rect = order[i];
+            var o = rect.Object;
+            if (!o.ActiveInHierarchy) continue;
+            float scale = engine.Ui.ScaleOf(o);
+            var comps = o.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (!c.Enabled) continue;
+                if (c is EImage img) DrawImage(img, rect.ScreenBox, scale);
+                else if (c is Label label) DrawLabel(label, rect.ScreenBox, scale);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ------------------------------------------------------------------ images
+
+    private void DrawImage(EImage img, UiBox box, float scale)
+    {
+        if (box.Width <= 0 || box.Height <= 0) return;
+        float x = box.X, y = box.Y, w = box.Width, h = box.Height;
+        float r = MathF.Min(img.CornerRadius * scale, MathF.Min(w, h) * 0.5f);
+        var top = img.Color;
+        var bottom = img.GradientBottom ?? top;
+
+        if (img.Shadow && top.A > 0.02f)
+        {
+            // A soft shadow: widening, fading layers offset downwards.
+            float a = 0.09f * MathF.Min(1f, top.A * 1.5f);
+            for (int l = 4; l >= 1; l--)
+            {
+                float g = l * 2.2f * scale;
+                FillRounded(x - g, y - g + 5f * scale, w + 2 * g, h + 2 * g, r + g, new EColor(0, 0, 0, a), new EColor(0, 0, 0, a));
+            }
+        }
+
+        bool partial = img.Fill < 0.999f;
+        if (partial)
+        {
+            if (img.Fill <= 0.001f) goto Border;
+            Rlgl.DrawRenderBatchActive();
+            R.BeginScissorMode((int)x, (int)y, Math.Max(1, (int)MathF.Ceiling(w * Math.Clamp(img.Fill, 0f, 1f))), (int)MathF.Ceiling(h) + 1);
+        }
+        var tex = GpuRenderer.TextureOf(img.Texture);
+        if (tex is { } t)
+        {
+            var tint = Rl.ToRl(top.A <= 0.001f ? EColor.White : top);
+            R.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, tint);
+        }
+        else if (top.A > 0.001f || bottom.A > 0.001f)
+        {
+            FillRounded(x, y, w, h, r, top, bottom);
+        }
+        if (partial)
+        {
+            Rlgl.DrawRenderBatchActive();
+            R.EndScissorMode();
+        }
+
+    Border:
+        if (img.BorderWidth > 0 && img.BorderColor.A > 0.001f)
+            StrokeRounded(x, y, w, h, r, MathF.Max(1f, img.BorderWidth * scale), img.BorderColor);
+
+        if (img.Icon != UiIcon.None)
+        {
+            float s = MathF.Min(w, h) * 0.72f;
+            Icons.Draw(img.Icon, new Vector2(x + w / 2, y + h / 2), s, Rl.ToRl(img.IconColor), Rl.ToRl(top.A > 0.05f ? top : new EColor(0.1f, 0.14f, 0.25f)));
+        }
+    }
+
+    private int Outline(Vector2[] pts, float x, float y, float w, float h, float r)
+    {
+        if (r < 0.5f)
+        {
+            pts[0] = new(x, y); pts[1] = new(x + w, y); pts[2] = new(x + w, y + h); pts[3] = new(x, y + h);
+            return 4;
+        }
+        int seg = r < 6 ? 3 : r < 16 ? 5 : r < 40 ? 8 : 12;
+        int n = 0;
+        // Corners clockwise on screen from the top-left.
+        Corner(pts, ref n, x + r, y + r, r, 180f, seg);
+        Corner(pts, ref n, x + w - r, y + r, r, 270f, seg);
+        Corner(pts, ref n, x + w - r, y + h - r, r, 0f, seg);
+        Corner(pts, ref n, x + r, y + h - r, r, 90f, seg);
+        return n;
+    }
+
+    private static void Corner(Vector2[] pts, ref int n, float cx, float cy, float r, float startDeg, int seg)
+    {
+        for (int i = 0; i <= seg; i++)
+        {
+            float a = (startDeg + 90f * i / seg) * Mathf.Deg2Rad;
+            pts[n++] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+        }
+    }
+
+    /// <summary>A rounded rectangle filled with a vertical gradient (a fan from its centre).</summary>
+    public void FillRounded(float x, float y, float w, float h, float r, EColor top, EColor bottom)
+    {
+        int n = Outline(_outer, x, y, w, h, r);
+        var c = new Vector2(x + w / 2, y + h / 2);
+        var cc = Rl.ToRl(EColor.Lerp(top, bottom, 0.5f));
+        bool flat = top == bottom;
+        var ct = Rl.ToRl(top);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            var a = _outer[i];
+            var b = _outer[(i + 1) % n];
+            var ca = flat ? ct : Rl.ToRl(EColor.Lerp(top, bottom, (a.Y - y) / h));
+            var cb = flat ? ct : Rl.ToRl(EColor.Lerp(top, bottom, (b.Y - y) / h));
+            Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex2f(c.X, c.Y);
+            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex2f(b.X, b.Y);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A border of width <paramref name="bw"/> inside the rounded rectangle's edge.</summary>
+    public void StrokeRounded(float x, float y, float w, float h, float r, float bw, EColor color)
+    {
+        int n = Outline(_outer, x, y, w, h, r);
+        int m = r < 0.5f ? 4 : n;
+        float ir = MathF.Max(0, r - bw);
+        // Same point count inside so the ring is a strip of quads.
+        if (r >= 0.5f && ir < 0.5f) ir = 0.5f;
+        int k = Outline(_inner, x + bw, y + bw, MathF.Max(0, w - 2 * bw), MathF.Max(0, h - 2 * bw), r < 0.5f ? 0 : ir);
+        if (k != m)
+        {
+            // Fallback for tiny radii: four bars.
+            var col = Rl.ToRl(color);
+            R.DrawRectangleRec(new Rectangle(x, y, w, bw), col);
+            R.DrawRectangleRec(new Rectangle(x, y + h - bw, w, bw), col);
+            R.DrawRectangleRec(new Rectangle(x, y + bw, bw, h - 2 * bw), col);
+            R.DrawRectangleRec(new Rectangle(x + w - bw, y + bw, bw, h - 2 * bw), col);
+            return;
+        }
+        var c = Rl.ToRl(color);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < m; i++)
+        {
+            int j = (i + 1) % m;
+            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y); Rlgl.Vertex2f(_outer[j].X, _outer[j].Y); Rlgl.Vertex2f(_inner[j].X, _inner[j].Y);
+            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y); Rlgl.Vertex2f(_inner[j].X, _inner[j].Y); Rlgl.Vertex2f(_inner[i].X, _inner[i].Y);
+        }
+        Rlgl.End();
+    }
+
+    // ------------------------------------------------------------------ text
+
+    private struct Line { public int Start, Length; public float Width; }
+
+    private void DrawLabel(Label label, UiBox box, float scale)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text) || label.Color.A <= 0.001f) return;
+        float size = MathF.Max(4f, label.FontSize * scale);
+        var face = _fonts.Pick(size, label.Bold);
+        int count = Layout(face, text, size, label.Wrap ? box.Width : float.MaxValue);
+        float lineH = MathF.Round(size * 1.18f);
+        float total = lineH * count - (lineH - size);
+        float y = label.VAlign switch
+        {
+            TextVAlign.Top => box.Y,
+            TextVAlign.Bottom => box.Y + box.Height - total,
+            _ => box.Y + (box.Height - total) / 2f,
+        };
+        var color = Rl.ToRl(label.Color);
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(label.Color.A * 110));
+        float so = MathF.Max(1f, size * 0.06f);
+        for (int i = 0; i < count; i++)
+        {
+            var ln = _lines[i];
+            float x = label.Align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - ln.Width,
+                _ => box.X + (box.Width - ln.Width) / 2f,
+            };
+            var span = text.AsSpan(ln.Start, ln.Length);
+            var pos = new Vector2(x, y + i * lineH);
+            if (label.Shadow) face.Draw(span, pos + new Vector2(so * 0.6f, so), size, shadow);
+            face.Draw(span, pos, size, color);
+        }
+    }
+
+    /// <summary>Splits text into lines at newlines and, when wrapping, at spaces that keep each line inside the width.</summary>
+    private int Layout(FontSet.Face face, string text, float size, float maxWidth)
+    {
+        int count = 0;
+        int lineStart = 0;
+        while (lineStart <= text.Length && count < _lines.Length)
+        {
+            int nl = text.IndexOf('\n', lineStart);
+            int end = nl < 0 ? text.Length : nl;
+            // Wrap inside [lineStart, end).
+            int s = lineStart;
+            while (count < _lines.Length)
+            {
+                float w = 0; int lastSpace = -1; float widthAtSpace = 0; int i = s;
+                for (; i < end; i++)
+                {
+                    float a = face.Advance(text[i], size);
+                    if (text[i] == ' ') { lastSpace = i; widthAtSpace = w; }
+                    if (w + a > maxWidth && i > s)
+                    {
+                        if (lastSpace > s) { _lines[count++] = new Line { Start = s, Length = lastSpace - s, Width = widthAtSpace }; s = lastSpace + 1; }
+                        else { _lines[count++] = new Line { Start = s, Length = i - s, Width = w }; s = i; }
+                        goto NextPiece;
+                    }
+                    w += a;
+                }
+                _lines[count++] = new Line { Start = s, Length = end - s, Width = w };
+                break;
+            NextPiece:;
+            }
+            if (nl < 0) break;
+            lineStart = nl + 1;
+        }
+        return count;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Numerics;
+using Ambulans.Engine;
+
+namespace Ambulans;
+
+/// <summary>
+/// A scripted run: replaces the window's input with a script of waits, clicks on UI objects by name,
+/// held keys and screenshots, then quits. One step a line; see README "Scripted runs".
+/// A click goes through the same path as the mouse: a press at the centre of the object's rectangle.
+/// </summary>
+public sealed class ScriptRunner : IInputSource
+{
+    /// <summary>Frames a step waits for its UI object to appear before the script fails.</summary>
+    public const int FindTimeoutFrames = 600;
+
+    private readonly List<Step> _steps;
+    private readonly string _screenshotDir;
+    private readonly HashSet<Key> _held = new();
+    private readonly List<(Key Key, double Until)> _timedHolds = new();
+    private Engine.Engine? _engine;
+    private Action<string>? _screenshot;
+    private int _index;
+    private int _waitFrames;
+    private double _waitUntil = -1;
+    private int _findFrames;
+    private bool _pointerDown;
+    private Vector2 _mouse = new(-100, -100);
+    private readonly List<Key> _taps = new();
+    private readonly List<Vector2> _clicks = new();
+
+    private ScriptRunner(List<Step> steps, string screenshotDir)
+    {
+        _steps = steps;
+        _screenshotDir = screenshotDir;
+    }
+
+    public bool Finished => _index >= _steps.Count;
+    public List<string> Errors { get; } = new();
+    /// <summary>Screenshots written so far (full paths).</summary>
+    public List<string> Screenshots { get; } = new();
+
+    /// <summary>Reads a script; throws <see cref="FormatException"/> naming the bad line.</summary>
+    public static ScriptRunner Parse(string text, string screenshotDir)
+    {
+        var steps = new List<Step>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var cmd = parts[0].ToLowerInvariant();
+            string Arg(int k) => parts.Length > k ? parts[k] : throw new FormatException($"betik satır {i + 1}: '{cmd}' bir değer bekliyor");
+            float Num(int k) => float.TryParse(Arg(k), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : throw new FormatException($"betik satır {i + 1}: sayı bekleniyor: {Arg(k)}");
+            Key KeyOf(int k) => Enum.TryParse<Key>(Arg(k), ignoreCase: true, out var key) && key != Key.None ? key : throw new FormatException($"betik satır {i + 1}: bilinmeyen tuş: {Arg(k)}");
+            Step s = cmd switch
+            {
+                "wait" => new Step(Op.WaitFrames, Number: Num(1)),
+                "waits" => new Step(Op.WaitSeconds, Number: Num(1)),
+                "click" => new Step(Op.Click, Text: Arg(1)),
+                "pointerdown" => new Step(Op.PointerDown, Text: Arg(1)),
+                "pointerup" => new Step(Op.PointerUp),
+                "hold" => new Step(Op.Hold, Key: KeyOf(1), Number: Num(2)),
+                "press" => new Step(Op.Press, Key: KeyOf(1)),
+                "key" => Arg(1).ToLowerInvariant() switch
+                {
+                    "down" => new Step(Op.KeyDown, Key: KeyOf(2)),
+                    "up" => new Step(Op.KeyUp, Key: KeyOf(2)),
+                    _ => throw new FormatException($"betik satır {i + 1}: 'key down|up TUŞ' bekleniyor"),
+                },
+                "quality" => new Step(Op.Quality, Number: Num(1)),
+                "scene" => new Step(Op.Scene, Text: Arg(1)),
+                "screenshot" => new Step(Op.Screenshot, Text: SafeName(Arg(1), i + 1)),
+                "log" => new Step(Op.Log, Text: line[3..].Trim()),
+                "quit" => new Step(Op.Quit),
+                _ => throw new FormatException($"betik satır {i + 1}: bilinmeyen komut: {parts[0]}"),
+            };
+            steps.Add(s with { Line = i + 1 });
+        }
+        return new ScriptRunner(steps, screenshotDir);
+    }
+
+    // Screenshot names become file names in the chosen folder: no folders, no "..".
+    private static string SafeName(string name, int line)
+    {
+        if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal))
+            throw new FormatException($"betik satır {line}: ekran görüntüsü adı yalnızca bir dosya adı olabilir: {name}");
+        return name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
+    }
+
+    /// <summary>Connects the script to the engine it drives and to the backend's screenshot queue.</summary>
+    public void Attach(Engine.Engine engine, Action<string> screenshot)
+    {
+        _engine = engine;
+        _screenshot = screenshot;
+    }
+
+    public void Poll(InputState s)
+    {
+        var engine = _engine ?? throw new InvalidOperationException("The script is not attached to an engine.");
+        double now = engine.Time.RealtimeSinceStartup;
+        for (int i = _timedHolds.Count - 1; i >= 0; i--)
+            if (now >= _timedHolds[i].Until) { _held.Remove(_timedHolds[i].Key); _timedHolds.RemoveAt(i); }
+        Advance(engine, now);
+
+        Array.Clear(s.KeysDown);
+        foreach (var k in _held) s.KeysDown[(int)k] = true;
+        s.KeyPresses.AddRange(_taps);
+        _taps.Clear();
+        s.MousePosition = _mouse;
+        Array.Clear(s.MouseDown);
+        s.MouseDown[0] = _pointerDown;
+        foreach (var c in _clicks) s.MousePresses.Add((MouseButton.Left, c));
+        _clicks.Clear();
+        s.Wheel = 0;
+        s.GamepadAvailable = false;
+    }
+
+    private void Advance(Engine.Engine engine, double now)
+    {
+        if (_waitFrames > 0) { _waitFrames--; return; }
+        if (_waitUntil >= 0) { if (now < _waitUntil) return; _waitUntil = -1; }
+        if (_timedHolds.Count > 0) return;
+        if (_index >= _steps.Count) { engine.App.Quit(); return; }
+        var step = _steps[_index];
+        switch (step.Op)
+        {
+            case Op.WaitFrames: _waitFrames = (int)step.Number - 1; break;
+            case Op.WaitSeconds: _waitUntil = now + step.Number; break;
+            case Op.Click:
+            case Op.PointerDown:
+                var r = FindUi(engine, step.Text!);
+                if (r == null)
+                {
+                    if (++_findFrames < FindTimeoutFrames) return;
+                    Fail(engine, step, $"UI nesnesi bulunamadı: {step.Text}");
+                    break;
+                }
+                _findFrames = 0;
+                _mouse = r.ScreenBox.Center;
+                _clicks.Add(_mouse);
+                _pointerDown = step.Op == Op.PointerDown;
+                break;
+            case Op.PointerUp: _pointerDown = false; break;
+            case Op.Hold:
+                if (_held.Add(step.Key)) _taps.Add(step.Key);
+                _timedHolds.Add((step.Key, now + step.Number));
+                break;
+            case Op.Press: _taps.Add(step.Key); break;
+            case Op.KeyDown: if (_held.Add(step.Key)) _taps.Add(step.Key); break;
+            case Op.KeyUp: _held.Remove(step.Key); break;
+            case Op.Quality: engine.Quality.SetQualityLevel((int)step.Number, true); break;
+            case Op.Scene:
+                if (!engine.Scenes.IsRegistered(step.Text!)) { Fail(engine, step, $"bilinmeyen sahne: {step.Text}"); break; }
+                engine.Scenes.Load(step.Text!);
+                break;
+            case Op.Screenshot:
+                var path = Path.Combine(_screenshotDir, step.Text!);
+                Screenshots.Add(path);
+                _screenshot?.Invoke(path);
+                break;
+            case Op.Log: engine.Log.Info($"Betik: {step.Text}"); break;
+            case Op.Quit: engine.App.Quit(); break;
+        }
+        _index++;
+    }
+
+    private void Fail(Engine.Engine engine, Step step, string message)
+    {
+        var text = $"Betik satır {step.Line}: {message}";
+        Errors.Add(text);
+        engine.Log.Error(text);
+        _findFrames = 0;
+    }
+
+    private static UiRect? FindUi(Engine.Engine engine, string name)
+    {
+        var order = engine.Ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].Object.Name == name && order[i].Object.ActiveInHierarchy) return order[i];
+        return null;
+    }
+
+    private enum Op { WaitFrames, WaitSeconds, Click, PointerDown, PointerUp, Hold, Press, KeyDown, KeyUp, Quality, Scene, Screenshot, Log, Quit }
+
+    private readonly record struct Step(Op Op, string? Text = null, float Number = 0, Key Key = Key.None, int Line = 0);
+}
