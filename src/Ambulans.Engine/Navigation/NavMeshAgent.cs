@@ -34,8 +34,9 @@ public sealed class NavMeshAgent : Component
     /// <summary>Destinations whose straight line crosses at most this many cells and stays on the mesh skip the search queue.</summary>
     public int DirectPathCells = 128;
 
-    internal readonly List<Vector3> _corners = new();
-    private readonly List<float> _tail = new();
+    // Sized for long paths up front so a new path never grows them in the middle of play.
+    internal readonly List<Vector3> _corners = new(128);
+    private readonly List<float> _tail = new(128);
     private int _cornerIndex;
     private bool _hasPath;
     private NavMeshSurface? _surface;
