@@ -1,0 +1,48 @@
+using System.Globalization;
+using Ambulans.Engine;
+
+namespace Ambulans.Game;
+
+/// <summary>
+/// The frame-rate counter label: counts frames over half-second periods of real time and shows twice
+/// the count. Each period closes half a second after the last deadline, so after a stall it catches
+/// up one period per frame.
+/// </summary>
+public sealed class FPSsayaci : Component
+{
+    private const float fpsMeasurePeriod = 0.5f;
+    private const string display = "{0} FPS";
+    private int m_FpsAccumulator;
+    private float m_FpsNextPeriod;
+    private int m_CurrentFps;
+    private Label m_Text = null!;
+    // Read-outs made once per value, so a steady frame allocates nothing.
+    private readonly string?[] _texts = new string?[4096];
+
+    /// <summary>The last computed rate.</summary>
+    public int CurrentFps => m_CurrentFps;
+
+    protected override void Start()
+    {
+        m_FpsNextPeriod = Time.RealtimeSinceStartup + fpsMeasurePeriod;
+        m_Text = GetComponent<Label>()!;
+    }
+
+    protected override void Update()
+    {
+        m_FpsAccumulator++;
+        if (Time.RealtimeSinceStartup > m_FpsNextPeriod)
+        {
+            m_CurrentFps = (int)(m_FpsAccumulator / fpsMeasurePeriod);
+            m_FpsAccumulator = 0;
+            m_FpsNextPeriod += fpsMeasurePeriod;
+            m_Text.Text = Text(m_CurrentFps);
+        }
+    }
+
+    private string Text(int fps)
+    {
+        if ((uint)fps >= (uint)_texts.Length) return string.Format(CultureInfo.InvariantCulture, display, fps);
+        return _texts[fps] ??= string.Format(CultureInfo.InvariantCulture, display, fps);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Numerics;
+using Ambulans.Engine;
+
+namespace Ambulans.Game;
+
+/// <summary>
+/// The mission guide of the HUD: what to do next ("Hastaya ulaş", "Hasta alınıyor…", "Hastaneye götür"),
+/// where, how far, and a 3D arrow over the ambulance pointing at the current target (the waiting
+/// patient, then the hospital bay). It only reads the mission objects; it changes none of them.
+/// </summary>
+public sealed class GorevDurumGostergesi : Component
+{
+    public SceneObject GorevSistemi = null!;
+    /// <summary>Per mission, in the draw list's order: the mission object, its patient trigger, the waiting patient and its hospital trigger.</summary>
+    public SceneObject[] Gorevler = Array.Empty<SceneObject>();
+    public HastayiTeslimAL[] HastaTetikleri = Array.Empty<HastayiTeslimAL>();
+    public SceneObject[] HastaBekleyenler = Array.Empty<SceneObject>();
+    public SceneObject[] HastaneTetikleri = Array.Empty<SceneObject>();
+    public string[] Adresler = Array.Empty<string>();
+    public string[] Hastaneler = Array.Empty<string>();
+
+    public SceneObject Panel = null!;
+    public SceneObject SerbestSurus = null!;
+    public Label Durum = null!;
+    public Label Adres = null!;
+    public Label Mesafe = null!;
+    public SceneObject? Ok;
+    public float OkYuksekligi = 3.6f;
+
+    public const string HastayaUlas = "Hastaya ulaş";
+    public const string HastaAliniyor = "Hasta alınıyor…";
+    public const string HastaneyeGotur = "Hastaneye götür";
+    public const string GorevTamam = "Görev tamamlandı";
+
+    private int _active = -1;
+    private int _state = -1;
+    private int _shownMetres = -1;
+    private readonly string?[] _metres = new string?[3000];
+
+    /// <summary>The index of the drawn mission, or -1.</summary>
+    public int EtkinGorev => _active;
+    /// <summary>0 reach the patient, 1 picking up, 2 to the hospital, 3 delivered, -1 none.</summary>
+    public int Asama => _state;
+    /// <summary>Where the arrow points, when there is a target.</summary>
+    public Vector3? Hedef { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        bool missions = GorevSistemi.ActiveInHierarchy;
+        if (SerbestSurus.ActiveSelf == missions) SerbestSurus.SetActive(!missions);
+        if (missions && _active < 0)
+            for (int i = 0; i < Gorevler.Length; i++)
+                if (Gorevler[i].ActiveSelf) { _active = i; break; }
+        if (!missions || _active < 0)
+        {
+            Show(-1, null);
+            return;
+        }
+
+        var trigger = HastaTetikleri[_active];
+        if (!trigger.IsDestroyed) Show(trigger.Aliniyor ? 1 : 0, HastaBekleyenler[_active].Transform.Position);
+        else if (Gorevler[_active].ActiveSelf) Show(2, HastaneTetikleri[_active].Transform.Position);
+        else Show(3, null);
+    }
+
+    private void Show(int state, Vector3? target)
+    {
+        Hedef = target;
+        if (state != _state)
+        {
+            _state = state;
+            if (Panel.ActiveSelf != (state >= 0)) Panel.SetActive(state >= 0);
+            switch (state)
+            {
+                case 0: Durum.Text = HastayaUlas; Adres.Text = Adresler[_active]; break;
+                case 1: Durum.Text = HastaAliniyor; Adres.Text = Adresler[_active]; break;
+                case 2: Durum.Text = HastaneyeGotur; Adres.Text = Hastaneler[_active]; break;
+                case 3: Durum.Text = GorevTamam; Adres.Text = ""; Mesafe.Text = ""; _shownMetres = -1; break;
+            }
+        }
+
+        var vehicle = Scene.FindWithTag(Tags.AmbulansGorevTespitObj);
+        if (target == null || vehicle == null)
+        {
+            if (Ok != null && Ok.ActiveSelf) Ok.SetActive(false);
+            return;
+        }
+        var from = vehicle.Transform.Position;
+        var to = target.Value - from;
+        to.Y = 0;
+        var metres = Math.Clamp((int)MathF.Round(to.Length()), 0, _metres.Length - 1);
+        if (metres != _shownMetres)
+        {
+            _shownMetres = metres;
+            Mesafe.Text = _metres[metres] ??= metres.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+        if (Ok == null) return;
+        // Close by, the marker itself is the guide.
+        bool show = metres > 6;
+        if (Ok.ActiveSelf != show) Ok.SetActive(show);
+        if (!show) return;
+        Ok.Transform.Position = from + new Vector3(0, OkYuksekligi, 0);
+        Ok.Transform.Rotation = QuaternionEx.LookRotation(to);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using Ambulans.Engine;
+
+namespace Ambulans.Game;
+
+/// <summary>
+/// The patient's trigger volume: the ambulance's detector arriving starts a 3-second pickup, after
+/// which the patient is on board, the hospital's volume is live and this volume is gone.
+/// </summary>
+public sealed class HastayiTeslimAL : Component
+{
+    public SceneObject? Temp;
+    public SceneObject HastaAlindiUI = null!;
+    public SceneObject HastaneTrigerObjesi = null!;
+    public SceneObject AktifGorevObjesi = null!;
+    public int SonrakiGorevPrefsKodu;
+
+    /// <summary>True from the detector's entry until the pickup is done (the HUD shows "Hasta alınıyor…").</summary>
+    public bool Aliniyor { get; private set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.Object.CompareTag(Tags.AmbulansGorevTespitObj)) return;
+        // The vehicle keeps the object to show once the patient is aboard as the detector's parent's first child.
+        Temp = other.Object.Parent!.GetChild(0);
+        Log.Info("Hastaya ulaştı");
+        Sounds.Play("HastayiAldim");
+        Aliniyor = true;
+        StartRoutine(Bekletme());
+    }
+
+    public IEnumerator Bekletme()
+    {
+        yield return Wait.Seconds(3f);
+        HastaAlindiUI.SetActive(true);
+        HastaneTrigerObjesi.SetActive(true);
+        AktifGorevObjesi.SetActive(false);
+        Prefs.SetInt("HastaGorev", SonrakiGorevPrefsKodu);
+        Temp!.SetActive(true);
+        Log.Info("HastaAlindi");
+        Destroy(Object);
+    }
+}

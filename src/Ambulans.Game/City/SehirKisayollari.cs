@@ -1,0 +1,72 @@
+using Ambulans.Engine;
+
+namespace Ambulans.Game;
+
+/// <summary>
+/// Keyboard and gamepad equivalents of the city's on-screen buttons: each key acts through its
+/// button, so a key does exactly what a press would. Arrow keys drive here, so the interface's focus
+/// navigation is off while the city runs.
+/// </summary>
+public sealed class SehirKisayollari : Component
+{
+    public const Key FarTusu = Key.L, SirenTusu = Key.K, SirenSesTusu = Key.J, KornaTusu = Key.H, TelsizTusu = Key.T, FrenTusu = Key.Space, DuraklatTusu = Key.Escape;
+    public const GamepadButton FarPad = GamepadButton.Y, SirenPad = GamepadButton.X, SirenSesPad = GamepadButton.LeftBumper,
+        KornaPad = GamepadButton.RightThumb, TelsizPad = GamepadButton.Back, FrenPad = GamepadButton.B, DuraklatPad = GamepadButton.Start;
+
+    public Button Fren = null!, Far = null!, Siren = null!, SirenSes = null!, Korna = null!, Telsiz = null!, Duraklat = null!, DevamEt = null!;
+    public SceneObject PauseMenuPaneli = null!;
+    /// <summary>Panels that cover the driving controls (loading screen, mission panels); keys wait while one is shown.</summary>
+    public SceneObject[] Ortuler = Array.Empty<SceneObject>();
+
+    /// <summary>Panels with a main button, highest priority first: Enter or pad A presses the button of the first one shown.</summary>
+    public SceneObject[] OnayPanelleri = Array.Empty<SceneObject>();
+    public Button[] OnayButonlari = Array.Empty<Button>();
+
+    public const Key OnayTusu = Key.Enter;
+    public const GamepadButton OnayPad = GamepadButton.A;
+
+    private bool _brakeHeld;
+
+    protected override void Awake() => Engine.Ui.FocusNavigation = false;
+    protected override void OnDestroy() => Engine.Ui.FocusNavigation = true;
+
+    protected override void Update()
+    {
+        bool paused = PauseMenuPaneli.ActiveSelf;
+        if (Input.GetKeyDown(OnayTusu) || Input.GetPadButtonDown(OnayPad))
+            for (int i = 0; i < OnayPanelleri.Length; i++)
+                if (OnayPanelleri[i].ActiveInHierarchy) { OnayButonlari[i].Click(); return; }
+        if (Input.GetKeyDown(DuraklatTusu) || Input.GetPadButtonDown(DuraklatPad))
+        {
+            if (paused) DevamEt.Click();
+            else if (!Covered()) Duraklat.Click();
+            return;
+        }
+        if (paused || Covered())
+        {
+            SetBrake(false);
+            return;
+        }
+        if (Input.GetKeyDown(FarTusu) || Input.GetPadButtonDown(FarPad)) Far.Click();
+        if (Input.GetKeyDown(SirenTusu) || Input.GetPadButtonDown(SirenPad)) Siren.Click();
+        if (Input.GetKeyDown(SirenSesTusu) || Input.GetPadButtonDown(SirenSesPad)) SirenSes.Click();
+        if (Input.GetKeyDown(KornaTusu) || Input.GetPadButtonDown(KornaPad)) Korna.Click();
+        if (Input.GetKeyDown(TelsizTusu) || Input.GetPadButtonDown(TelsizPad)) Telsiz.Click();
+        SetBrake(Input.GetKey(FrenTusu) || Input.GetPadButton(FrenPad));
+    }
+
+    private bool Covered()
+    {
+        for (int i = 0; i < Ortuler.Length; i++)
+            if (Ortuler[i].ActiveInHierarchy) return true;
+        return false;
+    }
+
+    private void SetBrake(bool down)
+    {
+        if (down == _brakeHeld) return;
+        _brakeHeld = down;
+        if (down) Fren.OnPress.Invoke();
+        else Fren.OnRelease.Invoke();
+    }
+}
