@@ -44,6 +44,9 @@ public sealed class JetonKap : Component
 
     protected override void OnTriggerExit(Collider other)
     {
+        // A collected coin's collider is off: no further contact reaches it, not even the detector's
+        // leaving (the physics reports that exit to a collider switched off while inside).
+        if (!GetComponent<Collider>()!.Enabled) return;
         if (!other.Object.CompareTag(Tags.TrafikTespitAmbulansn)) return;
         GetComponent<MeshRenderer>()!.Enabled = false;
         GetComponent<JetonDonmesiAcKapa>()!.Enabled = false;

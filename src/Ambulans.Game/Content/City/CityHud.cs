@@ -1,0 +1,208 @@
+using Ambulans.Engine;
+using Ambulans.Game.Content.Ui;
+
+namespace Ambulans.Game.Content.City;
+
+/// <summary>The panels the mission components show and hide.</summary>
+public sealed class CityPanels
+{
+    public required SceneObject PickedUp { get; init; }
+    public required Button PickedUpClose { get; init; }
+    public required SceneObject Completed { get; init; }
+    public required Button CompletedContinue { get; init; }
+    public required SceneObject Failed { get; init; }
+    public required Button FailedRestart { get; init; }
+    public required SceneObject CoinReward { get; init; }
+}
+
+/// <summary>The driving controls of the HUD, for the shortcuts to act through.</summary>
+public sealed class CityControls
+{
+    public required Button Brake { get; init; }
+    public required Button Headlights { get; init; }
+    public required Button SirenLights { get; init; }
+    public required Button SirenTone { get; init; }
+    public required Button Horn { get; init; }
+    public required Button Radio { get; init; }
+    public required Button Pause { get; init; }
+    public required Label Speed { get; init; }
+    public required Image SpeedBar { get; init; }
+    public required SceneObject FpsCounter { get; init; }
+    public required SceneObject MissionCard { get; init; }
+    public required SceneObject FreeRoamCard { get; init; }
+    public required Label MissionState { get; init; }
+    public required Label MissionAddress { get; init; }
+    public required Label MissionDistance { get; init; }
+}
+
+/// <summary>The pause layer: the pause panel, its buttons, the graphics menu.</summary>
+public sealed class CityPauseLayer
+{
+    public required SceneObject Panel { get; init; }
+    public required Button Resume { get; init; }
+    public required SceneObject GraphicsMenu { get; init; }
+}
+
+/// <summary>
+/// The city's interface in the menu's mobile style: coin badge, frame-rate counter, mission card and
+/// pause button across the top; speedometer at the bottom; the light, siren, horn and radio buttons and
+/// the brake pedal on the right; the mission panels; the pause panel with the graphics menu.
+/// </summary>
+public static class CityHud
+{
+    /// <summary>Panels the mission flow shows. Names are stable: tests and scripted runs click them.</summary>
+    public static CityPanels BuildPanels(SceneBuilder b, int reward, int coinReward)
+    {
+        var canvas = UiKit.Canvas(b, "GorevPanelleriTuvali", 10);
+
+        // Patient on board: a card over the road, the game goes on behind it.
+        var picked = UiKit.Panel(b, canvas, "HastaAlindiPaneli", UiPlace.Center(600, 250, 0, -90));
+        UiKit.Icon(b, picked, "Ikon", UiIcon.Hospital, UiPlace.At(0, 0, 84, 84, 28, 28), UiPalette.Check);
+        UiKit.Label(b, picked, "Baslik", "Hasta ambulansta!", UiPlace.TopBand(50, 30, 130, 24), 34, bold: true, align: TextAlign.Left);
+        UiKit.Label(b, picked, "Metin", "Hastayı hastaneye götür. Ambulansın üstündeki ok yolu gösterir.", UiPlace.TopBand(60, 84, 130, 24), 21, align: TextAlign.Left, color: UiPalette.TextDim, wrap: true);
+        var close = UiKit.Button(b, picked, "HastaAlindiKapatButonu", "Tamam", UiPlace.At(0.5f, 1, 220, 62, 0, -22), UiButtonStyle.Confirm, UiIcon.Check);
+        var closer = picked.AddComponent(new Ambulans.Game.Frontend.HastAlindiUIkapat { HastaAlindiUI = picked });
+        close.OnClick.AddListener(closer.HastaAlindiUiKapatDevamEt);
+        picked.SetActive(false);
+
+        // Mission completed: the reward and the new balance.
+        var done = UiKit.Dialog(b, canvas, "GorevTamamlandiPaneli", "Görev Tamamlandı!", 620, 420, UiIcon.Trophy, UiPalette.TextWarm);
+        UiKit.Label(b, done.Panel, "Metin", "Hasta hastaneye zamanında teslim edildi.", UiPlace.TopBand(34, 150, 24, 24), 22, color: UiPalette.TextDim);
+        var rewardCard = UiKit.Card(b, done.Panel, "OdulKarti", UiPlace.Center(380, 76, 0, 30));
+        UiKit.Icon(b, rewardCard, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 52, 52, 24, 0), UiPalette.Gold);
+        UiKit.Label(b, rewardCard, "Odul", "+" + Format(reward) + " jeton", UiPlace.Fill(90, 0, 20, 0), 34, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
+        UiKit.Label(b, done.Panel, "BakiyeBaslik", "Bakiye:", UiPlace.Center(180, 34, -70, 92), 22, align: TextAlign.Right, color: UiPalette.TextDim);
+        var total = UiKit.Label(b, done.Panel, "Bakiye", "", UiPlace.Center(180, 34, 100, 92), 24, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
+        done.Panel.AddComponent(new UiProfileNumber { Target = total, Key = "DahiliPara" });
+        var cont = UiKit.Button(b, done.Panel, "GorevDevamButonu", "Devam Et", UiPlace.At(0.5f, 1, 300, 68, 0, -26), UiButtonStyle.Confirm, UiIcon.ArrowRight);
+        done.Root.SetActive(false);
+
+        // Fallen into the sea.
+        var fail = UiKit.Dialog(b, canvas, "GorevBasarisizPaneli", "Görev Başarısız", 620, 380, UiIcon.Cross, UiPalette.Primary);
+        UiKit.Label(b, fail.Panel, "Metin", "Ambulans denize düştü! Hasta yardım bekliyor.", UiPlace.TopBand(70, 150, 40, 40), 24, color: UiPalette.TextDim, wrap: true);
+        var restart = UiKit.Button(b, fail.Panel, "BasarisizYenidenButonu", "Yeniden Başla", UiPlace.At(0.5f, 1, 320, 68, 0, -26), UiButtonStyle.Primary, UiIcon.Restart);
+        fail.Root.SetActive(false);
+
+        // The coin reward: a small gold pill under the mission card.
+        var coin = UiKit.Element(b, canvas, "JetonOdulPaneli", UiPlace.At(0.5f, 0, 240, 58, 0, 128));
+        coin.AddComponent(new Image { Color = UiPalette.Panel, CornerRadius = 29f, Shadow = true, BorderColor = UiPalette.Gold, BorderWidth = 2.5f, RaycastTarget = false });
+        UiKit.Icon(b, coin, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 40, 40, 14, 0), UiPalette.Gold);
+        UiKit.Label(b, coin, "Metin", "+" + Format(coinReward) + " jeton", UiPlace.Fill(60, 0, 16, 0), 28, bold: true, color: UiPalette.Gold);
+        coin.SetActive(false);
+
+        return new CityPanels
+        {
+            PickedUp = picked, PickedUpClose = close, Completed = done.Root, CompletedContinue = cont,
+            Failed = fail.Root, FailedRestart = restart, CoinReward = coin,
+        };
+    }
+
+    /// <summary>The driving HUD. Handlers are bound by the scene.</summary>
+    public static CityControls BuildHud(SceneBuilder b)
+    {
+        var canvas = UiKit.Canvas(b, "SurusArayuzu", 0);
+
+        var coins = UiKit.CoinBadge(b, canvas, "JetonRozeti", UiPlace.TopLeft(20, 20, 230, 58));
+        coins.Object.Parent!.AddComponent(new UiProfileNumber { Target = coins, Key = "DahiliPara" });
+
+        var fps = UiKit.Element(b, canvas, "FPSsayaci", UiPlace.TopLeft(20, 90, 130, 36));
+        fps.AddComponent(new Image { Color = Color.Hex("#00000088"), CornerRadius = 10f, RaycastTarget = false });
+        fps.AddComponent(new Label { Text = "-- FPS", FontSize = 20, Bold = true, Color = UiPalette.Check });
+        fps.AddComponent(new FPSsayaci());
+
+        var pause = UiKit.IconButton(b, canvas, "DuraklatButon", UiIcon.Pause, UiPlace.TopRight(20, 20, 72, 72));
+        KeyHint(b, pause.Object, "Esc");
+
+        // Mission card: the next step, where, and how far.
+        var card = UiKit.Panel(b, canvas, "GorevKarti", UiPlace.At(0.5f, 0, 520, 96, 0, 18));
+        UiKit.Icon(b, card, "Ikon", UiIcon.Siren, UiPlace.At(0, 0.5f, 56, 56, 18, 0), UiPalette.Primary);
+        var state = UiKit.Label(b, card, "Durum", "", UiPlace.TopBand(44, 10, 88, 130), 30, bold: true, align: TextAlign.Left);
+        var address = UiKit.Label(b, card, "Adres", "", UiPlace.TopBand(30, 54, 88, 130), 19, align: TextAlign.Left, color: UiPalette.TextDim);
+        UiKit.Icon(b, card, "Yon", UiIcon.ArrowUp, UiPlace.At(1, 0.5f, 30, 30, -96, -16), UiPalette.Gold);
+        var distance = UiKit.Label(b, card, "Mesafe", "", UiPlace.At(1, 0.5f, 120, 40, -12, 16), 28, bold: true, align: TextAlign.Right, color: UiPalette.Gold);
+        var free = UiKit.Panel(b, canvas, "SerbestSurusKarti", UiPlace.At(0.5f, 0, 300, 60, 0, 18));
+        UiKit.Label(b, free, "Metin", "Serbest Sürüş", UiPlace.Fill(), 28, bold: true);
+        free.SetActive(false);
+
+        // Speedometer.
+        var speedo = UiKit.Panel(b, canvas, "HizGostergesi", UiPlace.At(0.5f, 1, 230, 116, 0, -18));
+        var speed = UiKit.Label(b, speedo, "Deger", "0", UiPlace.TopBand(66, 6, 10, 70), 58, bold: true, align: TextAlign.Right);
+        UiKit.Label(b, speedo, "Birim", "km/sa", UiPlace.TopLeft(166, 34, 60, 30), 20, bold: true, align: TextAlign.Left, color: UiPalette.TextDim);
+        var track = UiKit.Element(b, speedo, "Ray", UiPlace.BottomBand(14, 18, 22, 22));
+        track.AddComponent(new Image { Color = Color.Hex("#FFFFFF22"), CornerRadius = 7f, RaycastTarget = false });
+        var barObj = UiKit.Element(b, track, "Dolum", UiPlace.Fill());
+        var bar = barObj.AddComponent(new Image { Color = UiPalette.Gold, CornerRadius = 7f, Fill = 0f, RaycastTarget = false });
+
+        // Equipment buttons in a column on the right, the brake pedal under them.
+        Button Equip(string name, UiIcon icon, string key, int row, UiButtonStyle style = UiButtonStyle.Secondary)
+        {
+            var btn = UiKit.IconButton(b, canvas, name, icon, UiPlace.BottomRight(24, 214 + row * 90, 80, 80), style);
+            KeyHint(b, btn.Object, key);
+            return btn;
+        }
+        var radio = Equip("TelsizButonu", UiIcon.Radio, "T", 0);
+        var horn = Equip("KornaButonu", UiIcon.Horn, "H", 1);
+        var tone = Equip("SirenSesButonu", UiIcon.Speaker, "J", 2, UiButtonStyle.Primary);
+        var siren = Equip("SirenIsikButonu", UiIcon.Siren, "K", 3, UiButtonStyle.Primary);
+        var lights = Equip("FarButonu", UiIcon.Headlight, "L", 4);
+
+        var brakeObj = UiKit.Element(b, canvas, "FrenPedali", UiPlace.BottomRight(24, 24, 150, 176));
+        brakeObj.AddComponent(new Image { CornerRadius = 20f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
+        var brake = brakeObj.AddComponent(new Button());
+        UiKit.ApplyStyle(brake, UiButtonStyle.Primary);
+        UiKit.Icon(b, brakeObj, "Ikon", UiIcon.Brake, UiPlace.At(0.5f, 0, 70, 70, 0, 22));
+        UiKit.Label(b, brakeObj, "Metin", "FREN", UiPlace.BottomBand(40, 34), 28, bold: true);
+        UiKit.Label(b, brakeObj, "Tus", "Boşluk", UiPlace.BottomBand(24, 10), 16, color: UiPalette.TextWarm);
+
+        return new CityControls
+        {
+            Brake = brake, Headlights = lights, SirenLights = siren, SirenTone = tone, Horn = horn, Radio = radio, Pause = pause,
+            Speed = speed, SpeedBar = bar, FpsCounter = fps, MissionCard = card, FreeRoamCard = free,
+            MissionState = state, MissionAddress = address, MissionDistance = distance,
+        };
+    }
+
+    /// <summary>The pause panel (resume, restart, graphics, main menu) and the graphics menu's view-distance presets.</summary>
+    public static CityPauseLayer BuildPause(SceneBuilder b, Ambulans.Game.Frontend.PauseMenu pause, GrafikAyari graphics, Camera camera)
+    {
+        var canvas = UiKit.Canvas(b, "DuraklatmaTuvali", 20);
+        var d = UiKit.Dialog(b, canvas, "PauseMenuPaneli", "Duraklatıldı", 540, 520, UiIcon.Pause);
+        var resume = UiKit.Button(b, d.Panel, "DevamEtButon", "Devam Et", UiPlace.TopBand(68, 150, 70, 70), UiButtonStyle.Confirm, UiIcon.Play, pause.DevamEtButon);
+        UiKit.Button(b, d.Panel, "YenidenBasla", "Yeniden Başla", UiPlace.TopBand(68, 232, 70, 70), UiButtonStyle.Secondary, UiIcon.Restart, pause.YenidenBasla);
+        UiKit.Button(b, d.Panel, "GrafikMenusuAc", "Görüş Mesafesi", UiPlace.TopBand(68, 314, 70, 70), UiButtonStyle.Secondary, UiIcon.Gear, graphics.GrafikMenusuAc);
+        UiKit.Button(b, d.Panel, "AnaMenuyeDon", "Ana Menü", UiPlace.TopBand(68, 396, 70, 70), UiButtonStyle.Primary, UiIcon.Home, pause.AnaMenuyeDon);
+        d.Root.SetActive(false);
+
+        var g = UiKit.Dialog(b, canvas, "GrafikMenusu", "Görüş Mesafesi", 560, 560, UiIcon.Camera);
+        UiKit.Label(b, g.Panel, "Metin", "Bu sürüş boyunca ne kadar uzağı göreceğini seç.", UiPlace.TopBand(30, 146, 30, 30), 19, color: UiPalette.TextDim);
+        (string Name, string Text, Action Handler, float Far)[] presets =
+        {
+            ("GrafikDusuk", "Düşük · 150 m", graphics.Dusuk, 150f),
+            ("GrafikOrta", "Orta · 300 m", graphics.Orta, 300f),
+            ("GrafikYuksek", "Yüksek · 700 m", graphics.Yuksek, 700f),
+            ("GrafikSinirsiz", "Sınırsız", graphics.Geberesizce, 80000f),
+        };
+        var marks = new SceneObject[presets.Length];
+        var distances = new float[presets.Length];
+        for (int i = 0; i < presets.Length; i++)
+        {
+            var p = presets[i];
+            var btn = UiKit.Button(b, g.Panel, p.Name, p.Text, UiPlace.TopBand(60, 188 + i * 72, 70, 70), UiButtonStyle.Dark, UiIcon.None, p.Handler, 24);
+            marks[i] = UiKit.CheckMark(b, btn.Object, "Secili", UiPlace.At(1, 0.5f, 36, 36, -14, 0));
+            distances[i] = p.Far;
+        }
+        g.Panel.AddComponent(new GorusMesafesiIsareti { Kamera = camera, Isaretler = marks, Mesafeler = distances });
+        UiKit.Button(b, g.Panel, "GrafikMenusuKapat", "Kapat", UiPlace.At(0.5f, 1, 220, 60, 0, -22), UiButtonStyle.Secondary, UiIcon.Cross, graphics.GrafikMenusuKapat);
+        g.Root.SetActive(false);
+        return new CityPauseLayer { Panel = d.Root, Resume = resume, GraphicsMenu = g.Root };
+    }
+
+    private static void KeyHint(SceneBuilder b, SceneObject button, string key)
+    {
+        var o = UiKit.Element(b, button, "Tus", UiPlace.At(1, 1, 38, 22, -2, -2));
+        o.AddComponent(new Image { Color = Color.Hex("#000000A0"), CornerRadius = 6f, RaycastTarget = false });
+        UiKit.Label(b, o, "Metin", key, UiPlace.Fill(), 14, bold: true, color: UiPalette.TextWarm);
+    }
+
+    private static string Format(int v) => v.ToString("N0", new System.Globalization.NumberFormatInfo { NumberGroupSeparator = ".", NumberDecimalDigits = 0 });
+}
