@@ -10,15 +10,19 @@ namespace Ambulans.Game;
 public sealed class SehirKisayollari : Component
 {
     public const Key FarTusu = Key.L, SirenTusu = Key.K, SirenSesTusu = Key.J, KornaTusu = Key.H, TelsizTusu = Key.T, FrenTusu = Key.Space, DuraklatTusu = Key.Escape;
-    public const GamepadButton FarPad = GamepadButton.Y, SirenPad = GamepadButton.X, SirenSesPad = GamepadButton.LeftBumper,
-        KornaPad = GamepadButton.RightThumb, TelsizPad = GamepadButton.Back, FrenPad = GamepadButton.B, DuraklatPad = GamepadButton.Start;
+    // The same keys the main menu's controls page lists.
+    public const GamepadButton FarPad = GamepadButton.Y, SirenPad = GamepadButton.X, SirenSesPad = GamepadButton.B,
+        KornaPad = GamepadButton.LeftBumper, TelsizPad = GamepadButton.RightBumper, FrenPad = GamepadButton.A, DuraklatPad = GamepadButton.Start;
 
     public Button Fren = null!, Far = null!, Siren = null!, SirenSes = null!, Korna = null!, Telsiz = null!, Duraklat = null!, DevamEt = null!;
     public SceneObject PauseMenuPaneli = null!;
     /// <summary>Panels that cover the driving controls (loading screen, mission panels); keys wait while one is shown.</summary>
     public SceneObject[] Ortuler = Array.Empty<SceneObject>();
 
-    /// <summary>Panels with a main button, highest priority first: Enter or pad A presses the button of the first one shown.</summary>
+    /// <summary>
+    /// Panels with a main button, highest priority first: Enter presses the button of the first one shown.
+    /// Pad A (the brake while driving) does so only for panels that cover the driving controls.
+    /// </summary>
     public SceneObject[] OnayPanelleri = Array.Empty<SceneObject>();
     public Button[] OnayButonlari = Array.Empty<Button>();
 
@@ -33,9 +37,10 @@ public sealed class SehirKisayollari : Component
     protected override void Update()
     {
         bool paused = PauseMenuPaneli.ActiveSelf;
-        if (Input.GetKeyDown(OnayTusu) || Input.GetPadButtonDown(OnayPad))
+        bool enter = Input.GetKeyDown(OnayTusu), padA = Input.GetPadButtonDown(OnayPad);
+        if (enter || padA)
             for (int i = 0; i < OnayPanelleri.Length; i++)
-                if (OnayPanelleri[i].ActiveInHierarchy) { OnayButonlari[i].Click(); return; }
+                if (OnayPanelleri[i].ActiveInHierarchy && (enter || Covers(OnayPanelleri[i]))) { OnayButonlari[i].Click(); return; }
         if (Input.GetKeyDown(DuraklatTusu) || Input.GetPadButtonDown(DuraklatPad))
         {
             if (paused) DevamEt.Click();
@@ -53,6 +58,13 @@ public sealed class SehirKisayollari : Component
         if (Input.GetKeyDown(KornaTusu) || Input.GetPadButtonDown(KornaPad)) Korna.Click();
         if (Input.GetKeyDown(TelsizTusu) || Input.GetPadButtonDown(TelsizPad)) Telsiz.Click();
         SetBrake(Input.GetKey(FrenTusu) || Input.GetPadButton(FrenPad));
+    }
+
+    private bool Covers(SceneObject panel)
+    {
+        for (int i = 0; i < Ortuler.Length; i++)
+            if (Ortuler[i] == panel) return true;
+        return false;
     }
 
     private bool Covered()

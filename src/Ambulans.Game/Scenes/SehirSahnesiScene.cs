@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambulans.Engine;
+using Ambulans.Game.Content.City;
 using Ambulans.Game.Content.Ui;
 using Ambulans.Game.Frontend;
 using Ambulans.Game.Profile;
@@ -7,43 +8,147 @@ using Ambulans.Game.Profile;
 namespace Ambulans.Game.Scenes;
 
 /// <summary>
-/// A stand-in for the city until it is built: an open ground under the sky with the pause menu, so the
-/// menu's mission and free-roam buttons land somewhere and the way back works.
+/// The coastal city, for mission mode and free roam: the city itself with its eight scenery groups,
+/// the mission system, the sea's volume, coins, the chosen ambulance, the HUD with its driving
+/// controls, the mission panels, the pause menu with the graphics menu and the loading screen.
 /// </summary>
 public sealed class SehirSahnesiScene : ISceneDefinition
 {
     public string Name => SceneNames.SehirSahnesi;
 
+    /// <summary>Every sound name the city's components play or stop.</summary>
+    public static readonly string[] SoundNames =
+    {
+        "MenuButonClickSes", "Siren1", "Siren2", "Siren3", "ikaz",
+        "Telsiz_1", "Telsiz_2", "Telsiz_3", "Telsiz_4", "Telsiz_5", "Telsiz_6", "Telsiz_7", "Telsiz_8", "Telsiz_9", "Telsiz_10",
+        "Jeton", "HastayiAldim", "HastaTeslimEdildi", "DenizeDustunTelsiz", "KapiKapanmaSesi", "TrafikKaza",
+    };
+
     public void Build(SceneBuilder b)
     {
-        b.Object("SahneGorunumu").AddComponent(new SceneLook());
-        var sun = b.Object("Gunes");
-        sun.Transform.LocalRotation = QuaternionEx.Euler(50f, -30f, 0f);
-        sun.AddComponent(new Light());
-        var cam = b.Object("Kamera");
-        cam.Tag = Tags.MainCamera;
-        cam.Transform.LocalPosition = new Vector3(0, 6f, -14f);
-        cam.Transform.LookAt(Vector3.Zero);
-        cam.AddComponent(new Camera());
-        var ground = b.Object("Zemin");
-        ground.AddComponent(new MeshRenderer
-        {
-            Mesh = new MeshBuilder().Box(new Vector3(0, -0.05f, 0), new Vector3(200f, 0.1f, 200f), Color.Hex("#4CBB47")).Build("Zemin"),
-            SharedMaterial = new Material("Zemin", Color.White),
-        });
+        // Created first, so the mission system is shown or hidden before anything inside it starts.
+        var switchObj = b.Object("GorevSistemiAnahtari");
+        var missionSwitch = switchObj.AddComponent(new GorevSistemiAcKapa());
 
-        var canvas = UiKit.Canvas(b, "SehirTuvali", 0);
+        var sounds = new SoundBank(b.Engine);
+        b.Object("AudioManager").AddComponent(new AudioManager { SesDosyalari = sounds.Entries(SoundNames) });
+
+        b.Object("SahneGorunumu").AddComponent(new SceneLook
+        {
+            SkyTop = Color.Hex("#3F7FD9"),
+            SkyHorizon = Color.Hex("#CFE3F5"),
+            FogColor = Color.Hex("#C9DCEE"),
+            FogStart = 90f,
+        });
+        var sun = b.Object("Gunes");
+        sun.Transform.LocalRotation = QuaternionEx.Euler(52f, -35f, 0f);
+        sun.AddComponent(new Light { Color = Color.Hex("#FFF1D6"), Intensity = 1.05f, Ambient = Color.Hex("#8FA3C4") });
+
+        var city = CityBuilder.Build(b);
+
+        var panels = CityHud.BuildPanels(b, CityMissions.Reward, CityMissions.CoinReward);
+        var (system, _, missions) = CityMissions.BuildMissions(b, city, panels.PickedUp, panels.Completed);
+        missionSwitch.gorevsistemobjesi = system;
+        CityMissions.BuildSea(b, panels.Failed);
+        CityMissions.BuildCoins(b, city, panels.CoinReward);
+
+        var vehicle = CityVehicle.Build(b, city);
+
+        var equipment = b.Object("AracDonanimi").AddComponent(new IsikSistemleri());
+
+        var hud = CityHud.BuildHud(b);
+        hud.Brake.OnPress.AddListener(equipment.FreneBasti);
+        hud.Brake.OnRelease.AddListener(equipment.FreniBirakti);
+        vehicle.BindBrake(hud.Brake);
+        hud.Headlights.OnClick.AddListener(equipment.FarAcKapa);
+        hud.SirenLights.OnClick.AddListener(equipment.SirenAcKapa);
+        hud.SirenTone.OnClick.AddListener(equipment.SirenSESAcKapa);
+        hud.Horn.OnClick.AddListener(equipment.SesIkaz);
+        hud.Radio.OnClick.AddListener(equipment.TelsizRandom);
+
+        var settingsObj = b.Object("OyunAyarlari");
+        settingsObj.AddComponent(new AyarlarOyunici
+        {
+            FPSsayaci = hud.FpsCounter,
+            Agaclar = city.Agaclar,
+            BoxAgaclar = city.BoxAgaclar,
+            SokakIsiklari = city.SokakIsiklari,
+            TrafikIsiklari = city.TrafikIsiklari,
+            Parketmisarabalar = city.Parketmisarabalar,
+            Sandalyeler = city.Sandalyeler,
+            CimDuvarlar = city.CimDuvarlar,
+            TrafikSistemi = city.TrafikSistemi,
+            Kamera = vehicle.CameraObject,
+        });
+        var graphics = settingsObj.AddComponent(new GrafikAyari { Kamera = vehicle.CameraObject });
+
         var pause = b.Object("PauseMenu").AddComponent(new PauseMenu());
-        UiKit.Label(b, canvas, "YapimYazisi", "Şehir yapım aşamasında", UiPlace.TopBand(60, 30), 34, bold: true);
-        UiKit.IconButton(b, canvas, "DuraklatButon", UiIcon.Pause, UiPlace.TopRight(24, 24, 72, 72), onClick: pause.DuraklatButon);
-        var d = UiKit.Dialog(b, canvas, "PauseMenuPaneli", "Duraklatıldı", 520, 440, UiIcon.Pause);
-        UiKit.Button(b, d.Panel, "DevamEtButon", "Devam Et", UiPlace.TopBand(70, 130, 60, 60), UiButtonStyle.Confirm, UiIcon.Play, pause.DevamEtButon);
-        UiKit.Button(b, d.Panel, "YenidenBasla", "Yeniden Başla", UiPlace.TopBand(70, 216, 60, 60), UiButtonStyle.Secondary, UiIcon.Restart, pause.YenidenBasla);
-        UiKit.Button(b, d.Panel, "AnaMenuyeDon", "Ana Menü", UiPlace.TopBand(70, 302, 60, 60), UiButtonStyle.Primary, UiIcon.Home, pause.AnaMenuyeDon);
-        d.Root.SetActive(false);
-        var loading = UiKit.LoadingScreen(b, canvas, "Loading", "Yükleniyor");
-        loading.Screen.SetActive(false);
-        pause.PauseMenuPaneli = d.Root;
+        hud.Pause.OnClick.AddListener(pause.DuraklatButon);
+        panels.CompletedContinue.OnClick.AddListener(pause.DevamEtButonGorevUIsi);
+        // After a fall into the sea time is stopped; restarting sets it running again.
+        panels.FailedRestart.OnClick.AddListener(pause.YenidenBasla);
+        var pauseLayer = CityHud.BuildPause(b, pause, graphics, vehicle.Camera);
+        pause.PauseMenuPaneli = pauseLayer.Panel;
+        graphics.GrafikMenusu = pauseLayer.GraphicsMenu;
+
+        var guide = b.Object("GorevRehberi").AddComponent(new GorevDurumGostergesi
+        {
+            GorevSistemi = system,
+            Panel = hud.MissionCard,
+            SerbestSurus = hud.FreeRoamCard,
+            Durum = hud.MissionState,
+            Adres = hud.MissionAddress,
+            Mesafe = hud.MissionDistance,
+            Ok = BuildArrow(b, city),
+        });
+        guide.Gorevler = new SceneObject[missions.Length];
+        guide.HastaTetikleri = new HastayiTeslimAL[missions.Length];
+        guide.HastaBekleyenler = new SceneObject[missions.Length];
+        guide.HastaneTetikleri = new SceneObject[missions.Length];
+        guide.Adresler = new string[missions.Length];
+        guide.Hastaneler = new string[missions.Length];
+        for (int i = 0; i < missions.Length; i++)
+        {
+            guide.Gorevler[i] = missions[i].Mission;
+            guide.HastaTetikleri[i] = missions[i].Pickup;
+            guide.HastaBekleyenler[i] = missions[i].Waiting;
+            guide.HastaneTetikleri[i] = missions[i].HospitalTrigger;
+            guide.Adresler[i] = missions[i].Address;
+            guide.Hastaneler[i] = missions[i].HospitalName;
+        }
+        b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Speed, Gosterge = hud.SpeedBar });
+
+        var loadingCanvas = UiKit.Canvas(b, "YuklemeTuvali", 40, modal: false);
+        var loading = UiKit.LoadingScreen(b, loadingCanvas, "YuklemeEkrani", "Acil çağrı bekleniyor…",
+            "Farlar L · Siren ışıkları K · Siren sesi J · Korna H · Telsiz T · Fren Boşluk · Duraklat Esc", fillSeconds: 4f, realTime: false);
         pause.Loading = loading.Screen;
+        b.Object("YuklemeBekletmesi").AddComponent(new ReklamYuklemeOncesiLoadingSahne { LoadingEkrani = loading.Screen });
+
+        b.Object("Kisayollar").AddComponent(new SehirKisayollari
+        {
+            Fren = hud.Brake,
+            Far = hud.Headlights,
+            Siren = hud.SirenLights,
+            SirenSes = hud.SirenTone,
+            Korna = hud.Horn,
+            Telsiz = hud.Radio,
+            Duraklat = hud.Pause,
+            DevamEt = pauseLayer.Resume,
+            PauseMenuPaneli = pauseLayer.Panel,
+            Ortuler = new[] { loading.Screen, panels.Completed, panels.Failed, pauseLayer.GraphicsMenu },
+            OnayPanelleri = new[] { panels.Failed, panels.Completed, panels.PickedUp },
+            OnayButonlari = new[] { panels.FailedRestart, panels.CompletedContinue, panels.PickedUpClose },
+        });
+    }
+
+    /// <summary>The guide arrow that floats over the ambulance, pointing at the current target.</summary>
+    private static SceneObject BuildArrow(SceneBuilder b, CityParts city)
+    {
+        var arrow = b.Object("HedefOku");
+        var model = b.Object("Model", arrow);
+        model.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+        model.AddComponent(new MeshRenderer { Mesh = city.Props.Arrow, SharedMaterial = city.Materials.Arrow, CastShadows = false });
+        arrow.SetActive(false);
+        return arrow;
     }
 }

@@ -126,9 +126,18 @@ public static class CityBuilder
 
         parts.TrafikIsiklari.AddComponent(new TrafikIsigiDongusu
         {
-            KuzeyGuneyKirmizi = signals[0, 0].ToArray(), KuzeyGuneySari = signals[0, 1].ToArray(), KuzeyGuneyYesil = signals[0, 2].ToArray(),
-            DoguBatiKirmizi = signals[1, 0].ToArray(), DoguBatiSari = signals[1, 1].ToArray(), DoguBatiYesil = signals[1, 2].ToArray(),
-            KirmiziYanik = mats.RedOn, KirmiziSonuk = mats.RedOff, SariYanik = mats.AmberOn, SariSonuk = mats.AmberOff, YesilYanik = mats.GreenOn, YesilSonuk = mats.GreenOff,
+            KuzeyGuneyKirmizi = signals[0, 0].ToArray(),
+            KuzeyGuneySari = signals[0, 1].ToArray(),
+            KuzeyGuneyYesil = signals[0, 2].ToArray(),
+            DoguBatiKirmizi = signals[1, 0].ToArray(),
+            DoguBatiSari = signals[1, 1].ToArray(),
+            DoguBatiYesil = signals[1, 2].ToArray(),
+            KirmiziYanik = mats.RedOn,
+            KirmiziSonuk = mats.RedOff,
+            SariYanik = mats.AmberOn,
+            SariSonuk = mats.AmberOff,
+            YesilYanik = mats.GreenOn,
+            YesilSonuk = mats.GreenOff,
         });
         return parts;
     }

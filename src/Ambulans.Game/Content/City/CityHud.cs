@@ -92,8 +92,13 @@ public static class CityHud
 
         return new CityPanels
         {
-            PickedUp = picked, PickedUpClose = close, Completed = done.Root, CompletedContinue = cont,
-            Failed = fail.Root, FailedRestart = restart, CoinReward = coin,
+            PickedUp = picked,
+            PickedUpClose = close,
+            Completed = done.Root,
+            CompletedContinue = cont,
+            Failed = fail.Root,
+            FailedRestart = restart,
+            CoinReward = coin,
         };
     }
 
@@ -156,9 +161,21 @@ public static class CityHud
 
         return new CityControls
         {
-            Brake = brake, Headlights = lights, SirenLights = siren, SirenTone = tone, Horn = horn, Radio = radio, Pause = pause,
-            Speed = speed, SpeedBar = bar, FpsCounter = fps, MissionCard = card, FreeRoamCard = free,
-            MissionState = state, MissionAddress = address, MissionDistance = distance,
+            Brake = brake,
+            Headlights = lights,
+            SirenLights = siren,
+            SirenTone = tone,
+            Horn = horn,
+            Radio = radio,
+            Pause = pause,
+            Speed = speed,
+            SpeedBar = bar,
+            FpsCounter = fps,
+            MissionCard = card,
+            FreeRoamCard = free,
+            MissionState = state,
+            MissionAddress = address,
+            MissionDistance = distance,
         };
     }
 
