@@ -5,26 +5,52 @@ namespace Ambulans.Engine;
 /// <summary>
 /// A sound held in memory as interleaved float samples (-1..1), at its own sample rate; the mixer
 /// resamples it to the output rate. Clips are immutable once made and may be shared by any channels.
+/// A deferred clip (<see cref="Deferred"/>) is made or decoded the first time its samples are needed.
 /// </summary>
 public sealed class AudioClip
 {
+    private float[]? _data;
+    private int _channels, _rate;
+    private Func<AudioClip>? _make;
+
     private AudioClip(string name, float[] data, int channels, int sampleRate)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "Mono or stereo only.");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (data.Length % channels != 0) throw new ArgumentException("Sample count is not a whole number of frames.", nameof(data));
         Name = name;
-        Data = data;
-        Channels = channels;
-        Frequency = sampleRate;
+        _data = data;
+        _channels = channels;
+        _rate = sampleRate;
+    }
+
+    private AudioClip(string name, Func<AudioClip> make)
+    {
+        Name = name;
+        _make = make;
     }
 
     public string Name { get; }
     /// <summary>Interleaved samples: frame i of channel c is at i × Channels + c.</summary>
-    public float[] Data { get; }
-    public int Channels { get; }
+    public float[] Data => _data ?? Materialize();
+    public int Channels { get { if (_data == null) Materialize(); return _channels; } }
     /// <summary>Sample rate in hertz.</summary>
-    public int Frequency { get; }
+    public int Frequency { get { if (_data == null) Materialize(); return _rate; } }
+    /// <summary>False for a deferred clip that has not been made yet.</summary>
+    public bool IsLoaded => _data != null;
+
+    /// <summary>A clip made by <paramref name="make"/> the first time its samples, length or format are read.</summary>
+    public static AudioClip Deferred(string name, Func<AudioClip> make) => new(name, make);
+
+    private float[] Materialize()
+    {
+        var made = _make!();
+        _channels = made.Channels;
+        _rate = made.Frequency;
+        _data = made.Data;
+        _make = null;
+        return _data;
+    }
     /// <summary>Length in sample frames.</summary>
     public int Samples => Data.Length / Channels;
     /// <summary>Length in seconds.</summary>
@@ -59,13 +85,17 @@ public sealed class AudioClip
     {
         using var reader = new NVorbis.VorbisReader(stream, closeOnDispose: false);
         var channels = reader.Channels;
-        var total = reader.TotalSamples > 0 ? reader.TotalSamples * channels : 0;
-        var list = new List<float>((int)Math.Min(total, int.MaxValue / 2));
-        var buf = new float[4096 * channels];
-        int n;
-        while ((n = reader.ReadSamples(buf, 0, buf.Length)) > 0)
-            for (int i = 0; i < n; i++) list.Add(buf[i]);
-        var data = list.ToArray();
+        // The stream's stated length sizes the buffer; a stream that runs longer grows it.
+        var data = new float[Math.Max(4096, reader.TotalSamples * channels)];
+        int count = 0, n;
+        while (true)
+        {
+            if (count == data.Length) Array.Resize(ref data, data.Length * 2);
+            n = reader.ReadSamples(data, count, Math.Min(data.Length - count, 16384 * channels));
+            if (n <= 0) break;
+            count += n;
+        }
+        if (count != data.Length) Array.Resize(ref data, count - count % channels);
         if (channels > 2) data = DownmixToStereo(data, channels, out channels);
         return new AudioClip(name, data, channels, reader.SampleRate);
     }

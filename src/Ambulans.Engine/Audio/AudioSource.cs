@@ -61,10 +61,11 @@ public sealed class AudioSource : Component
         Audio.StartChannel(this);
     }
 
-    /// <summary>Stops the main clip and every one-shot of this channel; stopping a silent channel changes nothing.</summary>
+    /// <summary>Stops the main clip (back to its start) and every one-shot of this channel; stopping a silent channel changes nothing.</summary>
     public void Stop()
     {
         if (_object == null) return;
+        if (IsPlaying) _position = 0;
         Audio.StopChannel(this);
     }
 

@@ -3,8 +3,10 @@ using Ambulans.Engine;
 namespace Ambulans.Game;
 
 /// <summary>
-/// Every sound of the game, by name. Clips are synthesized in code or decoded from assets/audio the first
-/// time they are asked for, then kept for the life of the engine (shared by all its scenes).
+/// Every sound of the game, by name. <see cref="Get"/> is cheap: it hands out deferred clips, synthesized
+/// in code or decoded from assets/audio the first time they are played, then kept for the life of the
+/// engine (shared by all its scenes). Synthesized sounds depend on nothing but their name, so their samples
+/// are made once per process and shared read-only by every engine (tests start many).
 ///
 /// Names (stable; scenes fill their <see cref="AudioManager"/> with them through <see cref="Entries"/>):
 /// <list type="table">
@@ -36,6 +38,17 @@ public sealed class SoundBank
         "SatinAlmaSesi", "impact", "Motor",
     };
 
+    // Constant data made on first use: a pure function of the name, never written after it is made.
+    private static readonly Dictionary<string, Lazy<AudioClip>> Synthesized = MakeSynthesizedTable();
+
+    private static Dictionary<string, Lazy<AudioClip>> MakeSynthesizedTable()
+    {
+        var t = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        foreach (var n in Names)
+            if (!IsVoice(n)) t[n] = new Lazy<AudioClip>(() => GameSounds.Make(n), LazyThreadSafetyMode.ExecutionAndPublication);
+        return t;
+    }
+
     private readonly AudioMixer? _mixer;
     private readonly Dictionary<string, AudioClip>? _own;
     private readonly string _assetFolder;
@@ -57,16 +70,26 @@ public sealed class SoundBank
     /// <summary>Where pre-rendered clips are: assets/audio beside the program.</summary>
     public static string DefaultAssetFolder => Path.Combine(AppContext.BaseDirectory, "assets", "audio");
 
-    public static bool IsKnown(string name) => Array.IndexOf((string[])Names, name) >= 0;
+    public static bool IsKnown(string name) => name != null && Array.IndexOf((string[])Names, name) >= 0;
 
-    /// <summary>The clip of that name, made on first use and then cached. Unknown names throw (a scene-building mistake).</summary>
+    /// <summary>The clip of that name (deferred: made when first played), cached. Unknown names throw (a scene-building mistake).</summary>
     public AudioClip Get(string name)
     {
         if (!IsKnown(name)) throw new KeyNotFoundException($"No sound named '{name}'. Known: {string.Join(", ", Names)}");
-        if (_mixer != null) return _mixer.CachedClip("bank:" + name, _ => Make(name));
-        if (!_own!.TryGetValue(name, out var clip)) _own[name] = clip = Make(name);
+        if (_mixer != null) return _mixer.CachedClip("bank:" + name, _ => Deferred(name));
+        if (!_own!.TryGetValue(name, out var clip)) _own[name] = clip = Deferred(name);
         return clip;
     }
+
+    private AudioClip Deferred(string name)
+    {
+        if (Synthesized.TryGetValue(name, out var lazy)) return AudioClip.Deferred(name, () => lazy.Value);
+        return AudioClip.Deferred(name, () => SpeechOrFallback(name));
+    }
+
+    // Pre-rendered voices: the radio messages and the cues.
+    private static bool IsVoice(string name) => name.StartsWith("Telsiz_", StringComparison.Ordinal)
+        || name is "AcilDurumBilgileriGeliyorMesaj" or "HastayiAldim" or "HastaTeslimEdildi" or "DenizeDustunTelsiz";
 
     /// <summary>Registry entries for these names with their clips and the game's volume and loop settings.</summary>
     public Sound[] Entries(params string[] names)
@@ -93,14 +116,6 @@ public sealed class SoundBank
         "Jeton" => 0.8f,
         _ => 1f,
     };
-
-    private AudioClip Make(string name)
-    {
-        if (name.StartsWith("Telsiz_", StringComparison.Ordinal) || name is "AcilDurumBilgileriGeliyorMesaj"
-            or "HastayiAldim" or "HastaTeslimEdildi" or "DenizeDustunTelsiz")
-            return SpeechOrFallback(name);
-        return GameSounds.Make(name);
-    }
 
     // Voice clips are pre-rendered (tools/render_speech.sh); without the files a radio squelch stands in.
     private AudioClip SpeechOrFallback(string name)

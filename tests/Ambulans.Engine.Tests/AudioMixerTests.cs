@@ -1,0 +1,256 @@
+using System.Numerics;
+using Ambulans.Engine;
+
+namespace Ambulans.Engine.Tests;
+
+public class AudioMixerTests
+{
+    private const int Rate = AudioMixer.SampleRate;
+
+    // Clips whose samples read as numbers: a constant level, a ramp (sample = position / length), a sine.
+    private static AudioClip Level(float level, float seconds = 2f)
+    {
+        var d = new float[(int)(seconds * Rate)];
+        Array.Fill(d, level);
+        return AudioClip.FromPcm("level", d, 1, Rate);
+    }
+
+    private static AudioClip Ramp(float seconds, int rate = Rate)
+    {
+        var d = new float[(int)(seconds * rate)];
+        for (int i = 0; i < d.Length; i++) d[i] = 0.5f * i / d.Length;
+        return AudioClip.FromPcm("ramp", d, 1, rate);
+    }
+
+    private static AudioClip Sine(float hz, float seconds, float amp = 0.5f, int rate = Rate, float phase = 0f)
+    {
+        var d = new float[(int)(seconds * rate)];
+        for (int i = 0; i < d.Length; i++) d[i] = amp * MathF.Sin(2 * MathF.PI * hz * i / rate + phase);
+        return AudioClip.FromPcm("sine", d, 1, rate);
+    }
+
+    /// <summary>A scene with a listener and one channel; frames advance the mixer on the host's clock.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public Rig(AudioClip clip, Action<AudioSource>? setup = null)
+        {
+            Host = new HeadlessHost(register: e => e.Scenes.Register("S", b =>
+            {
+                b.Object("Camera").AddComponent<AudioListener>();
+                var src = b.Object("Speaker").AddComponent(new AudioSource { Clip = clip });
+                setup?.Invoke(src);
+            }));
+            Host.Start("S");
+        }
+        public AudioMixer Mixer => Host.Engine.Audio;
+        public AudioSource Source => Host.FindComponent<AudioSource>()!;
+        public float Out(int channel = 0) { var b = new float[1]; Mixer.CopyRecent(b, channel); return b[0]; }
+        public void Dispose() => Host.Dispose();
+    }
+
+    public static TheoryData<string> Cases => new()
+    {
+        "restart does not layer", "one-shots overlap", "stop silences and rewinds", "stop on silent changes nothing",
+        "listener volume 0 keeps position, 1 brings it back further on", "pitch 2 plays twice as fast",
+        "pitch 0.5 plays half as fast", "a clip at another rate keeps its duration", "non-looping clip ends",
+        "disabled object ends its channel", "destroyed object ends its channel", "volume scales", "sum is soft-limited",
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Mixer_output(string c)
+    {
+        switch (c)
+        {
+            case "restart does not layer":
+                {
+                    using var r = new Rig(Level(0.25f));
+                    r.Source.Play();
+                    r.Host.RunSeconds(0.1f);
+                    r.Source.Play();
+                    r.Source.Play();
+                    r.Host.Step();
+                    Assert.Equal(0.25f, r.Out(), 4);
+                    Assert.Equal(1, r.Mixer.PlayingChannels);
+                    Assert.InRange(r.Source.Position, 0.015f, 0.02f); // one frame in, not 0.1 s
+                    break;
+                }
+            case "one-shots overlap":
+                {
+                    using var r = new Rig(Level(0.1f), s => s.Volume = 0.5f);
+                    var clip = Level(0.4f);
+                    r.Source.PlayOneShot(clip, 1f);
+                    r.Host.Step();
+                    r.Source.PlayOneShot(clip, 1f);
+                    r.Source.PlayOneShot(clip, 0.5f);
+                    r.Host.Step();
+                    Assert.Equal(0.4f * 0.5f * 2.5f, r.Out(), 4);
+                    Assert.Equal(3, r.Source.OneShotsPlaying);
+                    Assert.False(r.Source.IsPlaying); // one-shots leave the main channel alone
+                    r.Source.Play();
+                    r.Host.Step();
+                    Assert.Equal(0.5f + 0.1f * 0.5f, r.Out(), 4); // the main clip joins the three copies
+                    break;
+                }
+            case "stop silences and rewinds":
+                {
+                    using var r = new Rig(Level(0.25f), s => s.Loop = true);
+                    r.Source.Play();
+                    r.Source.PlayOneShot(Level(0.1f));
+                    r.Host.RunSeconds(0.2f);
+                    r.Source.Stop();
+                    r.Host.Step();
+                    Assert.Equal(0f, r.Out());
+                    Assert.False(r.Source.IsPlaying);
+                    Assert.Equal(0, r.Source.OneShotsPlaying);
+                    Assert.Equal(0f, r.Source.Position);
+                    break;
+                }
+            case "stop on silent changes nothing":
+                {
+                    using var r = new Rig(Ramp(2f));
+                    r.Source.Position = 0.5f;
+                    r.Source.Stop();
+                    r.Host.Step();
+                    Assert.False(r.Source.IsPlaying);
+                    Assert.Equal(0.5f, r.Source.Position, 3);
+                    Assert.Equal(0f, r.Out());
+                    break;
+                }
+            case "listener volume 0 keeps position, 1 brings it back further on":
+                {
+                    using var r = new Rig(Ramp(2f));
+                    r.Source.Play();
+                    r.Host.RunSeconds(0.25f);
+                    r.Mixer.ListenerVolume = 0f;
+                    r.Host.RunSeconds(0.5f);
+                    Assert.Equal(0f, r.Out());
+                    Assert.True(r.Source.IsPlaying);
+                    Assert.InRange(r.Source.Position, 0.74f, 0.77f);
+                    r.Mixer.ListenerVolume = 1f;
+                    r.Host.Step();
+                    // The ramp reads 0.25 × position: the sound comes back where playback has got to.
+                    Assert.InRange(r.Out(), 0.25f * 0.76f, 0.25f * 0.78f);
+                    break;
+                }
+            case "pitch 2 plays twice as fast":
+            case "pitch 0.5 plays half as fast":
+                {
+                    var pitch = c.StartsWith("pitch 2", StringComparison.Ordinal) ? 2f : 0.5f;
+                    using var r = new Rig(Sine(440, 4f), s => s.Pitch = pitch);
+                    r.Source.Play();
+                    var cap = r.Mixer.StartCapture(Rate);
+                    r.Host.RunSeconds(1f);
+                    Assert.Equal(pitch, r.Source.Position, 2);
+                    Assert.InRange(ZeroCrossings(cap) / 2f, 440 * pitch - 2, 440 * pitch + 2);
+                    break;
+                }
+            case "a clip at another rate keeps its duration":
+                {
+                    using var r = new Rig(Sine(440, 4f, rate: 16000));
+                    r.Source.Play();
+                    var cap = r.Mixer.StartCapture(Rate);
+                    r.Host.RunSeconds(1f);
+                    Assert.Equal(1f, r.Source.Position, 2);
+                    Assert.InRange(ZeroCrossings(cap) / 2f, 438, 442);
+                    break;
+                }
+            case "non-looping clip ends":
+                {
+                    using var r = new Rig(Level(0.25f, 0.1f));
+                    r.Source.Play();
+                    r.Host.RunSeconds(0.2f);
+                    Assert.False(r.Source.IsPlaying);
+                    Assert.Equal(0f, r.Out());
+                    Assert.Equal(0, r.Mixer.PlayingChannels);
+                    break;
+                }
+            case "disabled object ends its channel":
+            case "destroyed object ends its channel":
+                {
+                    using var r = new Rig(Level(0.25f), s => s.Loop = true);
+                    r.Source.Play();
+                    r.Source.PlayOneShot(Level(0.1f));
+                    r.Host.Step();
+                    if (c.StartsWith("disabled", StringComparison.Ordinal)) r.Source.Object.SetActive(false);
+                    else r.Source.Object.Destroy();
+                    r.Host.Step(2);
+                    Assert.Equal(0f, r.Out());
+                    Assert.Equal(0, r.Mixer.PlayingChannels);
+                    Assert.Equal(0, r.Mixer.PlayingOneShots);
+                    break;
+                }
+            case "volume scales":
+                {
+                    using var r = new Rig(Level(0.5f), s => { s.Volume = 0.3f; s.Loop = true; });
+                    r.Source.Play();
+                    r.Host.Step();
+                    Assert.Equal(0.15f, r.Out(), 4);
+                    r.Source.Volume = 0.6f; // applies while playing (ramped over one block)
+                    r.Host.Step();
+                    Assert.Equal(0.3f, r.Out(), 4);
+                    break;
+                }
+            case "sum is soft-limited":
+                {
+                    using var r = new Rig(Level(0.5f));
+                    for (int i = 0; i < 8; i++) r.Source.PlayOneShot(Level(0.5f));
+                    r.Host.Step();
+                    Assert.InRange(r.Out(), 0.95f, 1f); // 4.0 bent under full scale, never clipped past it
+                    break;
+                }
+            default: throw new ArgumentException(c);
+        }
+    }
+
+    private static int ZeroCrossings(AudioCapture cap)
+    {
+        int n = 0;
+        for (int f = 1; f < cap.Frames; f++) if ((cap[f - 1, 0] < 0) != (cap[f, 0] < 0)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_loop_plays_on_across_its_seam_without_a_jump()
+    {
+        // 440 Hz for 0.2 s is 88 whole cycles: looped, the output must be one unbroken sine. The clip is
+        // at 44.1 kHz, so the seam falls between output samples and is crossed by interpolation.
+        // A cosine starts at its peak, so a seam that lost its first sample would show.
+        using var r = new Rig(Sine(440, 0.2f, rate: 44100, phase: MathF.PI / 2), s => s.Loop = true);
+        r.Source.Play();
+        var cap = r.Mixer.StartCapture(Rate / 2);
+        r.Host.RunSeconds(0.5f);
+        Assert.True(cap.Full);
+        float worst = 0;
+        for (int f = 0; f < cap.Frames; f++)
+            worst = MathF.Max(worst, MathF.Abs(cap[f, 0] - 0.5f * MathF.Cos(2 * MathF.PI * 440 * f / Rate)));
+        Assert.True(worst < 2e-3f, $"largest departure from the sine {worst}");
+        Assert.True(r.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void The_host_clock_mixes_as_many_frames_as_real_time_passed()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 90f);
+        host.Step(90);
+        Assert.InRange(host.Engine.Audio.FramesMixed, Rate - 1, Rate);
+        host.Step(1, 0.5f);
+        Assert.InRange(host.Engine.Audio.FramesMixed, Rate * 3 / 2 - 1, Rate * 3 / 2);
+    }
+
+    [Fact]
+    public void Placed_sources_fade_with_distance_from_the_listener_and_pan_to_its_side()
+    {
+        using var r = new Rig(Level(0.5f), s => { s.Spatial = true; s.MinDistance = 2; s.MaxDistance = 22; s.Loop = true; });
+        r.Source.Play();
+        float At(Vector3 p) { r.Source.Transform.Position = p; r.Host.Step(2); return r.Out(0) + r.Out(1); }
+        Assert.Equal(1f, At(new Vector3(0, 0, 1)), 3);      // inside the near distance: full
+        Assert.Equal(0.5f, At(new Vector3(0, 0, 12)), 3);   // half-way: half
+        Assert.Equal(0f, At(new Vector3(0, 0, 30)), 3);     // past the far distance: silent
+        At(new Vector3(10, 0, 0));                          // to the listener's right
+        Assert.True(r.Out(1) > 2 * r.Out(0));
+        r.Source.Spatial = false;                           // interface sounds ignore distance
+        Assert.Equal(1f, At(new Vector3(0, 0, 30)), 3);
+    }
+}

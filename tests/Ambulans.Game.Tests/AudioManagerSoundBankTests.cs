@@ -1,0 +1,73 @@
+using Ambulans.Engine;
+using Ambulans.Game;
+
+namespace Ambulans.Game.Tests;
+
+public class AudioManagerSoundBankTests
+{
+    private static readonly SoundBank Bank = new();
+
+    public static TheoryData<string> AllNames()
+    {
+        var t = new TheoryData<string>();
+        foreach (var n in SoundBank.Names) t.Add(n);
+        return t;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Every_sound_is_there_never_clips_and_loops_without_a_seam(string name)
+    {
+        var clip = Bank.Get(name);
+        Assert.Equal(name, clip.Name);
+        Assert.True(clip.Length > 0.03f, $"{name}: {clip.Length} s");
+        var d = clip.Data;
+        var ch = clip.Channels;
+        float peak = 0, maxStep = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            peak = MathF.Max(peak, MathF.Abs(d[i]));
+            if (i >= ch) maxStep = MathF.Max(maxStep, MathF.Abs(d[i] - d[i - ch]));
+        }
+        Assert.InRange(peak, 0.3f, 0.9f);
+        if (!SoundBank.Loops(name)) return;
+        // Across the seam the signal moves no more than it does anywhere inside the clip.
+        for (int c = 0; c < ch; c++)
+        {
+            var seam = MathF.Abs(d[c] - d[d.Length - ch + c]);
+            Assert.True(seam <= maxStep, $"{name}: seam step {seam} > largest step {maxStep}");
+        }
+    }
+
+    [Fact]
+    public void The_long_and_looping_sounds_are_what_the_game_expects()
+    {
+        Assert.True(Bank.Get("MenuMuzik").Length >= 30f);
+        Assert.All(new[] { "MenuMuzik", "Siren1", "Siren2", "Siren3", "Motor" }, n => Assert.True(SoundBank.Loops(n)));
+        Assert.All(new[] { "Jeton", "ikaz", "Telsiz_1", "TrafikKaza" }, n => Assert.False(SoundBank.Loops(n)));
+        // Two different clicks, three different sirens, ten different radio messages (recorded, not the stand-in).
+        Assert.NotEqual(Bank.Get("Menu_ClickSes").Data, Bank.Get("MenuButonClickSes").Data);
+        var sirens = new[] { "Siren1", "Siren2", "Siren3" }.Select(n => Bank.Get(n).Length).Distinct().Count();
+        Assert.Equal(3, sirens);
+        var radio = Enumerable.Range(1, 10).Select(i => Bank.Get("Telsiz_" + i)).ToList();
+        Assert.All(radio, c => Assert.True(c.Length > 3f, $"{c.Name} is {c.Length} s: the recording is missing"));
+        Assert.Equal(10, radio.Select(c => c.Samples).Distinct().Count());
+    }
+
+    [Fact]
+    public void Entries_fill_a_registry_and_clips_are_shared_within_an_engine_and_made_when_first_played()
+    {
+        using var host = new HeadlessHost();
+        var bank = new SoundBank(host.Engine);
+        var entries = bank.Entries("MenuMuzik", "Menu_ClickSes", "Siren2");
+        Assert.Equal(new[] { "MenuMuzik", "Menu_ClickSes", "Siren2" }, entries.Select(e => e.name));
+        Assert.Equal(new[] { true, false, true }, entries.Select(e => e.loop));
+        Assert.All(entries, e => Assert.InRange(e.volume, 0.1f, 1f));
+        Assert.Same(entries[0].clip, new SoundBank(host.Engine).Get("MenuMuzik"));
+        Assert.Throws<KeyNotFoundException>(() => bank.Get("menumuzik"));
+        var voice = bank.Get("Telsiz_4");
+        Assert.False(voice.IsLoaded);
+        Assert.True(voice.Length > 3f);
+        Assert.True(voice.IsLoaded);
+    }
+}
