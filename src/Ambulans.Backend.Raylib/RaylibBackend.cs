@@ -24,6 +24,7 @@ public sealed class RaylibBackend : IBackend
     private readonly GpuRenderer _gpu;
     private readonly FontSet _fonts;
     private readonly UiRenderer _ui;
+    private readonly RaylibAudioOutput _audio;
     private readonly List<string> _screenshotQueue = new();
     private bool _vsync;
     private int _targetFps = int.MinValue;
@@ -45,6 +46,7 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's pause key, not a way out of the window.
         R.SetExitKey(KeyboardKey.Null);
         R.SetWindowMinSize(320, 240);
+        _audio = new RaylibAudioOutput(engine);
         _windowedW = options.Width; _windowedH = options.Height;
         _gpu = new GpuRenderer(engine);
         _fonts = new FontSet(FontFolder());
@@ -178,10 +180,11 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    public void EndFrame(Ambulans.Engine.Engine engine) => R.EndDrawing();
+    public void EndFrame(Ambulans.Engine.Engine engine) { R.EndDrawing(); _audio.Update(); }
 
     public void Dispose()
     {
+        _audio.Dispose();
         _gpu.Dispose();
         _fonts.Dispose();
         R.CloseWindow();
