@@ -58,9 +58,13 @@ PY
 
 fmt=(-r $RATE -c 1 -b 16)
 # Squelch burst (noise through the radio's band), talk-permit beep, roger beep, squelch tail.
-sox -n "${fmt[@]}" "$tmp/squelch_open.wav" synth 0.09 whitenoise sinc 400-3400 gain -9 fade 0 0.09 0.05
-sox -n "${fmt[@]}" "$tmp/permit.wav" synth 0.05 sine 1200 : synth 0.03 sine 0 : synth 0.05 sine 1500 gain -12
-sox -n "${fmt[@]}" "$tmp/roger.wav" synth 0.07 sine 1750 : synth 0.07 sine 1320 gain -12
+sox -n "${fmt[@]}" "$tmp/squelch_open.wav" synth 0.09 whitenoise sinc 400-3400 gain -9 fade 0.003 0.09 0.05
+# Each beep fades in and out over 4 ms so its edges do not click.
+beep() { sox -n "${fmt[@]}" "$1" synth "$2" sine "$3" fade 0.004 "$2" 0.004 gain -12; }
+beep "$tmp/b1.wav" 0.05 1200; beep "$tmp/b2.wav" 0.05 1500; beep "$tmp/b3.wav" 0.07 1750; beep "$tmp/b4.wav" 0.07 1320
+sox -n "${fmt[@]}" "$tmp/b0.wav" trim 0 0.03
+sox "$tmp/b1.wav" "$tmp/b0.wav" "$tmp/b2.wav" "$tmp/permit.wav"
+sox "$tmp/b3.wav" "$tmp/b4.wav" "$tmp/roger.wav"
 sox -n "${fmt[@]}" "$tmp/squelch_tail.wav" synth 0.16 whitenoise sinc 400-3400 gain -8 fade 0.01 0.16 0.12
 sox -n "${fmt[@]}" "$tmp/gap.wav" trim 0 0.06
 

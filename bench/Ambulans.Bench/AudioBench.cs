@@ -44,8 +44,9 @@ internal sealed class AudioBench : IBenchmark
         // Warm up (JIT), then measure.
         for (int i = 0; i < 100; i++) mixer.Render(buffer);
         var blocks = (int)(seconds * AudioMixer.SampleRate / 1024);
+        var sw = new Stopwatch();
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < blocks; i++) mixer.Render(buffer);
         sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -53,8 +54,10 @@ internal sealed class AudioBench : IBenchmark
 
         // The same through the engine's frame (the host clock path, 60 frames a second).
         var frames = (int)(seconds * 60);
+        for (int i = 0; i < 60; i++) engine.Frame(1f / 60f);
+        var sw2 = new Stopwatch();
         var fb0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw2 = Stopwatch.StartNew();
+        sw2.Start();
         for (int i = 0; i < frames; i++) engine.Frame(1f / 60f);
         sw2.Stop();
         var fbytes = GC.GetAllocatedBytesForCurrentThread() - fb0;

@@ -177,15 +177,19 @@ internal static class GameSounds
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Coin()
     {
+        const float split = 0.075f, edge = 0.002f;
         var d = Buffer(0.5f);
+        double phase = 0;
         for (int i = 0; i < d.Length; i++)
         {
             var t = i / (float)Rate;
-            var f = t < 0.075f ? 987.77f : 1318.5f;
-            var tn = t < 0.075f ? t : t - 0.075f;
-            var env = t < 0.075f ? 1f : Exp(tn, 0.12f);
-            var x = TwoPi * f * t;
-            d[i] = (MathF.Sin(x) + 0.35f * MathF.Sin(2 * x) + 0.15f * MathF.Sin(3 * x)) * env * MathF.Min(1f, tn / 0.002f + 0.2f);
+            var first = t < split;
+            phase += (first ? 987.77 : 1318.5) / Rate;
+            var tn = first ? t : t - split;
+            // The first note dips out just before the second comes in, so the change of note does not click.
+            var env = first ? MathF.Min(1f, MathF.Min(t, split - t) / edge) : MathF.Min(1f, tn / edge) * Exp(tn, 0.12f);
+            var x = TwoPi * (float)(phase - Math.Floor(phase));
+            d[i] = (MathF.Sin(x) + 0.35f * MathF.Sin(2 * x) + 0.15f * MathF.Sin(3 * x)) * env;
         }
         FadeEnds(d, 1, Rate, 0.001f, 0.03f);
         Normalize(d, 0.7f);
@@ -305,19 +309,23 @@ internal static class GameSounds
         return Mono("TrafikKaza", d);
     }
 
-    /// <summary>A thud: a soft, heavy knock with little ring.</summary>
+    /// <summary>A thud: a heavy, dull knock, with enough body in the low mids to be heard on small speakers.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip Thud()
     {
         var d = Buffer(0.35f);
         var noise = new Noise(3);
-        var lp = new Svf(400, 0.7f, Rate);
+        var lp = new Svf(500, 0.7f, Rate);
+        var knock = new Svf(900, 2f, Rate);
         for (int i = 0; i < d.Length; i++)
         {
             var t = i / (float)Rate;
-            lp.Process(noise.Next());
-            var f = 48f + 70f * MathF.Exp(-t / 0.02f);
-            d[i] = MathF.Sin(TwoPi * f * t) * Exp(t, 0.08f) + 0.9f * lp.Low * Exp(t, 0.025f);
+            var n = noise.Next();
+            lp.Process(n);
+            knock.Process(n);
+            var f = 60f + 90f * MathF.Exp(-t / 0.02f);
+            d[i] = MathF.Sin(TwoPi * f * t) * Exp(t, 0.08f) + 0.6f * MathF.Sin(TwoPi * 210f * t) * Exp(t, 0.03f)
+                + 0.9f * lp.Low * Exp(t, 0.03f) + 0.5f * knock.Band * Exp(t, 0.008f);
         }
         DcBlock(d, 1, false);
         FadeEnds(d, 1, Rate, 0.0005f, 0.05f);
