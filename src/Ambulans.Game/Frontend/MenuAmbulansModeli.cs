@@ -78,8 +78,8 @@ public static class MenuAmbulansModeli
         Lamp(b, root, "YanLambaSag", sideLamp, lampAmber, new Vector3(1.13f, 0.75f, 2.3f));
 
         // Rotating beams: a cone each way from each dome, turned by the menu every frame.
-        Beam(b, root, "SirenIsikKirmizi", Color.Hex("#FF303080"), new Vector3(-0.45f, 2.2f, 1.75f), 0f);
-        Beam(b, root, "SirenIsikMavi", Color.Hex("#3A7BFF80"), new Vector3(0.45f, 2.2f, 1.75f), 90f);
+        Beam(b, root, "SirenIsikKirmizi", Color.Hex("#FF2A2A60"), new Vector3(-0.45f, 2.2f, 1.75f), 0f);
+        Beam(b, root, "SirenIsikMavi", Color.Hex("#3A7BFF60"), new Vector3(0.45f, 2.2f, 1.75f), 90f);
         return root;
     }
 
@@ -99,10 +99,10 @@ public static class MenuAmbulansModeli
         var m = new MeshBuilder();
         // Frustums along Y turned to point along +Z and -Z.
         m.SetTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f));
-        m.Frustum(new Vector3(0, 0.1f, 0), 0.08f, 0.9f, 5f, 16, Color.White, caps: false);
+        m.Frustum(new Vector3(0, 0.1f, 0), 0.07f, 0.55f, 3.2f, 16, Color.White, caps: false);
         m.SetTransform(Matrix4x4.CreateRotationX(-MathF.PI / 2f));
-        m.Frustum(new Vector3(0, 0.1f, 0), 0.08f, 0.9f, 5f, 16, Color.White, caps: false);
-        var mat = new Material("SirenHuzme", color) { Blend = BlendMode.Additive, Unlit = true, Emission = color };
+        m.Frustum(new Vector3(0, 0.1f, 0), 0.07f, 0.55f, 3.2f, 16, Color.White, caps: false);
+        var mat = new Material("SirenHuzme", color) { Blend = BlendMode.Additive, Unlit = true };
         o.AddComponent(new MeshRenderer { Mesh = m.Build("SirenHuzme"), SharedMaterial = mat, CastShadows = false });
     }
 }

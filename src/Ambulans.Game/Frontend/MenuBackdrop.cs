@@ -44,9 +44,9 @@ public static class MenuBackdrop
         sun.AddComponent(new Light { Color = Color.Hex("#FFF1D6"), Intensity = 1.05f, Ambient = Color.Hex("#8EA3C2") });
         var cam = b.Object("MenuKamera", root);
         cam.Tag = Tags.MainCamera;
-        cam.Transform.LocalPosition = new Vector3(-1.2f, 2.3f, -7.6f);
-        cam.Transform.LookAt(new Vector3(-2.4f, 1.05f, 1.2f));
-        cam.AddComponent(new Camera { FieldOfView = 50f, NearClip = 0.2f, FarClip = 220f });
+        cam.Transform.LocalPosition = new Vector3(-1.6f, 2.7f, -10.2f);
+        cam.Transform.LookAt(new Vector3(-2.9f, 1.2f, 1.5f));
+        cam.AddComponent(new Camera { FieldOfView = 46f, NearClip = 0.2f, FarClip = 220f });
         cam.AddComponent(new AudioListener());
 
         BuildGarage(b, root, paint, lamp);
@@ -61,7 +61,7 @@ public static class MenuBackdrop
         });
         var spot = b.Object("AracNoktasi", turntable);
         spot.Transform.LocalPosition = new Vector3(0, 0.14f, 0);
-        spot.Transform.LocalRotation = QuaternionEx.Euler(0, 212f, 0);
+        spot.Transform.LocalRotation = QuaternionEx.Euler(0, 228f, 0);
 
         BuildStreet(b, root, paint);
         var agaclar = BuildTrees(b, root, paint);
@@ -87,7 +87,7 @@ public static class MenuBackdrop
     private static void BuildGarage(SceneBuilder b, SceneObject root, Material paint, Material lamp)
     {
         var g = b.Object("Garaj", root);
-        var floor = new MeshBuilder().Box(new Vector3(0, -0.05f, -1f), new Vector3(22f, 0.1f, 11.6f), Color.Hex("#5A6070"), Color.Hex("#6E7484"));
+        var floor = new MeshBuilder().Box(new Vector3(0, -0.05f, -3.2f), new Vector3(22f, 0.1f, 16f), Color.Hex("#5A6070"), Color.Hex("#6E7484"));
         // Yellow bay lines and a hatched apron at the door.
         floor.Box(new Vector3(-4.4f, 0.005f, -1f), new Vector3(0.12f, 0.01f, 9f), LineYellow);
         floor.Box(new Vector3(4.4f, 0.005f, -1f), new Vector3(0.12f, 0.01f, 9f), LineYellow);
@@ -96,12 +96,12 @@ public static class MenuBackdrop
         Solid(b, g, "GarajZemini", floor.Build("GarajZemini"), paint, Vector3.Zero);
 
         var walls = new MeshBuilder();
-        walls.Box(new Vector3(-11f, 2.6f, -1f), new Vector3(0.4f, 5.2f, 11.6f), Color.Hex("#E7E1D6"));
-        walls.Box(new Vector3(11f, 2.6f, -1f), new Vector3(0.4f, 5.2f, 11.6f), Color.Hex("#E7E1D6"));
-        walls.Box(new Vector3(0, 2.6f, -6.8f), new Vector3(22.4f, 5.2f, 0.4f), Color.Hex("#D8D2C6"));
+        walls.Box(new Vector3(-11f, 2.6f, -3.2f), new Vector3(0.4f, 5.2f, 16f), Color.Hex("#E7E1D6"));
+        walls.Box(new Vector3(11f, 2.6f, -3.2f), new Vector3(0.4f, 5.2f, 16f), Color.Hex("#E7E1D6"));
+        walls.Box(new Vector3(0, 2.6f, -11.2f), new Vector3(22.4f, 5.2f, 0.4f), Color.Hex("#D8D2C6"));
         walls.Box(new Vector3(0, 5.3f, 4.6f), new Vector3(22.4f, 0.6f, 0.6f), Color.Hex("#C23A3A"));
-        walls.Box(new Vector3(-10.6f, 0.6f, -1f), new Vector3(0.3f, 1.2f, 11.4f), Color.Hex("#B84A4A"));
-        walls.Box(new Vector3(10.6f, 0.6f, -1f), new Vector3(0.3f, 1.2f, 11.4f), Color.Hex("#B84A4A"));
+        walls.Box(new Vector3(-10.6f, 0.6f, -3.2f), new Vector3(0.3f, 1.2f, 15.8f), Color.Hex("#B84A4A"));
+        walls.Box(new Vector3(10.6f, 0.6f, -3.2f), new Vector3(0.3f, 1.2f, 15.8f), Color.Hex("#B84A4A"));
         for (int i = -1; i <= 1; i += 2)
             walls.Box(new Vector3(i * 10.7f, 2.6f, 4.4f), new Vector3(0.7f, 5.2f, 0.7f), Color.Hex("#9CA3AF"));
         Solid(b, g, "GarajDuvarlari", walls.Build("GarajDuvarlari"), paint, Vector3.Zero);

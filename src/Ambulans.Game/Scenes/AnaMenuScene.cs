@@ -52,7 +52,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.GarajUI = garaj; menu.StuntUI = stunt; menu.MagazaUI = magaza;
         var parkingOpener = BuildParking(b, canvas, menu);
         BuildSettings(b, canvas, menu, backdrop);
-        menu.FPStext = UiKit.FpsLabel(b, canvas, "FPStext", UiPlace.At(0.5f, 0, 130, 38, 0, 14)).Object.Parent!;
+        menu.FPStext = UiKit.FpsLabel(b, canvas, "FPStext", UiPlace.At(0.5f, 0, 120, 30, 0, 90)).Object.Parent!;
         menu.FPStext.SetActive(false);
         BuildAbout(b, canvas, menu);
         BuildWarnings(b, canvas, menu);
@@ -100,17 +100,18 @@ public sealed class AnaMenuScene : ISceneDefinition
         var coins = UiKit.CoinBadge(b, home, "JetonRozeti", UiPlace.TopRight(28, 30, 240, 62));
         coins.Object.AddComponent(new UiProfileNumber { Target = coins, Key = ProfileKeys.DahiliPara });
 
-        const float x0 = 28, x1 = 247, w = 205, h = 150;
+        // The rows end above the advert banner along the bottom edge (50 px).
+        const float x0 = 28, x1 = 247, w = 205, h = 138;
         UiKit.Tile(b, home, "GorevlerButon", "Görevler", "Acil çağrılara yetiş", UiIcon.Siren, UiPlace.TopLeft(x0, 150, w, h), UiButtonStyle.Primary, menu._Gorevler);
         UiKit.Tile(b, home, "MegaCity", "Serbest Sürüş", "Şehri özgürce gez", UiIcon.Map, UiPlace.TopLeft(x1, 150, w, h), UiButtonStyle.Secondary, menu.MegaCity);
-        UiKit.Tile(b, home, "GarajButon", "Garaj", "Ambulans al ve seç", UiIcon.Garage, UiPlace.TopLeft(x0, 314, w, h), UiButtonStyle.Secondary, menu._Garaj);
-        UiKit.Tile(b, home, "StuntButon", "Stunt", "Beş zorlu parkur", UiIcon.Flag, UiPlace.TopLeft(x1, 314, w, h), UiButtonStyle.Secondary, menu._Stunt);
-        UiKit.Tile(b, home, "ParkModuButon", "Park Modu", "Hatasız park et", UiIcon.Car, UiPlace.TopLeft(x0, 478, w, h), UiButtonStyle.Secondary, menu._ParkModu);
-        UiKit.Tile(b, home, "MagazaButon", "Mağaza", "Jeton ve teklifler", UiIcon.Cart, UiPlace.TopLeft(x1, 478, w, h), UiButtonStyle.Secondary, menu._Magaza);
+        UiKit.Tile(b, home, "GarajButon", "Garaj", "Ambulans al ve seç", UiIcon.Garage, UiPlace.TopLeft(x0, 302, w, h), UiButtonStyle.Secondary, menu._Garaj);
+        UiKit.Tile(b, home, "StuntButon", "Stunt", "Beş zorlu parkur", UiIcon.Flag, UiPlace.TopLeft(x1, 302, w, h), UiButtonStyle.Secondary, menu._Stunt);
+        UiKit.Tile(b, home, "ParkModuButon", "Park Modu", "Hatasız park et", UiIcon.Car, UiPlace.TopLeft(x0, 454, w, h), UiButtonStyle.Secondary, menu._ParkModu);
+        UiKit.Tile(b, home, "MagazaButon", "Mağaza", "Jeton ve teklifler", UiIcon.Cart, UiPlace.TopLeft(x1, 454, w, h), UiButtonStyle.Secondary, menu._Magaza);
 
-        UiKit.Button(b, home, "AyarlarButon", "Ayarlar", UiPlace.TopLeft(28, 644, 140, 56), UiButtonStyle.Dark, UiIcon.Gear, menu._Ayarlar, 20);
-        UiKit.Button(b, home, "HakkindaButon", "Hakkında", UiPlace.TopLeft(173, 644, 140, 56), UiButtonStyle.Dark, UiIcon.Info, menu.Hakkinda, 20);
-        UiKit.Button(b, home, "CikisButon", "Çıkış", UiPlace.TopLeft(318, 644, 140, 56), UiButtonStyle.Dark, UiIcon.Quit, menu._Cik, 20);
+        UiKit.Button(b, home, "AyarlarButon", "Ayarlar", UiPlace.TopLeft(28, 606, 140, 56), UiButtonStyle.Dark, UiIcon.Gear, menu._Ayarlar, 20);
+        UiKit.Button(b, home, "HakkindaButon", "Hakkında", UiPlace.TopLeft(173, 606, 140, 56), UiButtonStyle.Dark, UiIcon.Info, menu.Hakkinda, 20);
+        UiKit.Button(b, home, "CikisButon", "Çıkış", UiPlace.TopLeft(318, 606, 140, 56), UiButtonStyle.Dark, UiIcon.Quit, menu._Cik, 20);
 
         (string name, string text, UiIcon icon, Action handler)[] links =
         {
@@ -121,7 +122,7 @@ public sealed class AnaMenuScene : ISceneDefinition
             ("DiscordButon", "Discord", UiIcon.Link, menu.OrvDiscord),
         };
         for (int i = 0; i < links.Length; i++)
-            UiKit.Button(b, home, links[i].name, links[i].text, UiPlace.BottomRight(28 + (links.Length - 1 - i) * 150, 20, 142, 48), UiButtonStyle.Dark, links[i].icon, links[i].handler, 18);
+            UiKit.Button(b, home, links[i].name, links[i].text, UiPlace.BottomRight(28 + (links.Length - 1 - i) * 150, 58, 142, 48), UiButtonStyle.Dark, links[i].icon, links[i].handler, 18);
     }
 
     // ---------------------------------------------------------------- missions
@@ -132,7 +133,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.GorevlerUI = panel;
         UiKit.TitleBar(b, panel, "GorevlerBaslik", "Acil Durum Görevi", menu._GeriAnaMenu, UiIcon.Siren);
 
-        var card = UiKit.Panel(b, panel, "GorevBilgisi", UiPlace.TopLeft(28, 104, 640, 596));
+        var card = UiKit.Panel(b, panel, "GorevBilgisi", UiPlace.TopLeft(28, 104, 640, 556));
         var band = UiKit.Element(b, card, "AcilCagriBandi", UiPlace.TopBand(64, 18, 18, 18));
         band.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 14f, RaycastTarget = false });
         UiKit.Icon(b, band, "Ikon", UiIcon.Siren, UiPlace.At(0, 0.5f, 44, 44, 14, 0));
@@ -150,15 +151,15 @@ public sealed class AnaMenuScene : ISceneDefinition
         };
         for (int i = 0; i < steps.Length; i++)
         {
-            var row = UiKit.Card(b, card, "GorevAdimi" + (i + 1), UiPlace.TopBand(54, 240 + i * 64, 30, 30));
+            var row = UiKit.Card(b, card, "GorevAdimi" + (i + 1), UiPlace.TopBand(50, 232 + i * 58, 30, 30));
             UiKit.Icon(b, row, "Ikon", steps[i].icon, UiPlace.At(0, 0.5f, 34, 34, 14, 0), UiPalette.TextWarm);
             UiKit.Label(b, row, "Metin", steps[i].text, UiPlace.Fill(62, 0, 12, 0), 21, align: TextAlign.Left);
         }
-        var reward = UiKit.Element(b, card, "GorevOdulu", UiPlace.TopBand(44, 440, 30, 30));
+        var reward = UiKit.Element(b, card, "GorevOdulu", UiPlace.TopBand(44, 402, 30, 30));
         UiKit.Icon(b, reward, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 38, 38, 0, 0), UiPalette.Gold);
         UiKit.Label(b, reward, "Metin", "Ödül: 350 jeton", UiPlace.Fill(50, 0, 0, 0), 26, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
 
-        UiKit.Button(b, card, "GorevModuBaslat", "GÖREVE BAŞLA", UiPlace.At(0.5f, 1, 400, 76, 0, -26), UiButtonStyle.Primary, UiIcon.Play, menu._GorevModuBaslat, 32);
+        UiKit.Button(b, card, "GorevModuBaslat", "GÖREVE BAŞLA", UiPlace.At(0.5f, 1, 400, 70, 0, -22), UiButtonStyle.Primary, UiIcon.Play, menu._GorevModuBaslat, 30);
     }
 
     // ---------------------------------------------------------------- garage, stunt, store
@@ -205,7 +206,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.AyarlarUI = panel;
         UiKit.TitleBar(b, panel, "AyarlarBaslik", "Ayarlar", menu._GeriAnaMenu, UiIcon.Gear);
 
-        var pages = UiKit.Panel(b, panel, "AyarSayfalari", UiPlace.TopLeft(306, 104, 946, 596));
+        var pages = UiKit.Panel(b, panel, "AyarSayfalari", UiPlace.TopLeft(306, 104, 946, 556));
         menu.GrafikUI = UiKit.Element(b, pages, "GrafikUI", UiPlace.Fill());
         menu.PerformansUI = UiKit.Element(b, pages, "PerformansUI", UiPlace.Fill());
         menu.DilLisanUI = UiKit.Element(b, pages, "DilLisanUI", UiPlace.Fill());
@@ -266,7 +267,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.GrafikHighOnay = marks[2];
 
         UiKit.Label(b, page, "FpsBasligi", "Ekran", UiPlace.TopBand(40, 336, 30, 30), 26, bold: true, align: TextAlign.Left);
-        var fps = UiKit.Switch(b, page, "FPSsayaciButon", "FPS sayacını göster", UiPlace.TopBand(66, 384, 30, 30), menu._GFPSsayaci, onLookName: "FPSbuton", icon: UiIcon.Speaker);
+        var fps = UiKit.Switch(b, page, "FPSsayaciButon", "FPS sayacını göster", UiPlace.TopBand(66, 384, 30, 30), menu._GFPSsayaci, onLookName: "FPSbuton");
         menu.FPSbuton = fps.OnLook;
         menu.FPSbuton.SetActive(false);
         UiKit.Label(b, page, "FpsAciklamasi", "Saniyedeki kare sayısı ekranın üst ortasında görünür.", UiPlace.TopBand(30, 458, 30, 30), 18, align: TextAlign.Left, color: UiPalette.TextDim);
@@ -326,7 +327,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         for (int i = 0; i < rows.Length; i++)
         {
             var header = i == 0;
-            var row = UiKit.Element(b, page, "KontrolSatiri" + i, UiPlace.TopBand(38, 108 + i * 39, 30, 30));
+            var row = UiKit.Element(b, page, "KontrolSatiri" + i, UiPlace.TopBand(34, 106 + i * 36, 30, 30));
             if (i % 2 == 1) row.AddComponent(new Image { Color = UiPalette.Card, CornerRadius = 8f, RaycastTarget = false });
             var color = header ? UiPalette.TextWarm : UiPalette.Text;
             UiKit.Label(b, row, "Eylem", rows[i].action, UiPlace.Fill(14, 0, 600, 0), 19, bold: true, align: TextAlign.Left, color: color);

@@ -122,10 +122,11 @@ public static class UiKit
         var textLeft = 12f;
         if (icon != UiIcon.None)
         {
-            Icon(b, o, "Ikon", icon, UiPlace.At(0, 0.5f, fontSize * 1.35f, fontSize * 1.35f, 16, 0));
-            textLeft = 16 + fontSize * 1.35f + 6;
+            var pad = fontSize < 22 ? 10f : 16f;
+            Icon(b, o, "Ikon", icon, UiPlace.At(0, 0.5f, fontSize * 1.2f, fontSize * 1.2f, pad, 0));
+            textLeft = pad + fontSize * 1.2f + 4;
         }
-        Label(b, o, "Metin", text, icon != UiIcon.None ? UiPlace.Fill(textLeft, 0, 12, 0) : UiPlace.Fill(12, 0, 12, 0), fontSize, bold: true);
+        Label(b, o, "Metin", text, icon != UiIcon.None ? UiPlace.Fill(textLeft, 0, 8, 0) : UiPlace.Fill(12, 0, 12, 0), fontSize, bold: true);
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }
