@@ -134,11 +134,10 @@ internal static class CallPointCache
 
         void Check(string name, CallPoints flag)
         {
+            // A type may also declare unrelated overloads of the same name; only overrides count.
             for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
-            {
-                var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-                if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Component)) { r |= flag; return; }
-            }
+                foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                    if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Component)) { r |= flag; return; }
         }
     }
 }

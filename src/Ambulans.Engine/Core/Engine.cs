@@ -13,6 +13,8 @@ public sealed class EngineOptions
     public IReadOnlyList<QualityLevel>? QualityLevels { get; set; }
     /// <summary>Physics worker threads; 0 or 1 steps on the main thread.</summary>
     public int PhysicsThreads { get; set; } = 1;
+
+    internal EngineOptions Copy() => (EngineOptions)MemberwiseClone();
 }
 
 /// <summary>
@@ -126,11 +128,14 @@ public sealed class Engine : IDisposable
     internal void Invoke(Component c, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception e)
-        {
-            ComponentErrors++;
-            Log.Error($"{c}: {e}");
-        }
+        catch (Exception e) { ReportComponentError($"{c}: {e}"); }
+    }
+
+    /// <summary>Counts and logs a failure of game code; the frame goes on.</summary>
+    internal void ReportComponentError(string message)
+    {
+        ComponentErrors++;
+        Log.Error(message);
     }
 
     public void Dispose()

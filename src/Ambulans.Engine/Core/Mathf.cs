@@ -53,7 +53,13 @@ public static class VectorEx
         var theta = MathF.Acos(dot) * t;
         var rel = (nb - na * dot);
         var rl = rel.Length();
-        Vector3 dir = rl < 1e-6f ? (dot > 0 ? na : Vector3.Lerp(na, nb, t).Normalized()) : na * MathF.Cos(theta) + rel / rl * MathF.Sin(theta);
+        if (rl < 1e-6f)
+        {
+            // Parallel: no turn. Opposite: any perpendicular axis is as good as another.
+            if (dot > 0) rel = Vector3.Zero;
+            else { rel = Vector3.Cross(na, MathF.Abs(na.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY); rl = rel.Length(); }
+        }
+        Vector3 dir = rl < 1e-6f ? na : na * MathF.Cos(theta) + rel / rl * MathF.Sin(theta);
         return dir * Mathf.LerpUnclamped(la, lb, t);
     }
 }

@@ -62,7 +62,8 @@ internal sealed class RoutineRunner
     {
         var r = new Routine(owner);
         r.Stack.Push(body);
-        if (!owner.IsActiveAndEnabled && owner._awoken && !owner.Object.ActiveInHierarchy)
+        // A routine lives on its component's object: none starts on a hidden or removed one.
+        if (owner._destroyed || !owner.Object.ActiveInHierarchy)
         {
             _engine.Log.Warning($"Routine not started: {owner} is inactive.");
             r.IsDone = true;
@@ -84,6 +85,7 @@ internal sealed class RoutineRunner
     public void StopAllExcept(List<SceneObject> survivors)
     {
         foreach (var r in _active) if (!Survives(r, survivors)) r.IsDone = true;
+        foreach (var r in _added) if (!Survives(r, survivors)) r.IsDone = true;
     }
 
     private static bool Survives(Routine r, List<SceneObject> survivors)
@@ -95,8 +97,14 @@ internal sealed class RoutineRunner
 
     public void MoveTo(RoutineRunner other, SceneObject obj)
     {
-        for (int i = _active.Count - 1; i >= 0; i--)
-            if (_active[i].Owner._object == obj && !_active[i].IsDone) { other._active.Add(_active[i]); _active.RemoveAt(i); }
+        Move(_active, other, obj);
+        Move(_added, other, obj);
+
+        static void Move(List<Routine> from, RoutineRunner to, SceneObject obj)
+        {
+            for (int i = 0; i < from.Count; i++)
+                if (from[i].Owner._object == obj && !from[i].IsDone) { to._active.Add(from[i]); from.RemoveAt(i--); }
+        }
     }
 
     /// <summary>Resumes routines waiting on a frame, a time or another routine.</summary>
@@ -114,8 +122,14 @@ internal sealed class RoutineRunner
             if (r.Owner._destroyed) { r.IsDone = true; continue; }
             if (r.AtEndOfFrame != endOfFrame) continue;
             if (!endOfFrame && r.LastFrame == _engine.Time.FrameCount) continue;
-            if (!Ready(r)) continue;
-            Advance(r);
+            bool ready;
+            try { ready = Ready(r); }
+            catch (Exception e)
+            {
+                Fail(r, e);
+                continue;
+            }
+            if (ready) Advance(r);
         }
         _stepping = false;
         if (_added.Count > 0) { _active.AddRange(_added); _added.Clear(); }
@@ -146,8 +160,7 @@ internal sealed class RoutineRunner
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                _engine.Log.Error($"Routine of {r.Owner} failed: {e}");
-                r.IsDone = true;
+                Fail(r, e);
                 return;
             }
             if (r.IsDone) return;
@@ -168,7 +181,14 @@ internal sealed class RoutineRunner
                     r.Stack.Push(nested);
                     continue;
                 case WaitUntil u:
-                    if (u.Condition()) continue;
+                    bool met;
+                    try { met = u.Condition(); }
+                    catch (Exception e)
+                    {
+                        Fail(r, e);
+                        return;
+                    }
+                    if (met) continue;
                     r.Until = u; return;
                 default:
                     if (ReferenceEquals(top.Current, Wait.EndOfFrame)) { r.AtEndOfFrame = true; return; }
@@ -176,5 +196,12 @@ internal sealed class RoutineRunner
             }
         }
         r.IsDone = true;
+    }
+
+    // A failing routine ends; it counts as a component error like a throwing call point.
+    private void Fail(Routine r, Exception e)
+    {
+        r.IsDone = true;
+        _engine.ReportComponentError($"Routine of {r.Owner} failed: {e}");
     }
 }

@@ -18,6 +18,7 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     internal bool _live;
+    private bool _unloading;
 
     internal Scene(Engine engine, string name)
     {
@@ -102,6 +103,7 @@ public sealed class Scene
 
     private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
 
+    // Reference-typed fields of a component type (readonly ones too: they may hold owned lists).
     private static FieldInfo[] FieldsOf(Type t)
     {
         lock (RefFields)
@@ -110,14 +112,15 @@ public sealed class Scene
             var list = new List<FieldInfo>();
             for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
                 foreach (var fi in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!fi.FieldType.IsValueType && !fi.IsInitOnly) list.Add(fi);
+                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string)) list.Add(fi);
             f = list.ToArray();
             RefFields[t] = f;
             return f;
         }
     }
 
-    // Links that point inside the copied template are redirected to their copies, like an editor's prefab copy.
+    // Links that point inside the copied template are redirected to their copies, like an editor's prefab
+    // copy. Arrays, lists, sets and dictionaries are copied so the copy never shares them with its template.
     private static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var f in FieldsOf(c.GetType()))
@@ -125,26 +128,67 @@ public sealed class Scene
             var v = f.GetValue(c);
             if (v == null) continue;
             if (map.TryGetValue(v, out var mapped)) { f.SetValue(c, mapped); continue; }
-            if (v is Array arr && IsLinkType(arr.GetType().GetElementType()!))
-            {
-                var copy = (Array)arr.Clone();
+            var copy = CopyContainer(v, map);
+            if (copy != null) f.SetValue(c, copy);
+        }
+    }
+
+    private static object? CopyContainer(object v, Dictionary<object, object> map)
+    {
+        var type = v.GetType();
+        if (v is Array arr)
+        {
+            var copy = (Array)arr.Clone();
+            if (arr.Rank == 1 && IsLinkType(type.GetElementType()!))
                 for (int i = 0; i < copy.Length; i++)
                 {
                     var e = copy.GetValue(i);
                     if (e != null && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
                 }
-                f.SetValue(c, copy);
-            }
-            else if (v is IList list && v.GetType().IsGenericType && IsLinkType(v.GetType().GetGenericArguments()[0]))
-            {
-                var copy = (IList)Activator.CreateInstance(v.GetType())!;
-                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var me) ? me : e);
-                f.SetValue(c, copy);
-            }
+            return copy;
         }
+        if (!type.IsGenericType) return null;
+        var def = type.GetGenericTypeDefinition();
+        var args = type.GetGenericArguments();
+        if (def == typeof(List<>))
+        {
+            var list = (IList)v;
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            var link = IsLinkType(args[0]);
+            foreach (var e in list) copy.Add(link && e != null && map.TryGetValue(e, out var me) ? me : e);
+            return copy;
+        }
+        if (def == typeof(HashSet<>))
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(v);
+            var copy = Activator.CreateInstance(type, comparer)!;
+            var add = type.GetMethod("Add")!;
+            var link = IsLinkType(args[0]);
+            var one = new object?[1];
+            foreach (var e in (IEnumerable)v)
+            {
+                one[0] = link && e != null && map.TryGetValue(e, out var me) ? me : e;
+                add.Invoke(copy, one);
+            }
+            return copy;
+        }
+        if (def == typeof(Dictionary<,>))
+        {
+            var comparer = type.GetProperty("Comparer")!.GetValue(v);
+            var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+            bool linkK = IsLinkType(args[0]), linkV = IsLinkType(args[1]);
+            foreach (DictionaryEntry e in (IDictionary)v)
+            {
+                var k = linkK && map.TryGetValue(e.Key, out var mk) ? mk : e.Key;
+                var val = linkV && e.Value != null && map.TryGetValue(e.Value, out var mv) ? mv : e.Value;
+                copy[k] = val;
+            }
+            return copy;
+        }
+        return null;
     }
 
-    private static bool IsLinkType(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform) || t == typeof(object);
+    private static bool IsLinkType(Type t) => typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || t == typeof(Transform) || t == typeof(object) || t.IsInterface;
 
     // ---------------------------------------------------------------- look-ups
 
@@ -193,16 +237,24 @@ public sealed class Scene
         return null;
     }
 
+    // Each indexed object remembers its slot, so adding and removing are O(1) and never duplicate.
     internal void TagIndexAdd(SceneObject o)
     {
-        if (o.Tag == Tags.Untagged) return;
+        if (o._tagSlot >= 0 || o.Tag == Tags.Untagged) return;
         if (!_tagIndex.TryGetValue(o.Tag, out var l)) _tagIndex[o.Tag] = l = new List<SceneObject>();
+        o._tagSlot = l.Count;
         l.Add(o);
     }
 
     internal void TagIndexRemove(SceneObject o)
     {
-        if (o.Tag != Tags.Untagged && _tagIndex.TryGetValue(o.Tag, out var l)) l.Remove(o);
+        if (o._tagSlot < 0) return;
+        var slot = o._tagSlot;
+        o._tagSlot = -1;
+        if (!_tagIndex.TryGetValue(o.Tag, out var l) || slot >= l.Count || l[slot] != o) return;
+        var last = l.Count - 1;
+        if (slot != last) { l[slot] = l[last]; l[slot]._tagSlot = slot; }
+        l.RemoveAt(last);
     }
 
     // ---------------------------------------------------------------- activation
@@ -249,12 +301,12 @@ public sealed class Scene
     {
         if (!active)
         {
-            // Children first go dark, then the parent, as an engine would report it.
+            // The parent goes dark first, then its children, depth first.
             o._activeInHierarchy = false;
             TagIndexRemove(o);
             if (_live)
-                for (int i = 0; i < o._components.Count; i++) DisableCalls(o._components[i], stopRoutines: true);
-            for (int i = 0; i < o.ChildCount; i++)
+                for (int i = 0; i < o._components.Count && !o._activeInHierarchy; i++) DisableCalls(o._components[i], stopRoutines: true);
+            for (int i = 0; i < o.ChildCount && !o._activeInHierarchy; i++)
             {
                 var ch = o.GetChild(i);
                 if (ch._activeInHierarchy) SetHierarchyActive(ch, false);
@@ -264,12 +316,14 @@ public sealed class Scene
         {
             o._activeInHierarchy = true;
             TagIndexAdd(o);
+            // A component may hide its own object (or a parent) while it is being created or enabled:
+            // the rest of the object and its children then stay dark.
             if (_live)
-                for (int i = 0; i < o._components.Count; i++) Activate(o._components[i]);
-            for (int i = 0; i < o.ChildCount; i++)
+                for (int i = 0; i < o._components.Count && o._activeInHierarchy; i++) Activate(o._components[i]);
+            for (int i = 0; i < o.ChildCount && o._activeInHierarchy; i++)
             {
                 var ch = o.GetChild(i);
-                if (ch.ActiveSelf && !ch._destroyed) SetHierarchyActive(ch, true);
+                if (ch.ActiveSelf && !ch._destroyed && !ch._activeInHierarchy) SetHierarchyActive(ch, true);
             }
         }
     }
@@ -280,15 +334,13 @@ public sealed class Scene
         // Every creation step of the scene runs before any start.
         var snapshot = _objects.ToArray();
         foreach (var o in snapshot)
-            if (o._activeInHierarchy && !o._destroyed)
-                for (int i = 0; i < o._components.Count; i++) AwakeOnly(o._components[i]);
+            for (int i = 0; i < o._components.Count && o._activeInHierarchy && !o._destroyed; i++) AwakeOnly(o._components[i]);
         foreach (var o in snapshot)
-            if (o._activeInHierarchy && !o._destroyed)
-                for (int i = 0; i < o._components.Count; i++)
-                {
-                    var c = o._components[i];
-                    if (c._awoken && c.Enabled && o._activeInHierarchy) EnableCalls(c);
-                }
+            for (int i = 0; i < o._components.Count && o._activeInHierarchy && !o._destroyed; i++)
+            {
+                var c = o._components[i];
+                if (c._awoken && c.Enabled) EnableCalls(c);
+            }
     }
 
     private void AwakeOnly(Component c)
@@ -320,7 +372,7 @@ public sealed class Scene
         if (stopRoutines) Routines.StopAll(c);
         if (!c._enabledCalled) return;
         c._enabledCalled = false;
-        RemoveFromLists(c);
+        if (!_unloading) RemoveFromLists(c);
         if ((c._calls & CallPoints.OnDisable) != 0) Engine.Invoke(c, static x => x.OnDisable());
     }
 
@@ -367,10 +419,14 @@ public sealed class Scene
 
     internal void FlushDestroys()
     {
-        for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
-        _destroyComponents.Clear();
-        for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
-        _destroyObjects.Clear();
+        // OnDestroy handlers may destroy more; those go in this same pass.
+        while (_destroyComponents.Count > 0 || _destroyObjects.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++) DestroyNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+        }
     }
 
     internal void DestroyNow(SceneObject o)
@@ -381,7 +437,7 @@ public sealed class Scene
         foreach (var c in o._components.ToArray()) DestroyComponentNow(c);
         o._destroyed = true;
         o.Transform.SetParent(null, keepWorld: false);
-        _objects.Remove(o);
+        if (!_unloading) _objects.Remove(o);
     }
 
     internal void DestroyComponentNow(Component c)
@@ -390,7 +446,7 @@ public sealed class Scene
         DisableCalls(c, stopRoutines: true);
         var wasAwake = c._awoken;
         c._destroyed = true;
-        UnindexType(c);
+        if (!_unloading) UnindexType(c);
         if (wasAwake && (c._calls & CallPoints.OnDestroy) != 0) Engine.Invoke(c, static x => x.OnDestroy());
         c._object?._components.Remove(c);
     }
@@ -399,15 +455,20 @@ public sealed class Scene
     internal List<SceneObject> Unload()
     {
         var survivors = new List<SceneObject>();
-        foreach (var o in _objects.ToArray())
+        var all = _objects.ToArray();
+        foreach (var o in all)
             if (o.Parent == null && o._survivesLoads && !o._destroyed) survivors.Add(o);
-        foreach (var o in _objects.ToArray())
-        {
-            if (o._destroyed || o.Parent != null) continue;
-            if (survivors.Contains(o)) continue;
-            DestroyNow(o);
-        }
         foreach (var s in survivors) DetachTree(s);
+        // The whole scene goes: skip the per-object index upkeep, which would cost O(objects²).
+        _unloading = true;
+        foreach (var o in all)
+            if (!o._destroyed && o.Parent == null && !o._survivesLoads) DestroyNow(o);
+        _unloading = false;
+        _objects.Clear();
+        _update.Clear(); _lateUpdate.Clear(); _fixedUpdate.Clear(); _renderImage.Clear();
+        _typeIndex.Clear();
+        _tagIndex.Clear();
+        _pendingStart.Clear();
         Routines.StopAllExcept(survivors);
         _live = false;
         return survivors;
@@ -451,6 +512,8 @@ internal sealed class CallList
     public int Count => _items.Count;
 
     public void Add(Component c) => _items.Add(c);
+
+    public void Clear() { if (_walking > 0) { for (int i = 0; i < _items.Count; i++) _items[i] = null; _holes = true; } else _items.Clear(); }
 
     public void Remove(Component c)
     {

@@ -37,6 +37,7 @@ public sealed class SceneManager
     private string? _pending;
     private SceneLoadOperation? _pendingOp;
     private readonly List<SceneLoadOperation> _finishing = new();
+    private readonly List<SceneLoadOperation> _superseded = new();
 
     internal SceneManager(Engine engine)
     {
@@ -74,6 +75,8 @@ public sealed class SceneManager
             if (op != null) { op.Failed = true; op.IsDone = true; }
             return;
         }
+        // A newer request replaces a pending one; the older operation completes with the switch.
+        if (_pendingOp != null) _superseded.Add(_pendingOp);
         _pending = name;
         _pendingOp = op;
     }
@@ -102,10 +105,17 @@ public sealed class SceneManager
         var scene = new Scene(_engine, name);
         Current = scene;
         _engine.OnSceneSwitching(scene);
-        _defs[name].Build(new SceneBuilder(scene));
+        try { _defs[name].Build(new SceneBuilder(scene)); }
+        catch (Exception e)
+        {
+            // The game goes on with what was built; tests see the error count.
+            _engine.ReportComponentError($"Sahne '{name}' kurulurken hata: {e}");
+        }
         foreach (var s in survivors) scene.AdoptSurvivor(s, old.Routines);
         scene.SetLiveAndAwaken();
         if (op != null) { op.Switched = true; _finishing.Add(op); }
+        foreach (var o in _superseded) { o.Switched = true; _finishing.Add(o); }
+        _superseded.Clear();
         SceneLoaded?.Invoke(scene);
     }
 

@@ -11,6 +11,7 @@ public sealed class SceneObject
     internal readonly List<Component> _components = new();
     internal bool _destroyed;
     internal bool _survivesLoads;
+    internal int _tagSlot = -1;
 
     internal SceneObject(Scene scene, string name)
     {

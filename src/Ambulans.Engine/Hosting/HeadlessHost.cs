@@ -10,7 +10,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(EngineOptions? options = null, float frameTime = 1f / 60f, Action<Engine>? register = null)
     {
-        options ??= new EngineOptions();
+        // A copy: the caller's options may be reused for another host.
+        options = options?.Copy() ?? new EngineOptions();
         Logs = new MemoryLogSink();
         var sinks = new List<ILogSink> { Logs };
         if (options.LogSinks != null) sinks.AddRange(options.LogSinks);

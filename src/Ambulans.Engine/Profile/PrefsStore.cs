@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -65,23 +67,36 @@ public sealed class PrefsStore : IDisposable
 
     public void DeleteAll() { if (_values.Count > 0) { _values.Clear(); _dirty = true; } }
 
-    /// <summary>Queues a save from a snapshot when something changed since the last one.</summary>
+    // After a failed save the store tries again at the next change, or after this many frames without one.
+    private const int RetryEveryFrames = 120;
+    private int _framesSinceRetry;
+
+    /// <summary>Queues a save from a snapshot when something changed since the last one (end of frame).</summary>
     public void SaveIfDirty()
     {
-        if (!_dirty || _file == null) return;
+        if (_file == null || !_file.CanWrite) return;
+        if (!_dirty)
+        {
+            if (!_file.RetryPending || ++_framesSinceRetry < RetryEveryFrames) return;
+        }
+        _framesSinceRetry = 0;
         _dirty = false;
-        _file.SaveAsync(new Dictionary<string, int>(_values, StringComparer.Ordinal));
+        _file.SaveAsync(Snapshot());
     }
 
     /// <summary>Saves now and waits for the disk (quit).</summary>
     public void Flush()
     {
-        if (_file == null) return;
-        if (_dirty) { _dirty = false; _file.SaveAsync(new Dictionary<string, int>(_values, StringComparer.Ordinal)); }
-        _file.WaitIdle();
-        if (_file.RetryPending) _file.SaveAsync(new Dictionary<string, int>(_values, StringComparer.Ordinal));
+        if (_file == null || !_file.CanWrite) return;
+        if (_dirty || _file.RetryPending)
+        {
+            _dirty = false;
+            _file.SaveAsync(Snapshot());
+        }
         _file.WaitIdle();
     }
+
+    private Dictionary<string, int> Snapshot() => new(_values, StringComparer.Ordinal);
 
     public void Dispose()
     {
@@ -89,16 +104,21 @@ public sealed class PrefsStore : IDisposable
         _file?.Dispose();
     }
 
+    // The file: {"version": 1, "ints": {key: value, ...}, "check": hash}. The hash covers the keys and
+    // values, so a flipped byte that still parses (a digit, a letter of a key) is caught on load.
     internal static byte[] Serialize(IReadOnlyDictionary<string, int> values)
     {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", 1);
             w.WriteStartObject("ints");
-            foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            foreach (var k in keys) w.WriteNumber(k, values[k]);
             w.WriteEndObject();
+            w.WriteString("check", Checksum(values));
             w.WriteEndObject();
         }
         ms.WriteByte((byte)'\n');
@@ -113,19 +133,35 @@ public sealed class PrefsStore : IDisposable
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("root is not an object");
-            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || ver.GetInt32() != 1)
-                throw new FormatException("unknown version");
-            if (!root.TryGetProperty("ints", out var ints) || ints.ValueKind != JsonValueKind.Object) throw new FormatException("no ints");
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("kök bir nesne değil");
+            if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out var v0) || v0 != 1)
+                throw new FormatException("bilinmeyen sürüm");
+            if (!root.TryGetProperty("ints", out var ints) || ints.ValueKind != JsonValueKind.Object) throw new FormatException("\"ints\" yok");
+            var count = 0;
             foreach (var p in ints.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) throw new FormatException($"'{p.Name}' is not a 32-bit integer");
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v)) throw new FormatException($"'{p.Name}' 32 bitlik bir tamsayı değil");
                 result[p.Name] = v;
+                count++;
             }
+            if (count != result.Count) throw new FormatException("aynı anahtar iki kez");
+            if (!root.TryGetProperty("check", out var check) || check.ValueKind != JsonValueKind.String) throw new FormatException("\"check\" yok");
+            if (!string.Equals(check.GetString(), Checksum(result), StringComparison.Ordinal)) throw new FormatException("sağlama tutmuyor");
         }
         catch (JsonException e) { throw new FormatException(e.Message, e); }
         catch (InvalidOperationException e) { throw new FormatException(e.Message, e); }
-        catch (DecoderFallbackException e) { throw new FormatException(e.Message, e); }
+        catch (ArgumentException e) { throw new FormatException(e.Message, e); }
         return result;
+    }
+
+    // SHA-256 over "length:key=value\n" lines in ordinal key order (invariant digits).
+    private static string Checksum(IReadOnlyDictionary<string, int> values)
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var sb = new StringBuilder();
+        foreach (var k in keys)
+            sb.Append(CultureInfo.InvariantCulture, $"{k.Length}:{k}={values[k]}\n");
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 }
