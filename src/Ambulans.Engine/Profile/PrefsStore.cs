@@ -96,6 +96,10 @@ public sealed class PrefsStore : IDisposable
         _file.WaitIdle();
     }
 
+    /// <summary>Waits for saves already queued (tests).</summary>
+    internal void WaitForSaves() => _file?.WaitIdle();
+    internal ProfileFile? File => _file;
+
     private Dictionary<string, int> Snapshot() => new(_values, StringComparer.Ordinal);
 
     public void Dispose()

@@ -42,6 +42,10 @@ internal sealed class ProfileFile : IDisposable
     public bool CanWrite => _canWrite;
     /// <summary>The last save failed; the next one tries again.</summary>
     public bool RetryPending => _retryPending;
+    /// <summary>Saves that reached the disk (tests).</summary>
+    internal int SavesWritten;
+    /// <summary>Runs on the writer at the start of each save (tests hold it there).</summary>
+    internal Action? WriteStarting;
 
     // True when this process holds the lock.
     private bool TryLock()
@@ -185,6 +189,7 @@ internal sealed class ProfileFile : IDisposable
     /// <summary>Writes the profile safely; false when another copy holds the lock (nothing written).</summary>
     internal bool WriteNow(Dictionary<string, int> values)
     {
+        WriteStarting?.Invoke();
         Directory.CreateDirectory(Folder);
         if (!TryLock())
         {
@@ -206,6 +211,7 @@ internal sealed class ProfileFile : IDisposable
         WriteDurable(TempPath, bytes);
         File.Move(TempPath, Path, overwrite: true); // an atomic replace: the old file or the new, never neither
         _mainBytes = bytes;
+        Interlocked.Increment(ref SavesWritten);
         return true;
     }
 
