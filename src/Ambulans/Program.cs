@@ -19,7 +19,9 @@ internal static class Program
         if (opts.Help) { Console.WriteLine(CliOptions.Usage); return 0; }
 
         var dataFolder = opts.ProfileDir ?? AppServices.DefaultDataFolder();
-        Directory.CreateDirectory(dataFolder);
+        // A folder that cannot be made is no reason not to play: the profile warns and retries its saves.
+        try { Directory.CreateDirectory(dataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"UYARI {dataFolder}: {e.Message}"); }
         using var fileLog = new FileLogSink(Path.Combine(dataFolder, "ambulans.log"));
         // A benchmark run reads the player's profile but never writes it.
         var profileSnapshot = opts.Benchmark ? PrefsStore.ReadSnapshot(Path.Combine(dataFolder, "profile.json")) : null;

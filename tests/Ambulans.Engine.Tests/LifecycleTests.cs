@@ -206,18 +206,13 @@ public class LifecycleTests
         var c = host.Find("c")!;
         var probe = c.GetComponent<Probe>()!;
         var stillThere = false;
-        probe.OnUpdate = p => { DestroyHelper.Remove(p); stillThere = p.Object.GetComponent<Probe>() == p; };
+        probe.OnUpdate = p => { Remover.Remove(p); stillThere = p.Object.GetComponent<Probe>() == p; };
         host.Step();
         Assert.True(stillThere);
         Assert.Null(c.GetComponent<Probe>());
         Assert.False(c.IsDestroyed);
         Assert.True(probe.IsDestroyed);
         Assert.Equal(0, host.Engine.ComponentErrors);
-    }
-
-    private sealed class DestroyHelper : Component
-    {
-        public static void Remove(Component c) => Destroy(c);
     }
 
     private sealed class Links : Component

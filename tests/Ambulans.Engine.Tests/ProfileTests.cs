@@ -100,7 +100,7 @@ public class ProfileTests
         var file = Path.Combine(folder, "profile.json");
         using (var host = new HeadlessHost(new EngineOptions { DataFolder = folder }))
         {
-            var pf = host.Prefs.File!;
+            var pf = host.Prefs.Disk!;
             host.Prefs.SetInt("DahiliPara", 100);
             host.Prefs.WaitForSaves();
             Assert.False(File.Exists(file)); // not before the end of the frame
@@ -119,23 +119,23 @@ public class ProfileTests
     }
 
     [Fact]
-    public void Saving_happens_off_the_frame_thread_from_a_snapshot()
+    public async Task Saving_happens_off_the_frame_thread_from_a_snapshot()
     {
         var folder = TestKit.NewFolder("offthread");
         using var host = new HeadlessHost(new EngineOptions { DataFolder = folder });
         using var gate = new ManualResetEventSlim(false);
         // Every disk write is held up until the frames are done: a frame that saved by itself would hang here.
-        host.Prefs.File!.WriteStarting = () => gate.Wait(TimeSpan.FromSeconds(20));
+        host.Prefs.Disk!.WriteStarting = () => gate.Wait(TimeSpan.FromSeconds(20));
         var frames = Task.Run(() =>
         {
             for (int i = 1; i <= 30; i++) { host.Prefs.SetInt("DahiliPara", i); host.Step(); }
         });
-        Assert.True(frames.Wait(TimeSpan.FromSeconds(10)), "a frame waited for the disk");
+        Assert.True(await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(10))) == frames, "a frame waited for the disk");
         Assert.Equal(30, host.Prefs.GetInt("DahiliPara"));
         gate.Set();
         host.Prefs.WaitForSaves();
         Assert.Equal(30, PrefsStore.Parse(File.ReadAllBytes(Path.Combine(folder, "profile.json")))["DahiliPara"]);
-        Assert.True(host.Prefs.File.SavesWritten <= 3, $"{host.Prefs.File.SavesWritten} saves: waiting snapshots are replaced by newer ones");
+        Assert.True(host.Prefs.Disk.SavesWritten <= 3, $"{host.Prefs.Disk.SavesWritten} saves: waiting snapshots are replaced by newer ones");
     }
 
     // ------------------------------------------------------------------ damaged files
@@ -275,6 +275,7 @@ public class ProfileTests
     [MemberData(nameof(Unwritable))]
     public void An_unwritable_profile_never_stops_the_game_warns_once_and_saves_when_it_can_again(string condition)
     {
+        if (OperatingSystem.IsWindows()) return; // these conditions are built with Unix means (chattr, /dev/full)
         var root = TestKit.NewFolder("unwritable");
         var folder = Path.Combine(root, "data");
         Directory.CreateDirectory(folder);
@@ -319,8 +320,8 @@ public class ProfileTests
             // The way is clear again: with no further change, the waiting save goes through within a few seconds.
             undo();
             undo = () => { };
-            host.RunUntil(() => { host.Prefs.WaitForSaves(); return !host.Prefs.File!.RetryPending; }, maxFrames: 400);
-            Assert.False(host.Prefs.File!.RetryPending);
+            host.RunUntil(() => { host.Prefs.WaitForSaves(); return !host.Prefs.Disk!.RetryPending; }, maxFrames: 400);
+            Assert.False(host.Prefs.Disk!.RetryPending);
             Assert.True(host.Logs.Contains("Profil yeniden kaydedilebildi"));
             Assert.Equal(9005, PrefsStore.Parse(File.ReadAllBytes(main))["DahiliPara"]);
         }
@@ -331,6 +332,7 @@ public class ProfileTests
     /// Makes a folder read-only. As root, permission bits do not stop writes, so the folder is made
     /// immutable instead; the probe proves the folder really refuses new files.
     /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     private static Action MakeReadOnly(string folder)
     {
         Action undo;

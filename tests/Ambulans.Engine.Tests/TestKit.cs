@@ -8,20 +8,25 @@ internal class Probe : Component
     public List<string> Calls = null!;
     /// <summary>Runs inside Awake (after recording it).</summary>
     public Action<Probe>? OnAwake;
-    public Action<Probe>? OnStart;
     public Action<Probe>? OnUpdate;
 
     private void Add(string call) => Calls.Add($"{Name}.{call}");
     protected internal override void Awake() { Add("Awake"); OnAwake?.Invoke(this); }
     protected internal override void OnEnable() => Add("OnEnable");
     protected internal override void OnDisable() => Add("OnDisable");
-    protected internal override void Start() { Add("Start"); OnStart?.Invoke(this); }
+    protected internal override void Start() => Add("Start");
     protected internal override void Update() { Add("Update"); OnUpdate?.Invoke(this); }
     protected internal override void LateUpdate() => Add("LateUpdate");
     protected internal override void FixedUpdate() => Add("FixedUpdate");
     protected internal override void OnDestroy() => Add("OnDestroy");
 
     public Routine Run(IEnumerator body) => StartRoutine(body);
+}
+
+/// <summary>Reaches the protected removal of a single component.</summary>
+internal sealed class Remover : Component
+{
+    public static void Remove(Component c) => Destroy(c);
 }
 
 internal static class TestKit

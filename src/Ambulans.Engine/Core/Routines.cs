@@ -38,6 +38,8 @@ public sealed class Routine
     internal double ResumeAt;
     internal bool ResumeReal;
     internal Routine? WaitingFor;
+    // The routine that yielded this one, resumed the moment this one ends.
+    internal Routine? Waiter;
     internal WaitUntil? Until;
     internal bool AtEndOfFrame;
     internal long LastFrame = -1;
@@ -175,7 +177,7 @@ internal sealed class RoutineRunner
                     if (r.ResumeAt <= 0) r.ResumeAt = double.Epsilon;
                     return;
                 case Routine other:
-                    if (!other.IsDone) { r.WaitingFor = other; return; }
+                    if (!other.IsDone) { r.WaitingFor = other; other.Waiter = r; return; }
                     continue;
                 case IEnumerator nested:
                     r.Stack.Push(nested);
@@ -196,6 +198,14 @@ internal sealed class RoutineRunner
             }
         }
         r.IsDone = true;
+        // Whoever waited for this routine goes on in the same frame, as a nested iterator would.
+        var waiter = r.Waiter;
+        r.Waiter = null;
+        if (waiter != null && waiter.WaitingFor == r && !waiter.IsDone && !waiter.Owner._destroyed)
+        {
+            waiter.WaitingFor = null;
+            Advance(waiter);
+        }
     }
 
     // A failing routine ends; it counts as a component error like a throwing call point.

@@ -98,7 +98,7 @@ public sealed class PrefsStore : IDisposable
 
     /// <summary>Waits for saves already queued (tests).</summary>
     internal void WaitForSaves() => _file?.WaitIdle();
-    internal ProfileFile? File => _file;
+    internal ProfileFile? Disk => _file;
 
     private Dictionary<string, int> Snapshot() => new(_values, StringComparer.Ordinal);
 
