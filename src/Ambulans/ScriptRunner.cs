@@ -73,10 +73,21 @@ public sealed class ScriptRunner : IInputSource
                 "scene" => new Step(Op.Scene, Text: Arg(1)),
                 "screenshot" => new Step(Op.Screenshot, Text: SafeName(Arg(1), i + 1)),
                 "log" => new Step(Op.Log, Text: line[3..].Trim()),
+                "camera" => new Step(Op.Camera, Text: Pose(i + 1)),
                 "quit" => new Step(Op.Quit),
                 _ => throw new FormatException($"betik satır {i + 1}: bilinmeyen komut: {parts[0]}"),
             };
             steps.Add(s with { Line = i + 1 });
+
+            // "camera X Y Z TX TY TZ": six signed numbers, kept as text until the step runs.
+            string Pose(int n)
+            {
+                if (parts.Length != 7) throw new FormatException($"betik satır {n}: 'camera X Y Z HX HY HZ' bekleniyor");
+                for (int k = 1; k < 7; k++)
+                    if (!float.TryParse(parts[k], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                        throw new FormatException($"betik satır {n}: sayı bekleniyor: {parts[k]}");
+                return string.Join(' ', parts, 1, 6);
+            }
         }
         return new ScriptRunner(steps, screenshotDir);
     }
@@ -161,9 +172,33 @@ public sealed class ScriptRunner : IInputSource
                 _screenshot?.Invoke(path);
                 break;
             case Op.Log: engine.Log.Info($"Betik: {step.Text}"); break;
+            case Op.Camera: PlaceCamera(engine, step.Text!); break;
             case Op.Quit: engine.App.Quit(); break;
         }
         _index++;
+    }
+
+    /// <summary>
+    /// Shows the scene from a fixed point looking at a target (screenshots of places no game camera
+    /// goes): the script's own camera replaces the scene's screen cameras until the next scene load.
+    /// </summary>
+    private static void PlaceCamera(Engine.Engine engine, string pose)
+    {
+        var v = pose.Split(' ');
+        float F(int k) => float.Parse(v[k], NumberStyles.Float, CultureInfo.InvariantCulture);
+        var scene = engine.Scene;
+        var obj = scene.FindIncludingInactive("BetikKamerasi");
+        if (obj == null)
+        {
+            var cams = new List<Camera>();
+            scene.FindAll(cams);
+            foreach (var c in cams) if (c.TargetTexture == null) c.Enabled = false;
+            obj = scene.CreateObject("BetikKamerasi");
+            obj.Tag = Tags.MainCamera;
+            obj.AddComponent(new Camera { FarClip = 2500f, Depth = 1000f });
+        }
+        obj.Transform.Position = new Vector3(F(0), F(1), F(2));
+        obj.Transform.LookAt(new Vector3(F(3), F(4), F(5)));
     }
 
     private void Fail(Engine.Engine engine, Step step, string message)
@@ -182,7 +217,7 @@ public sealed class ScriptRunner : IInputSource
         return null;
     }
 
-    private enum Op { WaitFrames, WaitSeconds, Click, PointerDown, PointerUp, Hold, Press, KeyDown, KeyUp, Quality, Scene, Screenshot, Log, Quit }
+    private enum Op { WaitFrames, WaitSeconds, Click, PointerDown, PointerUp, Hold, Press, KeyDown, KeyUp, Quality, Scene, Screenshot, Log, Camera, Quit }
 
     private readonly record struct Step(Op Op, string? Text = null, float Number = 0, Key Key = Key.None, int Line = 0);
 }
