@@ -55,4 +55,34 @@ public class MovementMoversTests
         Assert.InRange(tram.Transform.Position.X, -40.01f, 40.01f);
         Assert.Equal(30f, tram.Transform.Position.Z, 1e-3f);
     }
+
+    [Fact]
+    public void The_city_has_people_and_dogs_wandering_with_large_and_small_radii_and_its_followers_moving()
+    {
+        using var host = CityTestGame.City();
+        var ais = new List<AIKontrol>();
+        host.Scene.FindAll(ais);
+        Assert.True(ais.Count >= 20, $"{ais.Count} wanderers");
+        Assert.Contains(ais, a => a.walkRadius < 10);
+        Assert.Contains(ais, a => a.walkRadius >= 10);
+        Assert.Contains(ais, a => a.Name.StartsWith("Kopek", StringComparison.Ordinal));
+        var followers = new List<LineFollower>();
+        host.Scene.FindAll(followers);
+        var names = followers.Select(f => f.Name).ToHashSet();
+        foreach (var n in new[] { "Vapur", "Yelkenli1", "YukGemisi", "Helikopter", "Tramvay" }) Assert.Contains(n, names);
+        var before = followers.ToDictionary(f => f.Name, f => f.Transform.Position);
+
+        host.RunSeconds(15f);
+
+        Assert.Equal(0, host.Engine.ComponentErrors);
+        var mesh = host.Scene.FindFirst<NavMeshSurface>()!.Mesh;
+        foreach (var a in ais)
+        {
+            Assert.True(a.agent.IsOnNavMesh, a.Name);
+            Assert.True(mesh.IsWalkable(a.Transform.Position, -1, out _, out _), a.Name);
+            Assert.NotEqual(new Vector3(999, 999, 999), a.finalPosition);
+        }
+        Assert.True(ais.Count(a => a.walkRadius >= 10 && a.agent.Velocity.Length() > 0.3f) >= 5, "the strollers are walking");
+        foreach (var f in followers) Assert.NotEqual(before[f.Name], f.Transform.Position);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ambulans.Engine;
 using Ambulans.Game.Content.City;
+using Ambulans.Game.Content.Movers;
 using Ambulans.Game.Content.Ui;
 using Ambulans.Game.Frontend;
 using Ambulans.Game.Profile;
@@ -45,6 +46,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         sun.AddComponent(new Light { Color = Color.Hex("#FFF1D6"), Intensity = 1.05f, Ambient = Color.Hex("#8FA3C4") });
 
         var city = CityBuilder.Build(b);
+        CityMovers.Build(b, city.Root, city);
 
         var panels = CityHud.BuildPanels(b, CityMissions.Reward, CityMissions.CoinReward);
         var (system, _, missions) = CityMissions.BuildMissions(b, city, panels.PickedUp, panels.Completed);
