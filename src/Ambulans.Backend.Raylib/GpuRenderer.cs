@@ -5,6 +5,7 @@ using BlendMode = Ambulans.Engine.BlendMode;
 using EMaterial = Ambulans.Engine.Material;
 using EMesh = Ambulans.Engine.Mesh;
 using R = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -23,11 +24,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     private readonly LitShader _lit;
     private readonly LitShader _litInst;
+    private readonly LitShader _vlit;
+    private readonly LitShader _vlitInst;
+    private bool _pixelLighting = true;
     private readonly DepthShader _depth;
     private readonly DepthShader _depthInst;
-    private readonly Shader _sky;
     private readonly Shader _pass;
-    private readonly int[] _skyLocs = new int[10];
     private readonly int _passColorLoc, _passParamsLoc;
 
     private readonly List<Camera> _cameras = new();
@@ -57,11 +59,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         _engine = engine;
         _lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
         _litInst = new LitShader(Shaders.LitVertexInstanced, Shaders.LitFragment, instanced: true);
+        _vlit = new LitShader(Shaders.VertexLitVertex, Shaders.VertexLitFragment, instanced: false);
+        _vlitInst = new LitShader(Shaders.VertexLitVertexInstanced, Shaders.VertexLitFragment, instanced: true);
         _depth = new DepthShader(Shaders.DepthVertex, instanced: false);
         _depthInst = new DepthShader(Shaders.DepthVertexInstanced, instanced: true);
-        _sky = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SkyFragment);
-        string[] skyNames = ["viewSize", "camFwd", "camRight", "camUp", "camTan", "skyTop", "skyHorizon", "skyGround", "sunDir", "sunColor"];
-        for (int i = 0; i < skyNames.Length; i++) _skyLocs[i] = R.GetShaderLocation(_sky, skyNames[i]);
         _pass = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PassFragment);
         _passColorLoc = R.GetShaderLocation(_pass, "passColor");
         _passParamsLoc = R.GetShaderLocation(_pass, "passParams");
@@ -233,10 +234,17 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // mirrored view: the world's outward faces arrive as GL back faces
 
+        _pixelLighting = q.PixelLighting || _shadowActive;
         SetFrameUniforms(_lit, env, eye, fog, fogStart, fogEnd);
         SetFrameUniforms(_litInst, env, eye, fog, fogStart, fogEnd);
+        if (!_pixelLighting)
+        {
+            SetFrameUniforms(_vlit, env, eye, fog, fogStart, fogEnd);
+            SetFrameUniforms(_vlitInst, env, eye, fog, fogStart, fogEnd);
+        }
 
-        // Opaque.
+        // Opaque: blending off, a read-modify-write per pixel saved.
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
@@ -244,6 +252,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             DrawBatch(b);
         }
 
+        Rlgl.EnableColorBlend();
         // Blob shadows sit on the ground after the opaque world.
         if (q.Shadows == ShadowMode.Blob && !cam.Orthographic) DrawBlobs(eye, cullDistance);
 
@@ -326,27 +335,33 @@ internal sealed unsafe class GpuRenderer : IDisposable
         r.WorldRadius = mesh.BoundsRadius * MathF.Max(sx, MathF.Max(sy, sz));
     }
 
+    // Water keeps per-pixel shading at every level: its moving highlights live between the vertices.
+    private LitShader ShaderFor(EMaterial m, bool instanced)
+        => _pixelLighting || m.Water ? (instanced ? _litInst : _lit) : (instanced ? _vlitInst : _vlit);
+
     private void DrawBatch(Batch b)
     {
         var gpu = MeshOf(b.Mesh);
         if (b.Count >= InstanceThreshold)
         {
-            SetMaterialUniforms(_litInst, b.Material);
+            var si = ShaderFor(b.Material, instanced: true);
+            SetMaterialUniforms(si, b.Material);
             fixed (Matrix4x4* xf = b.Transforms)
             {
                 for (int p = 0; p < gpu.Parts.Length; p++)
                 {
-                    R.DrawMeshInstanced(gpu.Parts[p], _litInst.Material, xf, b.Count);
+                    R.DrawMeshInstanced(gpu.Parts[p], si.Material, xf, b.Count);
                     DrawCalls++;
                 }
             }
             return;
         }
-        SetMaterialUniforms(_lit, b.Material);
+        var s = ShaderFor(b.Material, instanced: false);
+        SetMaterialUniforms(s, b.Material);
         for (int i = 0; i < b.Count; i++)
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
-                R.DrawMesh(gpu.Parts[p], _lit.Material, b.Transforms[i]);
+                R.DrawMesh(gpu.Parts[p], s.Material, b.Transforms[i]);
                 DrawCalls++;
             }
     }
@@ -354,35 +369,85 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private void DrawSingle(EMesh mesh, EMaterial mat, in Matrix4x4 world)
     {
         var gpu = MeshOf(mesh);
-        SetMaterialUniforms(_lit, mat);
+        var s = ShaderFor(mat, instanced: false);
+        SetMaterialUniforms(s, mat);
         var xf = Rl.ToRaylib(world);
         for (int p = 0; p < gpu.Parts.Length; p++)
         {
-            R.DrawMesh(gpu.Parts[p], _lit.Material, xf);
+            R.DrawMesh(gpu.Parts[p], s.Material, xf);
             DrawCalls++;
         }
     }
 
     // ------------------------------------------------------------------ sky, uniforms
 
+    private const int SkyCols = 16, SkyRows = 24;
+    private readonly RColor[] _skyColors = new RColor[(SkyCols + 1) * (SkyRows + 1)];
+
+    /// <summary>
+    /// The sky as a grid of vertex-coloured triangles: the gradient by each vertex's view-ray height
+    /// and the sun's wide glow, then a small bright sun disc. Per-pixel sky shading costs a full-screen
+    /// pass that software GL cannot afford.
+    /// </summary>
     private void DrawSky(in Environment env, Vector3 eye, Vector3 right, Vector3 up, Vector3 fwd, float fov, float aspect, int w, int h)
     {
-        float tan = MathF.Tan(fov * Mathf.Deg2Rad * 0.5f);
-        R.SetShaderValue(_sky, _skyLocs[0], new Vector2(w, h), ShaderUniformDataType.Vec2);
-        R.SetShaderValue(_sky, _skyLocs[1], fwd, ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_sky, _skyLocs[2], right, ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_sky, _skyLocs[3], up, ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_sky, _skyLocs[4], new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
-        R.SetShaderValue(_sky, _skyLocs[5], Rl.Rgb(env.SkyTop), ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_sky, _skyLocs[6], Rl.Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_sky, _skyLocs[7], Rl.Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_sky, _skyLocs[8], env.ToSun, ShaderUniformDataType.Vec3);
-        R.SetShaderValue(_sky, _skyLocs[9], env.SunColor, ShaderUniformDataType.Vec3);
+        float tanY = MathF.Tan(fov * Mathf.Deg2Rad * 0.5f), tanX = tanY * aspect;
+        var top = Rl.Rgb(env.SkyTop); var hor = Rl.Rgb(env.SkyHorizon); var ground = Rl.Rgb(env.FogColor);
+        var sunDir = env.ToSun; var sunCol = env.SunColor;
+        for (int r = 0; r <= SkyRows; r++)
+        {
+            float ny = 1f - 2f * r / SkyRows;
+            for (int c = 0; c <= SkyCols; c++)
+            {
+                float nx = 2f * c / SkyCols - 1f;
+                var ray = Vector3.Normalize(fwd + right * (nx * tanX) + up * (ny * tanY));
+                float hgt = ray.Y;
+                Vector3 col = hgt >= 0 ? Vector3.Lerp(hor, top, MathF.Pow(MathF.Min(hgt, 1f), 0.55f)) : Vector3.Lerp(hor, ground, MathF.Min(-hgt * 6f, 1f));
+                float sd = MathF.Max(Vector3.Dot(ray, sunDir), 0f);
+                col += sunCol * (MathF.Pow(sd, 24f) * 0.22f + MathF.Pow(sd, 4f) * 0.06f);
+                _skyColors[r * (SkyCols + 1) + c] = new RColor((byte)Math.Clamp(col.X * 255f, 0, 255), (byte)Math.Clamp(col.Y * 255f, 0, 255), (byte)Math.Clamp(col.Z * 255f, 0, 255), (byte)255);
+            }
+        }
         Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
         R.ClearBackground(Rl.ToRl(env.SkyHorizon));
-        R.BeginShaderMode(_sky);
-        R.DrawRectangle(0, 0, w, h, Raylib_cs.Color.White);
-        R.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.Begin(DrawMode.Triangles);
+        float cw = w / (float)SkyCols, rh = h / (float)SkyRows;
+        for (int r = 0; r < SkyRows; r++)
+            for (int c = 0; c < SkyCols; c++)
+            {
+                int i0 = r * (SkyCols + 1) + c, i1 = i0 + 1, i2 = i0 + SkyCols + 1, i3 = i2 + 1;
+                float x0 = c * cw, x1 = x0 + cw, y0 = r * rh, y1 = y0 + rh;
+                SkyVertex(i0, x0, y0); SkyVertex(i2, x0, y1); SkyVertex(i3, x1, y1);
+                SkyVertex(i0, x0, y0); SkyVertex(i3, x1, y1); SkyVertex(i1, x1, y0);
+            }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        // The sun itself, where it is in front of the camera.
+        float fz = Vector3.Dot(sunDir, fwd);
+        if (fz > 0.05f)
+        {
+            float sx = Vector3.Dot(sunDir, right) / (fz * tanX), sy = Vector3.Dot(sunDir, up) / (fz * tanY);
+            if (MathF.Abs(sx) < 1.3f && MathF.Abs(sy) < 1.3f)
+            {
+                var p = new Vector2((sx + 1f) * 0.5f * w, (1f - sy) * 0.5f * h);
+                float px = h / (2f * tanY) * 0.035f;
+                R.DrawCircleGradient((int)p.X, (int)p.Y, px * 3.2f, new RColor(255, 250, 225, 90), new RColor(255, 245, 220, 0));
+                R.DrawCircleV(p, px, new RColor(255, 252, 238, 255));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SkyVertex(int i, float x, float y)
+    {
+        var c = _skyColors[i];
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(x, y);
     }
 
     private void SetFrameUniforms(LitShader s, in Environment env, Vector3 eye, bool fog, float fogStart, float fogEnd)
@@ -626,8 +691,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     public void Dispose()
     {
-        _lit.Dispose(); _litInst.Dispose(); _depth.Dispose(); _depthInst.Dispose();
-        R.UnloadShader(_sky); R.UnloadShader(_pass);
+        _lit.Dispose(); _litInst.Dispose(); _vlit.Dispose(); _vlitInst.Dispose(); _depth.Dispose(); _depthInst.Dispose();
+        R.UnloadShader(_pass);
         if (_sceneRt.Id != 0) R.UnloadRenderTexture(_sceneRt);
         if (_passRt.Id != 0) R.UnloadRenderTexture(_passRt);
         _shadowMap?.Dispose();

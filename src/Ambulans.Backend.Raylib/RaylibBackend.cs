@@ -10,8 +10,11 @@ public sealed class WindowOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
-    /// <summary>Multisampled edges on the screen (render-texture paths at lower levels have none).</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>
+    /// Multisampled edges on the screen. Off by default: under software GL it costs more than the
+    /// whole world at the lower levels.
+    /// </summary>
+    public bool Msaa { get; set; }
     public bool Hidden { get; set; }
     public string Title { get; set; } = "Ambulans";
 }

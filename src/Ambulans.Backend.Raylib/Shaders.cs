@@ -17,6 +17,17 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec4 fragLight;
+        #ifdef VERTEX_LIT
+        uniform vec4 matColor;
+        uniform vec3 matEmission;
+        uniform vec4 matFlags;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 camPos;
+        out vec3 litColor;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -35,11 +46,59 @@ internal static class Shaders
             fragPos = wp.xyz;
             fragColor = vertexColor;
             fragLight = lightVP * wp;
+        #ifdef VERTEX_LIT
+            // The cheaper levels light each vertex; low-poly faces are flat, so it reads the same.
+            vec4 base = vertexColor * matColor;
+            if (matFlags.y > 0.5) litColor = base.rgb;
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                float ndl = dot(n, sunDir);
+                float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+                vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                vec3 v = normalize(camPos - wp.xyz);
+                vec3 h = normalize(sunDir + v);
+                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, matFlags.x)) * matFlags.x * step(0.0, ndl);
+                litColor = base.rgb * (amb + sunColor * wrap) + sunColor * spec * 0.6;
+            }
+            litColor += matEmission;
+        #endif
         }
         """;
 
     public const string LitVertex = "#version 330\n" + LitVertexBody;
     public const string LitVertexInstanced = "#version 330\n#define INSTANCED 1\n" + LitVertexBody;
+    public const string VertexLitVertex = "#version 330\n#define VERTEX_LIT 1\n" + LitVertexBody;
+    public const string VertexLitVertexInstanced = "#version 330\n#define INSTANCED 1\n#define VERTEX_LIT 1\n" + LitVertexBody;
+
+    /// <summary>Fragment half of the vertex-lit variant: colour from the vertex, fog per pixel.</summary>
+    public const string VertexLitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 litColor;
+        uniform vec4 matColor;
+        uniform vec4 matFlags;
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec3 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 toCam = camPos - fragPos;
+            float dist = length(toCam);
+            float fog = fogParams.z > 0.5 ? smoothstep(fogParams.x, fogParams.y, dist) : 0.0;
+            float alpha = fragColor.a * matColor.a;
+            if (matFlags.w > 0.5)
+            {
+                float facing = abs(dot(normalize(fragNormal), toCam / max(dist, 1e-4)));
+                finalColor = vec4(litColor * facing * facing * (1.0 - fog) * alpha, 1.0);
+                return;
+            }
+            finalColor = vec4(mix(litColor, fogColor, fog), alpha);
+        }
+        """;
 
     public const string LitFragment = """
         #version 330
@@ -180,35 +239,6 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    /// <summary>Sky: a gradient by the view ray's height with a warm glow around the sun.</summary>
-    public const string SkyFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform vec2 viewSize;
-        uniform vec3 camFwd;
-        uniform vec3 camRight;
-        uniform vec3 camUp;
-        // x tan(fov/2) * aspect, y tan(fov/2)
-        uniform vec2 camTan;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 ndc = gl_FragCoord.xy / viewSize * 2.0 - 1.0;
-            vec3 ray = normalize(camFwd + camRight * ndc.x * camTan.x + camUp * ndc.y * camTan.y);
-            float h = ray.y;
-            vec3 col = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyGround, clamp(-h * 6.0, 0.0, 1.0));
-            float s = max(dot(ray, sunDir), 0.0);
-            col += sunColor * (pow(s, 900.0) * 1.6 + pow(s, 24.0) * 0.22 + pow(s, 4.0) * 0.06);
-            finalColor = vec4(col, 1.0);
         }
         """;
 

@@ -2,7 +2,11 @@ namespace Ambulans.Engine;
 
 public enum ShadowMode { None, Blob, ShadowMap }
 
-/// <summary>One entry of the project's list of quality levels.</summary>
+/// <summary>
+/// One entry of the project's list of quality levels: the resolution the world is drawn at (then
+/// scaled to the window), shadows, where the fog ends, whether detail props are drawn, how far small
+/// objects stay visible, the sun's shadow-map size, and per-pixel (true) or per-vertex lighting.
+/// </summary>
 public sealed record QualityLevel(
     string Name,
     float ResolutionScale,
@@ -10,7 +14,8 @@ public sealed record QualityLevel(
     float FogEnd,
     bool DetailProps,
     float ViewDistanceScale,
-    int ShadowMapSize = 0);
+    int ShadowMapSize = 0,
+    bool PixelLighting = true);
 
 /// <summary>The project's quality levels (at least six) and the current one.</summary>
 public sealed class QualitySettings
@@ -18,9 +23,9 @@ public sealed class QualitySettings
     /// <summary>The project's list, lowest first; the menu uses 0–2, the city 0, 3 and 5.</summary>
     public static readonly IReadOnlyList<QualityLevel> DefaultLevels = new[]
     {
-        new QualityLevel("Çok Düşük", 0.5f, ShadowMode.None, 160f, false, 0.5f),
-        new QualityLevel("Düşük", 0.67f, ShadowMode.Blob, 240f, false, 0.7f),
-        new QualityLevel("Orta", 0.85f, ShadowMode.Blob, 360f, true, 0.85f),
+        new QualityLevel("Çok Düşük", 0.5f, ShadowMode.None, 160f, false, 0.5f, PixelLighting: false),
+        new QualityLevel("Düşük", 0.67f, ShadowMode.Blob, 240f, false, 0.7f, PixelLighting: false),
+        new QualityLevel("Orta", 0.85f, ShadowMode.Blob, 360f, true, 0.85f, PixelLighting: false),
         new QualityLevel("İyi", 1f, ShadowMode.Blob, 480f, true, 1f),
         new QualityLevel("Yüksek", 1f, ShadowMode.ShadowMap, 650f, true, 1.2f, 1024),
         new QualityLevel("Ultra", 1f, ShadowMode.ShadowMap, 900f, true, 1.5f, 2048),
