@@ -441,6 +441,19 @@ public sealed partial class PhysicsWorld
         rb._prevRot = rb._lastRot = body.Orientation;
         rb._writtenVersion = t.Version;
         body.SetActivationState(true);
+        // The body's detectors jump with it: no sweep through the volumes between the old pose and the new.
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var tc = _triggers[i];
+            if (tc._attached != rb) continue;
+            var tt = tc.Transform;
+            tc._curPos = tc._prevPos = tt.Position.J();
+            tc._curRot = tc._prevRot = tt.Rotation.J();
+            tc._query!.CalculateBoundingBox(tc._curRot, tc._curPos, out var box);
+            tc._proxy!.Box = box;
+            _triggerTree.Update(tc._proxy);
+            tc._poseVersion = tt.Version;
+        }
     }
 
     internal void WriteInterpolated(Rigidbody rb, float alpha)

@@ -21,6 +21,8 @@ public sealed class FPSsayaci : Component
 
     /// <summary>The last computed rate.</summary>
     public int CurrentFps => m_CurrentFps;
+    /// <summary>The real time at which the current period closes.</summary>
+    public float NextPeriod => m_FpsNextPeriod;
 
     protected override void Start()
     {

@@ -34,14 +34,14 @@ public sealed class GorevDurumGostergesi : Component
     public const string GorevTamam = "Görev tamamlandı";
 
     private int _active = -1;
-    private int _state = -1;
+    private int _state = int.MinValue;
     private int _shownMetres = -1;
     private readonly string?[] _metres = new string?[3000];
 
     /// <summary>The index of the drawn mission, or -1.</summary>
     public int EtkinGorev => _active;
     /// <summary>0 reach the patient, 1 picking up, 2 to the hospital, 3 delivered, -1 none.</summary>
-    public int Asama => _state;
+    public int Asama => _state == int.MinValue ? -1 : _state;
     /// <summary>Where the arrow points, when there is a target.</summary>
     public Vector3? Hedef { get; private set; }
 

@@ -22,6 +22,9 @@ public sealed class JetonKap : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        // Collected: the collider is off and no further contact reaches the coin, not even one
+        // the physics found in the same step as the pickup (it would show a collected coin again).
+        if (!GetComponent<Collider>()!.Enabled) return;
         if (other.Object.CompareTag(Tags.AmbulansGorevTespitObj))
         {
             dahiliPara = Prefs.GetInt("DahiliPara") + ParaOdulu;
@@ -44,8 +47,7 @@ public sealed class JetonKap : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        // A collected coin's collider is off: no further contact reaches it, not even the detector's
-        // leaving (the physics reports that exit to a collider switched off while inside).
+        // Nor the detectors leaving: the physics reports that exit to a collider switched off inside.
         if (!GetComponent<Collider>()!.Enabled) return;
         if (!other.Object.CompareTag(Tags.TrafikTespitAmbulansn)) return;
         GetComponent<MeshRenderer>()!.Enabled = false;

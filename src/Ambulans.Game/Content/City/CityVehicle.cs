@@ -8,6 +8,7 @@ public sealed class CityVehicle
 {
     public required SceneObject CameraObject { get; init; }
     public required Camera Camera { get; init; }
+    public const float AuthoredFarClip = 400f;
 
     /// <summary>Builds the player's camera at the spawn point (the vehicle package takes it over).</summary>
     public static CityVehicle Build(SceneBuilder b, CityParts city)
@@ -17,7 +18,8 @@ public sealed class CityVehicle
         var spawn = CityPlan.SpawnPoint;
         cam.Transform.LocalPosition = spawn + new Vector3(0, 4.5f, 11f);
         cam.Transform.LookAt(spawn + new Vector3(0, 1f, -6f));
-        var camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = 300f });
+        // The authored view distance; the stored graphics level replaces it when the scene starts.
+        var camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = AuthoredFarClip });
         return new CityVehicle { CameraObject = cam, Camera = camera };
     }
 
