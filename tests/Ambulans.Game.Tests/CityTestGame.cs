@@ -35,9 +35,18 @@ internal static class CityTestGame
     {
         var d = new Dictionary<string, int>
         {
-            ["ilkacilis"] = 1, ["GorevSistemi"] = 1, ["DahiliPara"] = 1000, ["Grafik"] = 2,
-            ["Agaclar"] = 1, ["BoxAgaclar"] = 1, ["SokakIsiklari"] = 1, ["TrafikIsiklari"] = 1,
-            ["Parketmisarabalar"] = 1, ["Sandalyeler"] = 1, ["CimDuvarlar"] = 1, ["TrafikSistemi"] = 1,
+            ["ilkacilis"] = 1,
+            ["GorevSistemi"] = 1,
+            ["DahiliPara"] = 1000,
+            ["Grafik"] = 2,
+            ["Agaclar"] = 1,
+            ["BoxAgaclar"] = 1,
+            ["SokakIsiklari"] = 1,
+            ["TrafikIsiklari"] = 1,
+            ["Parketmisarabalar"] = 1,
+            ["Sandalyeler"] = 1,
+            ["CimDuvarlar"] = 1,
+            ["TrafikSistemi"] = 1,
         };
         foreach (var (k, v) in values) d[k] = v;
         return d;
