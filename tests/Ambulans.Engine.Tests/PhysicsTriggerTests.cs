@@ -146,6 +146,30 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void A_teleport_jumps_over_a_volume_without_crossing_it()
+    {
+        TriggerProbe probe = null!;
+        Rigidbody rb = null!;
+        using var host = new HeadlessHost(register: e => e.Scenes.Register("T", b =>
+        {
+            var volume = b.Object("Volume");
+            probe = volume.AddComponent(new TriggerProbe());
+            volume.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1, 10, 10) });
+            var car = b.Object("Car").At(new Vector3(-10, 0, 0));
+            rb = car.AddComponent(new Rigidbody { UseGravity = false });
+            car.AddComponent(new BoxCollider());
+            b.Object("Detector", car).AddComponent(new SphereCollider { IsTrigger = true });
+        }));
+        host.Start("T");
+        host.Step(3);
+        rb.Teleport(new Vector3(10, 0, 0), Quaternion.Identity);
+        host.Step(3);
+        rb.Transform.Position = new Vector3(-10, 0, 0);
+        host.Step(3);
+        Assert.Empty(probe.Seen);
+    }
+
+    [Fact]
     public void Triggers_push_nothing_and_static_triggers_ignore_static_scenery()
     {
         TriggerProbe probe = null!;

@@ -440,6 +440,7 @@ public sealed partial class PhysicsWorld
         rb._prevPos = rb._lastPos = body.Position;
         rb._prevRot = rb._lastRot = body.Orientation;
         rb._writtenVersion = t.Version;
+        rb._teleported = true;
         body.SetActivationState(true);
         // The body's detectors jump with it: no sweep through the volumes between the old pose and the new.
         for (int i = 0; i < _triggers.Count; i++)
@@ -530,7 +531,7 @@ public sealed partial class PhysicsWorld
                 var rot = t.Rotation;
                 var target = t.Position + Vector3.Transform(rb._com, rot);
                 var d = target - body.Position.V();
-                if (d.LengthSquared() > 25f) { body.Position = target.J(); body.Orientation = rot.J(); body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+                if (d.LengthSquared() > 25f) { body.Position = target.J(); body.Orientation = rot.J(); body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; rb._teleported = true; }
                 else
                 {
                     body.Velocity = (d / dt).J();
@@ -559,6 +560,7 @@ public sealed partial class PhysicsWorld
             body.SetActivationState(true);
             rb._lastPos = body.Position;
             rb._lastRot = body.Orientation;
+            rb._teleported = true;
         }
         rb._prevPos = body.Position;
         rb._prevRot = body.Orientation;
@@ -625,6 +627,8 @@ public sealed partial class PhysicsWorld
             if (t.LossyScale != tc._scale) Queue(tc);
             tc._curPos = t.Position.J();
             tc._curRot = t.Rotation.J();
+            // A teleport is a jump, not a sweep: nothing on the way is crossed.
+            if (tc._attached is { _teleported: true }) { tc._prevPos = tc._curPos; tc._prevRot = tc._curRot; }
             tc._query!.CalculateBoundingBox(tc._curRot, tc._curPos, out var box);
             if (tc._attached != null) box = PhysicsMath.Merge(box, Swept(tc._query, tc._prevRot, tc._prevPos));
             tc._proxy!.Box = box;
@@ -717,6 +721,7 @@ public sealed partial class PhysicsWorld
 
     private void FinishPass()
     {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i]._teleported = false;
         foreach (var kv in _pairs)
             if (!_lastPairs.ContainsKey(kv.Key)) _events.Add(new TriggerEvent { Enter = true, Pair = kv.Value });
         foreach (var kv in _lastPairs)

@@ -44,7 +44,7 @@ public sealed class Rigidbody : Component
     internal JQuaternion _prevRot = JQuaternion.Identity, _lastRot = JQuaternion.Identity;
     internal int _writtenVersion = -1;
     internal float _appliedDt = -1f;
-    internal bool _kinematicTarget;
+    internal bool _kinematicTarget, _teleported;
     internal JVector _targetPos;
     internal JQuaternion _targetRot;
 

@@ -24,13 +24,30 @@ public sealed class LightBeam : Component
     protected override void OnEnable() { if (Cone != null) Cone.Enabled = true; }
     protected override void OnDisable() { if (Cone != null) Cone.Enabled = false; }
 
-    /// <summary>A cone along +Z from a small disc at the lamp to <paramref name="radius"/> at <paramref name="length"/>, open at both ends.</summary>
+    /// <summary>
+    /// A cone along +Z from a small disc at the lamp to <paramref name="radius"/> at <paramref name="length"/>,
+    /// open at both ends, facing both ways (it shows from inside too) and fading out towards its far end.
+    /// </summary>
     public static Mesh ConeMesh(float length, float radius, float startRadius = 0.08f, int segments = 16)
     {
-        var mb = new MeshBuilder();
-        mb.SetTransform(Matrix4x4.CreateRotationX(MathF.PI / 2f));
-        mb.Frustum(Vector3.Zero, startRadius, radius, length, segments, Color32.White, caps: false);
-        return mb.Build("IsikHuzmesi");
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var col = new List<Color32>();
+        var idx = new List<int>();
+        for (int i = 0; i <= segments; i++)
+        {
+            var a = i * MathF.Tau / segments;
+            var d = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            pos.Add(d * startRadius); nrm.Add(d); col.Add(new Color32(255, 255, 255, 255));
+            pos.Add(d * radius + new Vector3(0, 0, length)); nrm.Add(d); col.Add(new Color32(255, 255, 255, 0));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int b0 = i * 2, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
+            idx.AddRange(new[] { b0, t1, t0, b0, b1, t1 });
+            idx.AddRange(new[] { b0, t0, t1, b0, t1, b1 });
+        }
+        return new Mesh("IsikHuzmesi", pos.ToArray(), nrm.ToArray(), col.ToArray(), idx.ToArray());
     }
 
     /// <summary>The additive, unlit look of a beam in a colour (its alpha sets the strength).</summary>
