@@ -105,6 +105,12 @@ public class MovementAIKontrolTests
         host.Step(30);
         Assert.Equal(new Vector3(999, 999, 999), ai.finalPosition);
         Assert.False(ai.agent.HasPath);
+        // One bounded pick when the scene started and one on each later frame, no more: the random
+        // stream has moved on by exactly that many draws.
+        var reference = new GameRandom(7);
+        var drawn = Vector3.Zero;
+        for (int d = 0; d < 31 * AIKontrol.DrawsPerPick; d++) drawn += reference.InsideUnitSphere;
+        Assert.Equal(reference.Value, host.Engine.Random.Value);
 
         // 101.5 is half a metre off the park's edge: within the radius and within the agent's reach.
         ai.Transform.Position = new Vector3(101.5f, 0, 0);

@@ -20,12 +20,14 @@ public sealed class AIKontrol : Component
 
     // A pick that ran out of draws is tried again on the next frame.
     private bool _pickPending;
+    private long _failedFrame = -1;
 
     protected override void Start() => RandomPozisizyon();
 
     protected override void Update()
     {
-        if (_pickPending || Vector3.Distance(Transform.Position, finalPosition) < RepickDistance) RandomPozisizyon();
+        bool retry = _pickPending && Time.FrameCount != _failedFrame;
+        if (retry || Vector3.Distance(Transform.Position, finalPosition) < RepickDistance) RandomPozisizyon();
     }
 
     private void RandomPozisizyon()
@@ -44,5 +46,6 @@ public sealed class AIKontrol : Component
             }
         }
         _pickPending = true;
+        _failedFrame = Time.FrameCount;
     }
 }
