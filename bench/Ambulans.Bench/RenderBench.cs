@@ -9,7 +9,7 @@ namespace Ambulans.Bench;
 /// <summary>
 /// Frame rate and managed allocation of the window renderer at 1280×720 for an empty window and for
 /// 3,000 cubes (instanced, unlit without fog, and lit with fog) at every quality level. Run under Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ambulans.Bench -- render [seconds]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ambulans.Bench -- render [seconds] [--msaa] [--scene NAME]</c>.
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
@@ -34,17 +34,22 @@ public sealed class RenderBench : IBenchmark
         engine.Scenes.Register("BenchCubes", b => Cubes(b, lit: false, unique: false));
         engine.Scenes.Register("BenchCubesLit", b => Cubes(b, lit: true, unique: false));
         engine.Scenes.Register("BenchCubesSeparate", b => Cubes(b, lit: true, unique: true));
+        Ambulans.Game.GameSetup.Register(engine);
         engine.Scenes.LoadImmediately("BenchEmpty");
         using var backend = new RaylibBackend(engine, new WindowOptions { Width = 1280, Height = 720, Msaa = msaa });
 
         Console.WriteLine($"render benchmark: 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, {seconds.ToString(CultureInfo.InvariantCulture)} s a row, {CubeCount} cubes, physics threads 1, MSAA {(msaa ? "4x" : "off")}");
         Console.WriteLine($"{"scene",-20} {"level",-10} {"fps",7} {"ms/frame",9} {"draws",6} {"drawn",6} {"bytes/frame",12}");
         var levels = engine.Quality.Levels;
-        foreach (var scene in new[] { "BenchEmpty", "BenchCubes", "BenchCubesLit" })
+        // "--scene NAME" measures one of the game's scenes instead.
+        int sceneArg = Array.IndexOf(args, "--scene");
+        string[] scenes = sceneArg >= 0 && sceneArg + 1 < args.Length ? [args[sceneArg + 1]] : ["BenchEmpty", "BenchCubes", "BenchCubesLit"];
+        foreach (var scene in scenes)
         {
             engine.Scenes.LoadImmediately(scene);
             for (int level = 0; level < levels.Count; level++) Measure(engine, backend, scene, level, seconds);
         }
+        if (sceneArg >= 0) return 0;
         // One row without instancing (a material per cube), to show what instancing saves.
         engine.Scenes.LoadImmediately("BenchCubesSeparate");
         Measure(engine, backend, "BenchCubesSeparate", 3, seconds);

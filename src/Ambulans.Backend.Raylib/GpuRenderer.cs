@@ -607,6 +607,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (r.DetailProp && !q.DetailProps) continue;
             if (r.BoundsVersion == int.MinValue) UpdateBounds(r, mesh);
             if (!frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
+            // Ground, roads and the sea cast nothing worth a full shadow-map fill.
+            if (IsFlatGround(r, mesh)) continue;
             if (!_shadowBatchMap.TryGetValue(mesh, out var b))
             {
                 b = new Batch(mesh, _blobMaterial);
@@ -635,6 +637,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
         // Restore the viewport of whatever target the camera draws into.
         Rlgl.Viewport(0, 0, viewW, viewH);
         _shadowActive = true;
+    }
+
+    private static bool IsFlatGround(Renderer r, EMesh mesh)
+    {
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        var sc = r.Transform.LossyScale;
+        float height = MathF.Abs(size.Y * sc.Y), width = MathF.Min(MathF.Abs(size.X * sc.X), MathF.Abs(size.Z * sc.Z));
+        return height < 0.3f && width > 6f;
     }
 
     // ------------------------------------------------------------------ debug view

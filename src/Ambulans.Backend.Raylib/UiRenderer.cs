@@ -59,12 +59,15 @@ internal sealed class UiRenderer
 
         if (img.Shadow && top.A > 0.02f)
         {
-            // A soft shadow: widening, fading layers offset downwards.
+            // A soft shadow: widening, fading bands offset downwards. Only the band outside the
+            // panel is filled; the panel hides the rest, and overdraw is what software GL pays for.
             float a = 0.09f * MathF.Min(1f, top.A * 1.5f);
+            float inset = MathF.Min(8f * scale, MathF.Min(w, h) * 0.5f - 1f);
+            var shade = new EColor(0, 0, 0, a);
             for (int l = 4; l >= 1; l--)
             {
                 float g = l * 2.2f * scale;
-                FillRounded(x - g, y - g + 5f * scale, w + 2 * g, h + 2 * g, r + g, new EColor(0, 0, 0, a), new EColor(0, 0, 0, a));
+                Ring(x - g, y - g + 5f * scale, w + 2 * g, h + 2 * g, r + g, x + inset, y + inset, w - 2 * inset, h - 2 * inset, MathF.Max(0, r - inset), shade);
             }
         }
 
@@ -102,14 +105,16 @@ internal sealed class UiRenderer
         }
     }
 
-    private int Outline(Vector2[] pts, float x, float y, float w, float h, float r)
+    private static int SegmentsFor(float r) => r < 6 ? 3 : r < 16 ? 5 : r < 40 ? 8 : 12;
+
+    private int Outline(Vector2[] pts, float x, float y, float w, float h, float r, int seg = 0)
     {
-        if (r < 0.5f)
+        if (r < 0.5f && seg == 0)
         {
             pts[0] = new(x, y); pts[1] = new(x + w, y); pts[2] = new(x + w, y + h); pts[3] = new(x, y + h);
             return 4;
         }
-        int seg = r < 6 ? 3 : r < 16 ? 5 : r < 40 ? 8 : 12;
+        if (seg == 0) seg = SegmentsFor(r);
         int n = 0;
         // Corners clockwise on screen from the top-left.
         Corner(pts, ref n, x + r, y + r, r, 180f, seg);
@@ -146,6 +151,27 @@ internal sealed class UiRenderer
             Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex2f(c.X, c.Y);
             Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex2f(a.X, a.Y);
             Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex2f(b.X, b.Y);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>The band between an outer and an inner rounded rectangle (the inner one lies inside).</summary>
+    private void Ring(float ox, float oy, float ow, float oh, float or, float ix, float iy, float iw, float ih, float ir, EColor color)
+    {
+        if (iw <= 1 || ih <= 1) { FillRounded(ox, oy, ow, oh, or, color, color); return; }
+        // Both outlines get the same number of points so the band is a strip of quads.
+        int seg = SegmentsFor(or);
+        int n = Outline(_outer, ox, oy, ow, oh, or, seg);
+        int m = Outline(_inner, ix, iy, iw, ih, MathF.Min(ir, MathF.Min(iw, ih) * 0.5f), seg);
+        if (n != m) { FillRounded(ox, oy, ow, oh, or, color, color); return; }
+        var c = Rl.ToRl(color);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y); Rlgl.Vertex2f(_outer[j].X, _outer[j].Y); Rlgl.Vertex2f(_inner[j].X, _inner[j].Y);
+            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y); Rlgl.Vertex2f(_inner[j].X, _inner[j].Y); Rlgl.Vertex2f(_inner[i].X, _inner[i].Y);
         }
         Rlgl.End();
     }
