@@ -283,4 +283,25 @@ public class FrontendAnaMenuTests
             Assert.Equal(0f, Mathf.DeltaAngle(0, e.Z), 2);
         }
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 3)]
+    [InlineData(42, 8)]
+    public void The_turntable_shows_the_chosen_ambulance_parked_with_its_siren_beams_on(int stored, int shown)
+    {
+        using var host = Menu(Later(("SelectedTmxVehicle", stored)));
+        host.Step(30);
+        var menuVehicle = host.FindComponent<Ambulans.Game.Frontend.MenuAraci>()!.Gosterilen!;
+        Assert.Equal(Ambulans.Game.Vehicles.AmbulanceModels.Designs[shown].Name, menuVehicle.DisplayName);
+        Assert.False(menuVehicle.CanControl || menuVehicle.EngineRunning || menuVehicle.IsPlayer);
+        var beams = menuVehicle.Object.GetComponentsInChildren<Ambulans.Game.Services.LightBeam>().Where(l => l.Object.CompareTag(Tags.SirenIsik)).ToList();
+        Assert.NotEmpty(beams);
+        Assert.All(beams, l => Assert.True(l.IsOn));
+        // It stands on the turntable rather than falling through the floor.
+        Assert.InRange(menuVehicle.Transform.Position.Y, -0.1f, 0.6f);
+
+        host.FindAny("MenuAraci")!.SetActive(false);
+        Assert.False(menuVehicle.Object.ActiveSelf);
+    }
 }

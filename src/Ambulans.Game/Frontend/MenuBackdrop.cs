@@ -59,6 +59,7 @@ public static class MenuBackdrop
                 .Build("Platform"),
             SharedMaterial = paint,
         });
+        turntable.AddComponent(new BoxCollider { Center = new Vector3(0, 0.07f, 0), Size = new Vector3(6f, 0.14f, 6f) });
         var spot = b.Object("AracNoktasi", turntable);
         spot.Transform.LocalPosition = new Vector3(0, 0.14f, 0);
         spot.Transform.LocalRotation = QuaternionEx.Euler(0, 228f, 0);
@@ -93,7 +94,8 @@ public static class MenuBackdrop
         floor.Box(new Vector3(4.4f, 0.005f, -1f), new Vector3(0.12f, 0.01f, 9f), LineYellow);
         for (int i = 0; i < 12; i++)
             floor.Box(new Vector3(-8.25f + i * 1.5f, 0.006f, 4.35f), new Vector3(0.7f, 0.01f, 0.5f), i % 2 == 0 ? LineYellow : Color.Hex("#2B2E35"));
-        Solid(b, g, "GarajZemini", floor.Build("GarajZemini"), paint, Vector3.Zero);
+        var floorObj = Solid(b, g, "GarajZemini", floor.Build("GarajZemini"), paint, Vector3.Zero);
+        floorObj.AddComponent(new BoxCollider { Center = new Vector3(0, -0.05f, -3.2f), Size = new Vector3(22f, 0.1f, 16f) });
 
         var walls = new MeshBuilder();
         walls.Box(new Vector3(-11f, 2.6f, -3.2f), new Vector3(0.4f, 5.2f, 16f), Color.Hex("#E7E1D6"));

@@ -3,6 +3,7 @@ using Ambulans.Game.Content.Ui;
 using Ambulans.Game.Frontend;
 using Ambulans.Game.Profile;
 using Ambulans.Game.Services;
+using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game.Scenes;
 
@@ -33,7 +34,10 @@ public sealed class AnaMenuScene : ISceneDefinition
         });
         ConsentDialogUi.Build(b);
         var backdrop = MenuBackdrop.Build(b);
-        var vehicle = MenuAmbulansModeli.Build(b, backdrop.VehicleSpot);
+        // The showroom's templates (hidden); the menu shows a copy of the chosen one on the turntable.
+        AmbulanceModels.BuildShowroom(b, sounds.Get("Motor"));
+        var vehicle = b.Object("MenuAraci");
+        vehicle.AddComponent(new MenuAraci { Nokta = backdrop.VehicleSpot.Transform });
         menu.Agaclar = backdrop.Agaclar;
         menu.BoxAgaclar = backdrop.BoxAgaclar;
         menu.SokakIsiklari = backdrop.SokakIsiklari;

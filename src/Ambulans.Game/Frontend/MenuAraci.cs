@@ -1,0 +1,35 @@
+using Ambulans.Engine;
+using Ambulans.Game.Profile;
+using Ambulans.Game.Services;
+using Ambulans.Game.Vehicles;
+
+namespace Ambulans.Game.Frontend;
+
+/// <summary>
+/// Puts the chosen ambulance on the menu's turntable when the scene starts: a copy of the showroom
+/// template under "SelectedTmxVehicle" (the first one while none is chosen), not controllable, engine
+/// off, with its siren beams on so the menu turns them. Hiding this object hides the vehicle.
+/// </summary>
+public sealed class MenuAraci : Component
+{
+    /// <summary>Where the vehicle stands and which way it faces.</summary>
+    public Transform? Nokta;
+
+    public VehicleController? Gosterilen { get; private set; }
+
+    protected override void Start()
+    {
+        var manager = Scene.FindFirst<VehicleManager>();
+        if (manager == null || manager.ShowroomVehicles.Count == 0 || Nokta == null) return;
+        var index = Math.Clamp(Prefs.GetInt(ProfileKeys.SelectedTmxVehicle), 0, manager.ShowroomVehicles.Count - 1);
+        Gosterilen = manager.SpawnVehicle(manager.ShowroomVehicles[index], Nokta.Position, Nokta.Rotation,
+            registerAsPlayerVehicle: false, canControl: false, engineRunning: false);
+        Gosterilen.Object.Name = "MenuAraci_" + Gosterilen.DisplayName;
+        foreach (var beam in Gosterilen.Object.GetComponentsInChildren<LightBeam>(includeInactive: true))
+            if (beam.Object.CompareTag(Tags.SirenIsik)) beam.Enabled = true;
+    }
+
+    protected override void OnEnable() => Gosterilen?.Object.SetActive(true);
+
+    protected override void OnDisable() => Gosterilen?.Object.SetActive(false);
+}
