@@ -212,6 +212,12 @@ public class LifecycleTests
         Assert.Null(c.GetComponent<Probe>());
         Assert.False(c.IsDestroyed);
         Assert.True(probe.IsDestroyed);
+
+        var other = host.Find("b")!.GetComponent<Probe>()!;
+        calls.Clear();
+        Remover.RemoveNow(other);
+        Assert.Equal(new[] { "b.OnDisable", "b.OnDestroy" }, calls);
+        Assert.Null(host.Find("b")!.GetComponent<Probe>());
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 

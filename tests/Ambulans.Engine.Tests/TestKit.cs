@@ -27,6 +27,7 @@ internal class Probe : Component
 internal sealed class Remover : Component
 {
     public static void Remove(Component c) => Destroy(c);
+    public static void RemoveNow(Component c) => DestroyImmediate(c);
 }
 
 internal static class TestKit

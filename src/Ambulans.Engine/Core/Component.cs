@@ -80,6 +80,10 @@ public abstract class Component
     protected static void Destroy(SceneObject? obj) => obj?.Destroy();
     /// <summary>Removes a single component at the end of the frame.</summary>
     protected static void Destroy(Component? c) => c?._object?.Scene.DestroyDeferred(c);
+    /// <summary>Removes an object and its children now (set-up code; during a frame prefer <see cref="Destroy(SceneObject?)"/>).</summary>
+    protected static void DestroyImmediate(SceneObject? obj) => obj?.DestroyImmediate();
+    /// <summary>Removes a single component now.</summary>
+    protected static void DestroyImmediate(Component? c) { if (c?._object != null) c._object.Scene.DestroyComponentNow(c); }
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentsInChildren<T>(includeInactive);
