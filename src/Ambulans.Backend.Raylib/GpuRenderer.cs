@@ -498,24 +498,31 @@ internal sealed unsafe class GpuRenderer : IDisposable
             // The footprint and lowest point come from the object's meshes.
             _blobParts.Clear();
             blob.Object.GetComponentsInChildren(_blobParts);
-            float minY = t.Position.Y;
+            float minY = float.MaxValue;
             var localMin = new Vector3(float.MaxValue);
             var localMax = new Vector3(float.MinValue);
             Matrix4x4.Invert(t.WorldMatrix, out var inv);
             for (int k = 0; k < _blobParts.Count; k++)
             {
                 var p = _blobParts[k];
-                if (p.Mesh == null || !p.IsActiveAndEnabled) continue;
-                UpdateBounds(p, p.Mesh);
-                minY = MathF.Min(minY, p.WorldCenter.Y - p.WorldRadius * 0.6f);
-                var lc = Vector3.Transform(p.WorldCenter, inv);
-                var rr = new Vector3(p.WorldRadius * 0.7f);
-                localMin = Vector3.Min(localMin, lc - rr);
-                localMax = Vector3.Max(localMax, lc + rr);
+                var pm = p.Mesh;
+                if (pm == null || !p.IsActiveAndEnabled || pm.VertexCount == 0) continue;
+                // The eight corners of the part's box: its lowest point and its footprint under the object.
+                ref readonly var pw = ref p.Transform.WorldMatrix;
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) == 0 ? pm.BoundsMin.X : pm.BoundsMax.X, (c & 2) == 0 ? pm.BoundsMin.Y : pm.BoundsMax.Y, (c & 4) == 0 ? pm.BoundsMin.Z : pm.BoundsMax.Z);
+                    var wc = Vector3.Transform(corner, pw);
+                    minY = MathF.Min(minY, wc.Y);
+                    var lc = Vector3.Transform(wc, inv);
+                    localMin = Vector3.Min(localMin, lc);
+                    localMax = Vector3.Max(localMax, lc);
+                }
             }
+            if (minY == float.MaxValue) minY = t.Position.Y;
             var size = blob.Size;
             if (size == Vector2.Zero)
-                size = localMin.X < localMax.X ? new Vector2(localMax.X - localMin.X, localMax.Z - localMin.Z) * 1.1f : new Vector2(2, 4);
+                size = localMin.X < localMax.X ? new Vector2(localMax.X - localMin.X, localMax.Z - localMin.Z) * 1.25f : new Vector2(2, 4);
             var f = t.Forward; f.Y = 0;
             float yaw = f.LengthSquared() > 1e-6f ? MathF.Atan2(f.X, f.Z) : 0f;
             var center = t.Position;

@@ -10,7 +10,7 @@ public sealed class BlobShadow : Component
 {
     /// <summary>Footprint in metres (X across, Y along the object's forward); zero = from the meshes.</summary>
     public Vector2 Size;
-    public float Opacity = 0.5f;
+    public float Opacity = 0.55f;
     /// <summary>Height of the patch above the object's lowest point.</summary>
-    public float Lift = 0.04f;
+    public float Lift = 0.06f;
 }

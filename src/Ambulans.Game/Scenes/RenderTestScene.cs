@@ -62,6 +62,7 @@ public sealed class RenderTestScene : ISceneDefinition
         Add(b, "RightBox", MeshBuilder.UnitCube(), Mat("Red", "#E0322F", 0.35f), new Vector3(4.2f, 1.0f, 3f), 30, new Vector3(2, 2, 2));
         Add(b, "LeftCylinder", MeshBuilder.UnitCylinder(24), Mat("Blue", "#2F6FE0", 0.5f), new Vector3(-4.2f, 1.25f, 3f), 0, new Vector3(1.8f, 2.5f, 1.8f));
         Add(b, "Ball", MeshBuilder.UnitSphere(24), Mat("Yellow", "#F5C242", 0.8f), new Vector3(0, 0.9f, 8f), 0, new Vector3(1.8f, 1.8f, 1.8f));
+        b.Object("Gizmos").AddComponent(new RenderTestGizmos { Target = b.Scene.FindIncludingInactive("Ball") });
 
         BuildAmbulance(b, new Vector3(-1.8f, 0, 14f), 20f);
 
