@@ -83,7 +83,10 @@ public sealed class TestAlaniScene : ISceneDefinition
 
         // The vehicle package: the showroom list, the spawner at the start line, the player camera.
         var bank = new SoundBank(b.Engine);
-        AmbulanceModels.BuildShowroom(b, bank.Get("Motor"));
+        var manager = AmbulanceModels.BuildShowroom(b, bank.Get("Motor"));
+        // Every model parked in a row beside the start, to compare them (and to bump into).
+        for (int i = 0; i < manager.ShowroomVehicles.Count; i++)
+            manager.SpawnVehicle(manager.ShowroomVehicles[i], new Vector3(-14f - (i % 2) * 0.5f, 0.3f, -80f + i * 7f), QuaternionEx.Euler(0, 90f, 0), false, false, false);
         var spawn = b.Object("AracBaslangic").At(Start);
         spawn.AddComponent(new VehicleSpawner());
         var cam = b.Object("Main Camera").At(Start + new Vector3(0, 3, -8));
@@ -93,6 +96,7 @@ public sealed class TestAlaniScene : ISceneDefinition
         cam.AddComponent(new PlayerCamera());
         cam.AddComponent(new CarSelectionCamera { Enabled = false });
         b.Object("SurusKontrolleri").AddComponent(new DriveControls());
+        b.Object("Isiklar").AddComponent(new TestGroundLights());
 
         // A small speed and gear readout.
         var canvas = b.Object("Gosterge");

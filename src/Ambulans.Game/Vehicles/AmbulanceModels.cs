@@ -176,8 +176,8 @@ public static class AmbulanceModels
         public readonly Mesh HeadBeam = LightBeam.ConeMesh(14f, 2.4f, 0.12f);
         public readonly Material HeadBeamMat = LightBeam.BeamMaterial("FarHuzmesi", new Color(1f, 0.95f, 0.78f) * 0.35f);
         public readonly Mesh SirenBeam = LightBeam.ConeMesh(7f, 1.3f, 0.08f);
-        public readonly Material SirenRedMat = LightBeam.BeamMaterial("SirenKirmiziHuzme", new Color(1f, 0.12f, 0.1f) * 0.6f);
-        public readonly Material SirenBlueMat = LightBeam.BeamMaterial("SirenMaviHuzme", new Color(0.2f, 0.4f, 1f) * 0.6f);
+        public readonly Material SirenRedMat = LightBeam.BeamMaterial("SirenKirmiziHuzme", new Color(1f, 0.12f, 0.1f) * 0.45f);
+        public readonly Material SirenBlueMat = LightBeam.BeamMaterial("SirenMaviHuzme", new Color(0.2f, 0.4f, 1f) * 0.45f);
 
         private static Material Lamp(string name, Color c, float glow) => new(name, c) { Emission = c * glow, Gloss = 0.8f };
     }
@@ -329,6 +329,7 @@ public static class AmbulanceModels
         return root.AddComponent(new VehicleController
         {
             DisplayName = d.Name,
+            RoofCamera = new Vector3(0, yMax + 0.5f, zMax - 0.9f),
             Wheels = specs.ToArray(),
             WheelVisuals = pivots.ToArray(),
             Drive = d.Drive,
@@ -397,11 +398,11 @@ public static class AmbulanceModels
         {
             AmbulanceMeshes.EndRect(glass, rz, -1, -boxHw + 0.25f, -0.08f, rearTop - 0.85f, rearTop - 0.25f, Color32.White);
             AmbulanceMeshes.EndRect(glass, rz, -1, 0.08f, boxHw - 0.25f, rearTop - 0.85f, rearTop - 0.25f, Color32.White);
-            AmbulanceMeshes.EndRect(mb, rz - 0.002f, -1, -0.015f, 0.015f, rearBottom + 0.1f, rearTop - 0.1f, dark);
+            AmbulanceMeshes.EndRect(mb, rz - 0.003f, -1, -0.015f, 0.015f, rearBottom + 0.1f, rearTop - 0.1f, dark);
         }
         AmbulanceMeshes.EndRect(mb, rz, -1, -boxHw + 0.02f, boxHw - 0.02f, d.StripeY.X, d.StripeY.Y, d.Stripe);
         AmbulanceMeshes.EndRect(mb, rz - 0.001f, -1, -boxHw + 0.3f, boxHw - 0.3f, d.CheckY.X, d.CheckY.Y, d.CheckB);
-        AmbulanceMeshes.Crescent(mb, new Vector3(0, (rearTop + d.CheckY.Y) / 2f + 0.05f, rz - 0.003f), new Vector3(-1, 0, 0), Vector3.UnitY, -Vector3.UnitZ, 0.22f, d.Stripe);
+        AmbulanceMeshes.Crescent(mb, new Vector3(-boxHw * 0.45f, (d.CheckY.Y + (rearTop - rearBottom > 1.2f ? rearTop - 0.85f : rearTop)) / 2f, rz - 0.012f), Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, 0.18f, d.Stripe);
 
         // Livery along both sides: a red band, a blue-yellow checker band, crescents.
         foreach (var (pts, half) in Blocks(d))

@@ -10,7 +10,7 @@ namespace Ambulans.Game.Vehicles;
 /// </summary>
 public sealed class PlayerCamera : Component
 {
-    public enum View { Chase, FarChase, Hood, Cinematic }
+    public enum View { Chase, FarChase, Roof, Cinematic }
 
     public VehicleManager? Manager;
     public View CurrentView = View.Chase;
@@ -76,9 +76,9 @@ public sealed class PlayerCamera : Component
                 desired = center - _heading * (Distance * 1.6f) + Vector3.UnitY * (Height * 1.7f);
                 look = center + vel * 0.3f;
                 break;
-            case View.Hood:
-                desired = t.TransformPoint(new Vector3(0, 2.0f, 0.6f));
-                look = desired + fwd * 10f - up * 0.6f;
+            case View.Roof:
+                desired = t.TransformPoint(v.RoofCamera);
+                look = desired + fwd * 12f - up * 1.2f;
                 break;
             case View.Cinematic:
                 desired = center + Vector3.Transform(new Vector3(5.5f, 1.2f, 4f), QuaternionEx.LookRotation(_heading));
@@ -91,7 +91,7 @@ public sealed class PlayerCamera : Component
         }
 
         // Keep the camera out of walls: pull in along the line to the car.
-        if (CurrentView != View.Hood)
+        if (CurrentView != View.Roof)
         {
             var toCam = desired - center;
             var len = toCam.Length();
@@ -99,7 +99,7 @@ public sealed class PlayerCamera : Component
                 desired = center + toCam / len * MathF.Max(hit.Distance - 0.3f, 1.5f);
         }
 
-        float sharp = CurrentView == View.Hood ? 40f : Sharpness;
+        float sharp = CurrentView == View.Roof ? 40f : Sharpness;
         _pos = _placed ? Vector3.Lerp(_pos, desired, Mathf.Damp(sharp, dt)) : desired;
         _look = _placed ? Vector3.Lerp(_look, look, Mathf.Damp(sharp * 1.5f, dt)) : look;
         _placed = true;

@@ -30,6 +30,8 @@ public sealed class VehicleController : Component
     // ---------------------------------------------------------------- scene content
     /// <summary>The name the showroom shows.</summary>
     public string DisplayName = "Ambulans";
+    /// <summary>Where the player camera's roof view sits, in the vehicle's frame.</summary>
+    public Vector3 RoofCamera = new(0, 2.4f, 0.5f);
     public WheelSpec[] Wheels = Array.Empty<WheelSpec>();
     /// <summary>The wheel pivots (steer and suspension); their first child spins. Same order as <see cref="Wheels"/>.</summary>
     public SceneObject[] WheelVisuals = Array.Empty<SceneObject>();
