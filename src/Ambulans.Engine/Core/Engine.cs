@@ -58,6 +58,8 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
     /// <summary>Lines and spheres for the debug view (F3).</summary>
     public DebugDraw Debug { get; }
+    /// <summary>Services the game adds (one per type), living as long as the engine.</summary>
+    public ServiceRegistry Services { get; } = new();
     public Scene Scene => Scenes.Current;
     /// <summary>Exceptions thrown by components, counted (tests assert none happened).</summary>
     public int ComponentErrors { get; private set; }

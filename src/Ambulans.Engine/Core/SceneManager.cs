@@ -7,10 +7,14 @@ public interface ISceneDefinition
     void Build(SceneBuilder b);
 }
 
-/// <summary>Handed to a scene definition while it builds; lifecycle calls wait until the build is done.</summary>
+/// <summary>
+/// Handed to a scene definition while it builds; lifecycle calls wait until the build is done. Code that
+/// adds objects to a scene already running (overlays built at run time) may make one too; there the
+/// objects' components start at once.
+/// </summary>
 public sealed class SceneBuilder
 {
-    internal SceneBuilder(Scene scene) => Scene = scene;
+    public SceneBuilder(Scene scene) => Scene = scene;
     public Scene Scene { get; }
     public Engine Engine => Scene.Engine;
 

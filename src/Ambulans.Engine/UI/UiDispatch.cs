@@ -157,6 +157,8 @@ public sealed partial class UiSystem
         bool press = input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(GamepadButton.A);
         if (!FocusNavigation) { next = prev = false; }
         if (_focus != null && (!_focus.IsActiveAndEnabled || !_focus.Interactable)) { _focus.HasFocus = false; _focus = null; }
+        // A modal canvas (a dialog, an advert) that opened over the focused button takes the keys too.
+        if (_focus != null && TopModal() is { } over && !IsUnder(_focus.Object, over.Object)) { _focus.HasFocus = false; _focus = null; }
         if (!next && !prev && !(press && _focus != null)) return;
         if (next || prev)
         {
