@@ -8,6 +8,8 @@ internal static class Launch
 {
     public static void Configure(Ambulans.Engine.Engine engine, CliOptions opts)
     {
+        // The simulated ad network: --ads-seed (else --seed), --ads-fail-rate, --ads-delay, --ads-slow-rate, --ads-video-seconds.
+        Ambulans.Game.Services.AdService.Install(engine, Ambulans.Game.Services.AdSimSettings.FromOptions(opts.Extra, opts.Seed, engine.Log));
     }
 
     public static int Run(Ambulans.Engine.Engine engine, CliOptions opts, string firstScene)

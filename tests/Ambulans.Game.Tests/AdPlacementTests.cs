@@ -145,6 +145,29 @@ public class AdPlacementTests
     }
 
     [Fact]
+    public void The_city_banner_close_button_shows_with_the_banner_and_the_continue_button_shows_the_full_screen_advert()
+    {
+        using var g = new AdTestGame(AdTestGame.Quiet(0.5f), withManager: false);
+        g.Engine.Scenes.Register("Sehir2", b =>
+        {
+            var c = Ambulans.Game.Content.Ui.UiKit.Canvas(b, "Tuval", 0);
+            var cont = Ambulans.Game.Content.Ui.UiKit.Button(b, c, "DevamButonu", "Devam", Ambulans.Game.Content.Ui.UiPlace.Center(300, 80));
+            AdPlacements.BuildCity(b, cont);
+        });
+        g.Start("Sehir2");
+        Assert.Null(g.Host.FindUi("BannerKaldirTop")); // nothing to close before the banner has loaded
+        g.Host.RunSeconds(0.6f);
+        g.Host.Click("BannerKaldirTop");
+        Assert.False(g.Placement<BannerTop>().reklamObjesi!.OnScreen);
+        g.Host.Step();
+        Assert.Null(g.Host.FindUi("BannerKaldirTop"));
+
+        g.Host.Click("DevamButonu");
+        Assert.IsType<AdInterstitial>(g.Service.Displayed);
+        Assert.Equal(1, g.LogCount("Tam Ekran Reklam Gösterildi"));
+    }
+
+    [Fact]
     public void Placements_build_plain_requests_whatever_the_manager_is_set_to()
     {
         using var g = new AdTestGame(configure: m => { m.testModu = true; m.testDeviceID = "CIHAZ-42"; m.cocuklaraYonelikReklamGoster = true; }).Start();

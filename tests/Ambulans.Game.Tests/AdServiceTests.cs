@@ -145,6 +145,30 @@ public class AdServiceTests
         Assert.Equal(value is "çok" or "x", sink.Entries.Any(e => e.Level == LogLevel.Warning));
     }
 
+    [Fact]
+    public void A_modal_dialog_below_the_advert_canvases_keeps_its_presses_and_blocks_only_what_is_under_it()
+    {
+        using var g = new AdTestGame(AdTestGame.Quiet(0f), withManager: false);
+        int ok = 0, below = 0;
+        g.Engine.Scenes.Register("Diyalog", b =>
+        {
+            var low = UiKit.Canvas(b, "Alt", 0);
+            UiKit.Button(b, low, "Alttaki", "Ayarlar", UiPlace.TopLeft(20, 20, 200, 60), onClick: () => below++);
+            var top = UiKit.Canvas(b, "Ust", 900, modal: true);
+            UiKit.Button(b, top, "Tamam", "Tamam", UiPlace.Center(300, 80), onClick: () => ok++);
+        });
+        g.Start("Diyalog");
+        var banner = g.Service.CreateBanner("sim-pub-9911/b", AdSize.SmartBanner, AdPosition.Bottom);
+        banner.LoadAd(new AdRequestBuilder().Build());
+        g.Host.Step(2);
+
+        g.Host.Click("Tamam");
+        g.Host.Click("Alttaki");
+        Assert.Equal((1, 0), (ok, below));
+        var strip = g.Host.FindUi("ReklamBanner")!;
+        Assert.Same(strip, g.Engine.Ui.HitTest(strip.ScreenBox.Center));
+    }
+
     [Theory]
     [InlineData(AdPosition.Top, true, 0, 0, 1280)]
     [InlineData(AdPosition.TopLeft, true, 0, 0, 1280)]

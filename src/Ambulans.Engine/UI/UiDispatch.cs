@@ -29,16 +29,17 @@ public sealed partial class UiSystem
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         _drawOrder.Clear();
         float sw = _engine.Screen.Width, sh = _engine.Screen.Height;
-        foreach (var c in _canvases)
+        for (int ci = 0; ci < _canvases.Count; ci++)
         {
+            var c = _canvases[ci];
             c.Scale = MathF.Min(sw / c.ReferenceSize.X, sh / c.ReferenceSize.Y);
             // The canvas covers the whole screen; reference units scale uniformly.
             var root = new UiBox(0, 0, sw, sh);
-            LayoutTree(c.Object, root, c.Scale);
+            LayoutTree(c.Object, root, c.Scale, ci);
         }
     }
 
-    private void LayoutTree(SceneObject o, UiBox parent, float scale)
+    private void LayoutTree(SceneObject o, UiBox parent, float scale, int canvasIndex)
     {
         if (!o.ActiveInHierarchy) return;
         var box = parent;
@@ -52,9 +53,10 @@ public sealed partial class UiSystem
             box = new UiBox(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
             r.ScreenBox = box;
             r.LayoutFrame = _layoutFrame;
+            r.CanvasIndex = canvasIndex;
             _drawOrder.Add(r);
         }
-        for (int i = 0; i < o.ChildCount; i++) LayoutTree(o.GetChild(i), box, scale);
+        for (int i = 0; i < o.ChildCount; i++) LayoutTree(o.GetChild(i), box, scale, canvasIndex);
     }
 
     /// <summary>The canvas scale for an element (reference pixels to screen pixels).</summary>
@@ -68,11 +70,12 @@ public sealed partial class UiSystem
     public UiRect? HitTest(Vector2 p)
     {
         Layout();
-        Canvas? modal = TopModal();
+        // A modal canvas blocks the canvases below it; those above it (adverts) still take their presses.
+        var modalIndex = TopModalIndex();
         for (int i = _drawOrder.Count - 1; i >= 0; i--)
         {
             var r = _drawOrder[i];
-            if (modal != null && !IsUnder(r.Object, modal.Object)) return null;
+            if (r.CanvasIndex < modalIndex) return null;
             if (!r.ScreenBox.Contains(p)) continue;
             var g = r.Object.GetComponent<UiGraphic>();
             if (g != null && g.RaycastTarget && g.Enabled) return r;
@@ -82,9 +85,15 @@ public sealed partial class UiSystem
 
     private Canvas? TopModal()
     {
+        var i = TopModalIndex();
+        return i >= 0 ? _canvases[i] : null;
+    }
+
+    private int TopModalIndex()
+    {
         for (int i = _canvases.Count - 1; i >= 0; i--)
-            if (_canvases[i].Modal && _canvases[i].IsActiveAndEnabled) return _canvases[i];
-        return null;
+            if (_canvases[i].Modal && _canvases[i].IsActiveAndEnabled) return i;
+        return -1;
     }
 
     private static bool IsUnder(SceneObject o, SceneObject root)

@@ -25,6 +25,7 @@ public sealed class UiRect : Component
     /// <summary>The rectangle on screen, computed by the canvas layout each frame.</summary>
     public UiBox ScreenBox { get; internal set; }
     internal long LayoutFrame = -1;
+    internal int CanvasIndex;
 
     /// <summary>Anchors a fixed-size box: <paramref name="anchor"/> and <paramref name="pivot"/> in 0..1, position offset in reference pixels.</summary>
     public UiRect Place(Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)

@@ -1,4 +1,5 @@
 using Ambulans.Engine;
+using Ambulans.Game.Profile;
 using Ambulans.Game.Services;
 
 namespace Ambulans.Game;
@@ -42,8 +43,8 @@ public sealed class ReklamRewardedVideo : Component
     /// <summary>Pays 100 coins, whatever amount the network reports.</summary>
     public void OyuncuyuOdullendir(object? sender, AdReward odul)
     {
-        dahiliPara = Prefs.GetInt("DahiliPara") + Odul;
-        Prefs.SetInt("DahiliPara", dahiliPara);
+        dahiliPara = Prefs.GetInt(ProfileKeys.DahiliPara) + Odul;
+        Prefs.SetInt(ProfileKeys.DahiliPara, dahiliPara);
         Log.Info("100 Jeton Video Reklamdan Kazanıldı");
     }
 

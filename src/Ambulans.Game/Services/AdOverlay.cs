@@ -12,7 +12,7 @@ namespace Ambulans.Game.Services;
 /// </summary>
 public sealed class AdOverlay : Component
 {
-    public const int BannerSortOrder = 900;
+    public const int BannerSortOrder = 950;
     public const int FullScreenSortOrder = 1000;
     private const float ReferenceHeight = 720f;
 
@@ -248,9 +248,10 @@ public sealed class AdOverlay : Component
         st.Background = root.AddComponent(new Image { BorderColor = Color.Hex("#00000055"), BorderWidth = 1f, Shadow = true });
         Mark(b, root, UiPlace.At(0, 0.5f, 78, 26, 10, 0), 17);
         st.Icon = UiKit.Icon(b, root, "Ikon", UiIcon.Star, UiPlace.At(0, 0.5f, h - 14, h - 14, 98, 0));
-        st.Text = UiKit.Label(b, root, "Metin", "", UiPlace.Fill(98 + h, 0, 170, 0), MathF.Min(21f, h * 0.42f), bold: true, align: TextAlign.Left);
-        st.Test = UiKit.Label(b, root, "TestReklam", "Test", UiPlace.At(1, 0.5f, 60, h, -104, 0), 16, bold: true, color: UiPalette.TextWarm);
-        var open = UiKit.Element(b, root, "ReklamAc", UiPlace.At(1, 0.5f, 84, MathF.Min(34, h - 12), -12, 0));
+        st.Text = UiKit.Label(b, root, "Metin", "", UiPlace.Fill(98 + h, 0, 214, 0), MathF.Min(21f, h * 0.42f), bold: true, align: TextAlign.Left);
+        st.Test = UiKit.Label(b, root, "TestReklam", "Test", UiPlace.At(1, 0.5f, 60, h, -148, 0), 16, bold: true, color: UiPalette.TextWarm);
+        // The right end stays free for a close button the game may put over its own banner.
+        var open = UiKit.Element(b, root, "ReklamAc", UiPlace.At(1, 0.5f, 84, MathF.Min(34, h - 12), -56, 0));
         open.AddComponent(new Image { Color = Color.White, CornerRadius = 17f, RaycastTarget = false });
         UiKit.Label(b, open, "Metin", "Aç", UiPlace.Fill(), 18, bold: true, color: Color.Hex("#1A2233"));
         root.SetActive(false);

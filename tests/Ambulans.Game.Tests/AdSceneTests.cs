@@ -1,0 +1,82 @@
+using Ambulans.Engine;
+using Ambulans.Game.Services;
+using static Ambulans.Game.Tests.FrontendTestGame;
+
+namespace Ambulans.Game.Tests;
+
+/// <summary>The adverts in the game's own scenes.</summary>
+public class AdSceneTests
+{
+    private static (HeadlessHost Host, AdService Ads) Game(float delay = 0.5f, int coins = 500)
+    {
+        AdService? ads = null;
+        var host = Menu(Later(("DahiliPara", coins)), register: e => ads = AdService.Install(e, AdTestGame.Quiet(delay)));
+        return (host, ads!);
+    }
+
+    [Fact]
+    public void The_menu_shows_its_banner_and_the_store_pays_100_coins_for_a_watched_video()
+    {
+        var (host, ads) = Game();
+        using var _ = host;
+        Assert.NotNull(ReklamScript.instance(host.Engine));
+        Assert.Equal(1, host.Logs.Count("Banner Gösterildi")); // the manager already had its banner
+        host.RunSeconds(0.6f);
+        var strip = host.FindUi("ReklamBanner")!;
+        Assert.Equal(670f, strip.ScreenBox.Y);
+        // Nothing of the home screen lies under the banner.
+        foreach (var r in host.Engine.Ui.DrawOrder)
+            if (r.Object.GetComponent<Button>() != null) Assert.True(r.ScreenBox.Y + r.ScreenBox.Height <= 670f, r.Object.Name);
+
+        host.Click("MagazaButon");
+        host.Click("OdulluReklamDugmesi");
+        Assert.IsType<AdRewardedVideo>(ads.Displayed);
+        Assert.True(host.RunUntil(() => ads.Displayed == null, 600));
+        host.Step();
+        Assert.Equal(600, host.Prefs.GetInt("DahiliPara"));
+        Assert.Equal("600", host.Find("MagazaJetonRozeti")!.FindDeep("Metin")!.GetComponent<Label>()!.Text);
+
+        host.RunSeconds(0.6f);
+        host.Click("TamEkranReklamDugmesi");
+        Assert.IsType<AdInterstitial>(ads.Displayed);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void The_garage_button_shows_the_garage_advert_with_its_indicator_left_off()
+    {
+        var (host, ads) = Game();
+        using var _ = host;
+        host.RunSeconds(0.6f);
+        host.Click("GarajButon");
+        Assert.True(host.Active("GarajUI"));
+        Assert.Equal(1, host.Logs.Count("Garajın Tam Ekran Reklam Gösterildi"));
+        Assert.False(host.Active("GarajReklamYukleniyor"));
+        Assert.IsType<AdInterstitial>(ads.Displayed);
+    }
+
+    [Fact]
+    public void One_manager_lives_through_city_visits_and_a_watched_video_still_pays_100_once()
+    {
+        var (host, ads) = Game(coins: 0);
+        using var _ = host;
+        var live = ReklamScript.instance(host.Engine);
+        for (int i = 0; i < 5; i++)
+        {
+            host.Engine.Scenes.LoadImmediately("SehirSahnesi");
+            host.Step();
+            host.Engine.Scenes.LoadImmediately("AnaMenu");
+            host.Step();
+        }
+        Assert.Same(live, ReklamScript.instance(host.Engine));
+        Assert.Equal(1, ads.InitializeCount);
+        Assert.Equal(2, ads.RewardedVideo.RewardedHandlerCount);
+
+        Assert.True(host.RunUntil(() => ads.RewardedVideo.IsLoaded(), 120));
+        host.Click("MagazaButon");
+        host.Click("OdulluReklamDugmesi");
+        Assert.True(host.RunUntil(() => ads.Displayed == null, 600));
+        Assert.Equal(100, host.Prefs.GetInt("DahiliPara"));
+        Assert.Equal(1, host.Logs.Count("100 Jeton Video Reklamdan Kazanıldı"));
+    }
+}
