@@ -79,4 +79,49 @@ public class AdSceneTests
         Assert.Equal(100, host.Prefs.GetInt("DahiliPara"));
         Assert.Equal(1, host.Logs.Count("100 Jeton Video Reklamdan Kazanıldı"));
     }
+
+    [Fact]
+    public void In_the_city_the_hud_makes_room_for_both_banners_and_the_continue_button_shows_an_advert_that_outlives_the_reload()
+    {
+        var (host, ads) = Game();
+        using var _ = host;
+        host.RunSeconds(0.6f); // the menu's banner along the bottom
+        host.Engine.Scenes.LoadImmediately("SehirSahnesi");
+        host.Step(2);
+        var hud = host.FindUi("SurusArayuzu")!;
+        Assert.Equal(new UiBox(0, 0, 1280, 670), hud.ScreenBox); // the top banner is still loading
+        host.RunSeconds(0.6f);
+        Assert.Equal(new UiBox(0, 50, 1280, 620), host.FindUi("SurusArayuzu")!.ScreenBox);
+        // Every control lies between the banners.
+        var controls = host.Engine.Ui.DrawOrder.Where(r => r.Object.GetComponent<Button>() != null && IsUnder(r.Object, "SurusArayuzu")).ToList();
+        Assert.True(controls.Count >= 7);
+        foreach (var c in controls)
+        {
+            Assert.InRange(c.ScreenBox.Y, 50f, 670f);
+            Assert.InRange(c.ScreenBox.Y + c.ScreenBox.Height, 50f, 670f);
+        }
+
+        host.Click("BannerKaldirTop");
+        host.Step(2);
+        Assert.Equal(new UiBox(0, 0, 1280, 670), host.FindUi("SurusArayuzu")!.ScreenBox);
+
+        host.RunSeconds(3.5f); // past the city's loading screen
+        host.FindAny("GorevTamamlandiPaneli")!.SetActive(true);
+        host.Step();
+        host.Click("GorevDevamButonu");
+        Assert.IsType<AdInterstitial>(ads.Displayed);
+        host.Step(); // the city has been reloaded under the advert
+        Assert.IsType<AdInterstitial>(ads.Displayed);
+        host.RunSeconds(2f);
+        host.Click(AdOverlay.CloseButtonName);
+        Assert.Null(ads.Displayed);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    private static bool IsUnder(SceneObject o, string root)
+    {
+        for (var p = o; p != null; p = p.Parent) if (p.Name == root) return true;
+        return false;
+    }
+
 }

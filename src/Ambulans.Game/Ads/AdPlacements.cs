@@ -91,10 +91,12 @@ public static class AdPlacements
     /// <summary>
     /// The city's adverts: the top banner with a close button over its right end (shown only while the
     /// banner is), and the full-screen advert between missions, shown by <paramref name="betweenMissions"/>
-    /// when given (the mission panel's continue button).
+    /// when given (the mission panel's continue button). <paramref name="hud"/>, a canvas, is kept clear
+    /// of the banners on the screen's edges.
     /// </summary>
-    public static CityAdParts BuildCity(SceneBuilder b, Button? betweenMissions = null)
+    public static CityAdParts BuildCity(SceneBuilder b, Button? betweenMissions = null, SceneObject? hud = null)
     {
+        if (hud?.GetComponent<UiRect>() is { } hudRect) hud.AddComponent(new ReklamBoslugu { Tuval = hud.GetComponent<Canvas>(), Hedef = hudRect });
         var banner = b.Object("UstBanner").AddComponent(new BannerTop { bannerKimligi = SehirUstBanner });
         // Above the advert canvas, so the close button is not covered by the banner it closes.
         var canvas = UiKit.Canvas(b, "UstBannerKapatTuvali", AdOverlay.BannerSortOrder + 10);

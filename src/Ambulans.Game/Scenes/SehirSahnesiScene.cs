@@ -86,6 +86,8 @@ public sealed class SehirSahnesiScene : ISceneDefinition
 
         var pause = b.Object("PauseMenu").AddComponent(new PauseMenu());
         hud.Pause.OnClick.AddListener(pause.DuraklatButon);
+        // A full-screen advert between missions, then the reload for the next call.
+        AdPlacements.BuildCity(b, panels.CompletedContinue, hud.Pause.Object.Parent);
         panels.CompletedContinue.OnClick.AddListener(pause.DevamEtButonGorevUIsi);
         // After a fall into the sea time is stopped; restarting sets it running again.
         panels.FailedRestart.OnClick.AddListener(pause.YenidenBasla);
