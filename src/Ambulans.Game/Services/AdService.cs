@@ -31,8 +31,7 @@ public sealed class AdService
     /// The engine's network. When start-up installed none (tests, tools), one with the default behaviour
     /// and a fixed seed is made on first use, so such runs repeat.
     /// </summary>
-    public static AdService Of(Ambulans.Engine.Engine engine)
-        => engine.Services.Find<AdService>() ?? engine.Services.GetOrAdd(() => new AdService(engine, new AdSimSettings { Seed = 1 }));
+    public static AdService Of(Ambulans.Engine.Engine engine) => engine.Services.Find<AdService>() ?? Install(engine, new AdSimSettings { Seed = 1 });
 
     /// <summary>Puts a network with these settings into the engine (start-up and tests, before any advert).</summary>
     public static AdService Install(Ambulans.Engine.Engine engine, AdSimSettings settings)
