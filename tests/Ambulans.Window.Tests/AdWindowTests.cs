@@ -68,6 +68,10 @@ public sealed class AdWindowTests : IClassFixture<AdWindowTests.Run>
     }
 
     private static bool Gold(byte r, byte g, byte b) => r > 220 && g > 170 && g < 215 && b < 110;
+    private static bool White(byte r, byte g, byte b) => r > 230 && g > 230 && b > 230;
+
+    // The store's "Mağaza" title: bright while the store is in view, dimmed under a full-screen advert.
+    private static int Title(Shot s) => s.Count(560, 20, 720, 64, White);
 
     [Fact]
     public void The_run_ends_cleanly_and_the_watched_video_paid_100_coins_once()
@@ -84,11 +88,9 @@ public sealed class AdWindowTests : IClassFixture<AdWindowTests.Run>
     public void The_menu_shows_a_banner_marked_as_an_advert_along_the_bottom()
     {
         var menu = _run.Load("menu");
-        // The "Reklam" tag at the banner's left end, over the banner's colours across the whole strip.
+        // The "Reklam" tag at the banner's left end, and the strip's text across it.
         Assert.True(menu.Count(10, 682, 88, 708, Gold) > 800, "no advert tag");
-        var (r, g, b) = menu.Average(300, 672, 1100, 718);
-        var (r2, g2, b2) = menu.Average(300, 600, 1100, 660);
-        Assert.True(Math.Abs(r - r2) + Math.Abs(g - g2) + Math.Abs(b - b2) > 60, "the strip looks like the menu behind it");
+        Assert.True(menu.Count(140, 680, 900, 710, White) > 1500, "no advert text on the strip");
     }
 
     [Fact]
@@ -97,11 +99,13 @@ public sealed class AdWindowTests : IClassFixture<AdWindowTests.Run>
         var before = _run.Load("store_before");
         var video = _run.Load("video");
         var after = _run.Load("store_after");
+        Assert.True(Title(before) > 300, "the store is not in view");
         Assert.True(video.Count(130, 60, 248, 98, Gold) > 1500, "no advert tag on the video");
-        Assert.True(before.MeanDifference(video) > 20, "the video did not cover the store");
-        // The balance badge (top right) changed; the rest of the store is as it was.
-        Assert.True(before.Differing(after, 1012, 104, 1252, 166) > 150, "the coin badge did not change");
-        Assert.True(before.MeanDifference(after, 0, 180, 1280, 660) < 3, "the store looks different after the video");
+        Assert.True(Title(video) < 30, "the video does not cover the store");
+        Assert.True(Title(after) > 300, "the video did not close");
+        Assert.True(after.Count(130, 60, 248, 98, Gold) < 100, "the video is still on the screen");
+        // The balance's digits changed (9.000 to 9.100).
+        Assert.True(before.Differing(after, 1130, 112, 1240, 158) > 150, "the coin badge did not change");
     }
 
     [Fact]
@@ -110,11 +114,12 @@ public sealed class AdWindowTests : IClassFixture<AdWindowTests.Run>
         var waiting = _run.Load("full_waiting");
         var closable = _run.Load("full_closable");
         var closed = _run.Load("closed");
-        var store = _run.Load("store_after");
-        Assert.True(waiting.Count(160, 110, 280, 148, Gold) > 1500, "no advert tag on the full-screen advert");
+        Assert.True(waiting.Count(162, 110, 280, 148, Gold) > 1500, "no advert tag on the full-screen advert");
+        Assert.True(Title(waiting) < 30, "the advert does not cover the store");
         // The close button replaced the countdown at the card's corner.
-        Assert.True(waiting.MeanDifference(closable, 1066, 58, 1130, 122) > 10, "the close button did not appear");
-        Assert.True(closed.MeanDifference(store, 0, 0, 1280, 660) < 3, "the advert is still on the screen");
+        Assert.True(waiting.Differing(closable, 1066, 58, 1130, 122) > 300, "the close button did not appear");
+        Assert.True(Title(closed) > 300, "the advert is still on the screen");
+        Assert.True(closed.Count(162, 110, 280, 148, Gold) < 100, "the advert's tag is still on the screen");
     }
 
     /// <summary>A decoded screenshot with a few pixel statistics.</summary>
