@@ -17,11 +17,22 @@ public sealed class MenuAraci : Component
 
     public VehicleController? Gosterilen { get; private set; }
 
-    protected override void Start()
+    private int _index = -1;
+
+    protected override void Start() => Show();
+
+    private void Show()
     {
         var manager = Scene.FindFirst<VehicleManager>();
         if (manager == null || manager.ShowroomVehicles.Count == 0 || Nokta == null) return;
         var index = Math.Clamp(Prefs.GetInt(ProfileKeys.SelectedTmxVehicle), 0, manager.ShowroomVehicles.Count - 1);
+        if (Gosterilen != null)
+        {
+            // Back from the garage with another vehicle chosen: park that one instead.
+            if (index == _index) return;
+            Gosterilen.Object.Destroy();
+        }
+        _index = index;
         Gosterilen = manager.SpawnVehicle(manager.ShowroomVehicles[index], Nokta.Position, Nokta.Rotation,
             registerAsPlayerVehicle: false, canControl: false, engineRunning: false);
         Gosterilen.Object.Name = "MenuAraci_" + Gosterilen.DisplayName;
@@ -29,7 +40,12 @@ public sealed class MenuAraci : Component
             if (beam.Object.CompareTag(Tags.SirenIsik)) beam.Enabled = true;
     }
 
-    protected override void OnEnable() => Gosterilen?.Object.SetActive(true);
+    protected override void OnEnable()
+    {
+        if (Gosterilen == null) return;
+        Show();
+        Gosterilen.Object.SetActive(true);
+    }
 
     protected override void OnDisable() => Gosterilen?.Object.SetActive(false);
 }

@@ -27,10 +27,9 @@ public sealed class GarajIcerigi : IAnaMenuContent
         var engine = b.Engine;
         var sounds = new SoundBank(engine);
         var chime = sounds.Get("SatinAlmaSesi");
-        var manager = AmbulanceModels.BuildShowroom(b, sounds.Get("Motor"));
+        var manager = b.Scene.FindFirst<VehicleManager>() ?? AmbulanceModels.BuildShowroom(b, sounds.Get("Motor"));
 
-        // The chosen vehicle stands on the turntable instead of the menu's stand-in, on a floor it can rest on.
-        menu.Vehicle.SetActive(false);
+        // While the garage is open its showroom vehicle takes the turntable from the menu's parked one.
         var spot = menu.Backdrop.VehicleSpot;
         var floor = b.Object("GarajZemini", menu.Backdrop.Root);
         floor.Transform.LocalPosition = spot.Transform.Position - new Vector3(0, 0.25f, 0);
@@ -173,7 +172,7 @@ public sealed class GarajVitrinBaglantisi : Component
 {
     public Tmx_CarSelectionExample? Showroom;
     public RenkAnaMenu? Paint;
-    public SceneObject? GarajUI, Vitrin, Camera;
+    public SceneObject? GarajUI, Vitrin, Camera, MenuVehicle;
     public Label? NameLabel, IndexLabel, PriceLabel, OwnedLabel;
     public Image[] Bars = Array.Empty<Image>();
     public SceneObject? SelectButton, SelectedBadge;
@@ -219,7 +218,10 @@ public sealed class GarajVitrinBaglantisi : Component
     {
         var open = GarajUI != null && GarajUI.ActiveInHierarchy && Vitrin != null && Vitrin.ActiveInHierarchy;
         if (Camera != null && Camera.ActiveSelf != open) Camera.SetActive(open);
+        var garage = GarajUI != null && GarajUI.ActiveInHierarchy;
+        if (MenuVehicle != null && MenuVehicle.ActiveSelf == garage) MenuVehicle.SetActive(!garage);
         if (_shown == null || Showroom == null) return;
+        if (_shown.Object.ActiveSelf != garage) _shown.Object.SetActive(garage);
         var i = Showroom.selectedIndex;
         var owned = i < 9 && Prefs.GetInt(OwnershipKeys[i]) == 1 ? 1 : 0;
         var selected = Prefs.GetInt("ArabaSatinSecildimi") == 1 && Prefs.GetInt("SelectedTmxVehicle") == i ? 1 : 0;
