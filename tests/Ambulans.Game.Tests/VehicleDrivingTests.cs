@@ -129,9 +129,15 @@ public class VehicleDrivingTests
     }
 
     [Fact]
-    public void A_vehicle_on_its_roof_is_put_back_on_the_road_by_the_reset_key_and_never_into_the_void()
+    public void A_vehicle_on_its_roof_is_put_back_on_the_road_by_the_reset_key_and_never_into_the_void_or_the_sea()
     {
-        using var host = Flat();
+        using var host = Flat(extra: b =>
+        {
+            // A stretch of "sea": solid floor under a water volume.
+            var sea = b.Object("Deniz").At(new Vector3(300, 0, 0));
+            sea.Layer = VehicleLayers.Water;
+            sea.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(60, 6, 60) });
+        });
         var v = Player(host);
         host.RunSeconds(2f); // remembers a safe spot
         v.Rigidbody!.Teleport(new Vector3(10, 2, 10), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
@@ -143,7 +149,15 @@ public class VehicleDrivingTests
         Assert.Equal(v.Wheels.Length, v.WheelsGrounded);
         Assert.Equal(10f, v.Transform.Position.X, 0);
 
-        // Off the edge of the world there is no road below: back to where it last stood safely.
+        // In the sea the ground below is under water: back to where it last stood safely.
+        host.RunSeconds(1f);
+        v.Rigidbody.Teleport(new Vector3(300, 1, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        host.Step();
+        Assert.True(v.ResetToRoad());
+        host.RunSeconds(1f);
+        Assert.Equal(10f, v.Transform.Position.X, 0);
+
+        // Off the edge of the world there is no road below either.
         v.Rigidbody.Teleport(new Vector3(5000, -20, 5000), Quaternion.Identity);
         host.Step();
         Assert.True(v.ResetToRoad());

@@ -64,6 +64,8 @@ public sealed class VehicleController : Component
     public float IdleRpm = 900f, RedlineRpm = 6000f;
     /// <summary>The engine's loop; its pitch follows the engine speed.</summary>
     public AudioSource? EngineSound;
+    /// <summary>Trigger volumes on this layer are water: a reset never puts the vehicle inside one.</summary>
+    public int WaterLayer = VehicleLayers.Water;
     /// <summary>Brake lamp renderers lit while braking (the objects tagged "FrenIsik").</summary>
     public Renderer[] BrakeLamps = Array.Empty<Renderer>();
 
@@ -110,6 +112,7 @@ public sealed class VehicleController : Component
     private bool _hasSafe;
     private bool _lampsLit;
     private SceneObject?[] _spinners = Array.Empty<SceneObject?>();
+    private List<Collider> _overlap = new();
 
     public Rigidbody? Rigidbody => _rb;
 
@@ -183,6 +186,9 @@ public sealed class VehicleController : Component
         var from = new Vector3(pos.X, pos.Y + 25f, pos.Z);
         if (!Physics.Raycast(from, -Vector3.UnitY, 200f, out var hit, ignore: _rb)) return false;
         if (hit.Normal.Y < 0.7f) return false;
+        // The sea floor is solid too: ground under water is no road.
+        _overlap.Clear();
+        if (Physics.OverlapSphere(hit.Point + Vector3.UnitY * 0.6f, 0.5f, _overlap, 1 << WaterLayer, hitTriggers: true) > 0) return false;
         point = hit.Point;
         return true;
     }

@@ -82,6 +82,7 @@ public static class CityMissions
     public static DenizeDustun BuildSea(SceneBuilder b, SceneObject failedPanel)
     {
         var sea = b.Object("DenizTetik");
+        sea.Layer = Ambulans.Game.Vehicles.VehicleLayers.Water; // a vehicle reset never lands in it
         float top = CityPlan.SeaLevel + 0.3f, bottom = -CityPlan.QuayDepth - 1f;
         var min = new Vector3(-1200f, bottom, -1200f);
         var max = new Vector3(1700f, top, CityPlan.QuayEdgeZ - 0.2f);
