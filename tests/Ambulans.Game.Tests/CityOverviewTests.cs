@@ -26,31 +26,40 @@ public class CityOverviewTests
         var state = host.FindAny("Durum")!.GetComponent<Label>()!;
         var distance = host.FindAny("Mesafe")!.GetComponent<Label>()!;
         var arrow = host.FindAny("HedefOku")!;
-        var rig = host.AddRig(wideSize: 2f);
+        var ambulance = host.Ambulance();
         var pickup = host.Pickup(m);
         var patient = host.Mission(m).Transform.Find("HastaBekliyor")!.Position;
 
-        // Forty metres short of the patient, along the road: the guide points there.
-        var approach = pickup.Transform.Position + pickup.Transform.Right * 40f;
-        rig.MoveTo(approach);
+        // The ambulance starts at the central hospital; the guide shows the way to the patient.
         host.Step(2);
         Assert.Equal("Hastaya ulaş", state.Text);
-        Assert.Equal(Metres(approach, patient) + " m", distance.Text);
+        Assert.Equal(Metres(ambulance.Transform.Position, patient) + " m", distance.Text);
+        AssertPointsAt(arrow, patient);
+        // Forty metres short of the patient, on the road: the guide points there.
+        var road = pickup.Transform.Forward;
+        var approach = pickup.Transform.Position + road * 1.5f + pickup.Transform.Right * 40f;
+        host.PlaceAmbulance(approach, -pickup.Transform.Right);
+        host.Step(2);
+        Assert.Equal(Metres(ambulance.Transform.Position, patient) + " m", distance.Text);
+        Assert.InRange(int.Parse(distance.Text[..^2], System.Globalization.CultureInfo.InvariantCulture), 36, 44);
         Assert.True(arrow.ActiveSelf);
         AssertPointsAt(arrow, patient);
 
-        rig.MoveTo(CityTestGame.Inside(pickup));
-        host.Step(2);
+        host.PlaceAmbulance(pickup.Transform.Position + road * 1.5f, -pickup.Transform.Right);
+        host.RunUntil(() => host.Logs.Contains("Hastaya ulaştı"), 30);
+        host.Step();
         Assert.Equal("Hasta alınıyor…", state.Text);
+        Assert.Same(ambulance.Object.Find("HastaKabini/HastaAracta"), pickup.Temp);
         host.RunSeconds(3.1f);
         Assert.True(host.Active("HastaAlindiPaneli"));
         Assert.Equal("Hastaneye götür", state.Text);
         var bay = host.Delivery(m).Transform.Position;
         AssertPointsAt(arrow, bay);
+        Assert.True(ambulance.Object.Find("HastaKabini/HastaAracta")!.ActiveSelf);
         host.TapKey(Key.Enter);
         Assert.False(host.Active("HastaAlindiPaneli"));
 
-        rig.MoveTo(CityTestGame.Inside(host.Delivery(m)));
+        host.PlaceAmbulance(bay, Vector3.UnitZ);
         host.RunUntil(() => host.Active("GorevTamamlandiPaneli"), 10);
         host.Step();
         Assert.Equal(9350, host.Prefs.GetInt("DahiliPara"));

@@ -146,6 +146,20 @@ internal static class CityTestGame
     /// <summary>The centre of a trigger volume at ground level, where the detector rig overlaps it.</summary>
     public static Vector3 Inside(Component trigger) => trigger.Transform.Position + new Vector3(0, 0.2f, 0);
 
+    /// <summary>The spawned player ambulance.</summary>
+    public static Ambulans.Game.Vehicles.VehicleController Ambulance(this HeadlessHost host)
+        => host.Scene.FindFirst<Ambulans.Game.Vehicles.VehicleManager>()!.ActivePlayerVehicle!;
+
+    /// <summary>Puts the ambulance down at a point (on the ground there), facing a direction, at rest.</summary>
+    public static void PlaceAmbulance(this HeadlessHost host, Vector3 ground, Vector3 facing)
+    {
+        var v = host.Ambulance();
+        var rb = v.Rigidbody!;
+        rb.Teleport(new Vector3(ground.X, ground.Y + 0.4f, ground.Z), QuaternionEx.LookRotation(new Vector3(facing.X, 0, facing.Z)));
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+    }
+
     // Sound, Playing, Hush and Active come from FrontendTestGame.
 
     /// <summary>Runs until a condition holds, returning the seconds of real (host) time it took.</summary>

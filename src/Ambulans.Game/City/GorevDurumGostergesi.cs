@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ambulans.Engine;
+using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game;
 
@@ -33,6 +34,7 @@ public sealed class GorevDurumGostergesi : Component
     public const string HastaneyeGotur = "Hastaneye götür";
     public const string GorevTamam = "Görev tamamlandı";
 
+    private VehicleManager? _manager;
     private int _active = -1;
     private int _state = int.MinValue;
     private int _shownMetres = -1;
@@ -80,7 +82,9 @@ public sealed class GorevDurumGostergesi : Component
             }
         }
 
-        var vehicle = Scene.FindWithTag(Tags.AmbulansGorevTespitObj);
+        // The player's vehicle; without one (a bare scene), whatever carries the mission detector.
+        _manager ??= Scene.FindFirst<VehicleManager>();
+        var vehicle = _manager?.ActivePlayerVehicle?.Object ?? Scene.FindWithTag(Tags.AmbulansGorevTespitObj);
         if (target == null || vehicle == null)
         {
             if (Ok != null && Ok.ActiveSelf) Ok.SetActive(false);

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Ambulans.Engine;
+using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game;
 
-/// <summary>The speedometer: the player's vehicle's speed in km/h as a big number and a filling bar.</summary>
+/// <summary>The speedometer: the player vehicle's speed in km/h as a big number and a filling bar.</summary>
 public sealed class HizGostergesi : Component
 {
     public Label Deger = null!;
@@ -11,7 +12,7 @@ public sealed class HizGostergesi : Component
     /// <summary>The speed at which the bar is full.</summary>
     public float AzamiHiz = 160f;
 
-    private Rigidbody? _arac;
+    private VehicleManager? _manager;
     private int _shown = -1;
     private readonly string?[] _texts = new string?[400];
 
@@ -20,9 +21,9 @@ public sealed class HizGostergesi : Component
 
     protected override void LateUpdate()
     {
-        // The vehicle is created by the spawner; found through its detector the first time it is there.
-        if (_arac == null || _arac.IsDestroyed) _arac = Scene.FindWithTag(Tags.AmbulansGorevTespitObj)?.GetComponentInParent<Rigidbody>();
-        var kmh = _arac != null ? _arac.Velocity.Length() * 3.6f : 0f;
+        _manager ??= Scene.FindFirst<VehicleManager>();
+        var vehicle = _manager?.ActivePlayerVehicle;
+        var kmh = vehicle != null ? vehicle.SpeedKmh : 0f;
         var v = Math.Clamp((int)MathF.Round(kmh), 0, _texts.Length - 1);
         if (v != _shown)
         {

@@ -10,9 +10,11 @@ namespace Ambulans.Game;
 public sealed class SehirKisayollari : Component
 {
     public const Key FarTusu = Key.L, SirenTusu = Key.K, SirenSesTusu = Key.J, KornaTusu = Key.H, TelsizTusu = Key.T, FrenTusu = Key.Space, DuraklatTusu = Key.Escape;
-    // The same keys the main menu's controls page lists.
-    public const GamepadButton FarPad = GamepadButton.Y, SirenPad = GamepadButton.X, SirenSesPad = GamepadButton.B,
-        KornaPad = GamepadButton.LeftBumper, TelsizPad = GamepadButton.RightBumper, FrenPad = GamepadButton.A, DuraklatPad = GamepadButton.Start;
+    // The main menu's controls page lists these. The pad's face buttons, triggers and right bumper
+    // already drive the vehicle (A gas, X brake, B handbrake, Y reset, RB camera), so the equipment is on
+    // the d-pad and the left bumper; X also works the brake pedal, so its lamps follow.
+    public const GamepadButton FarPad = GamepadButton.DpadLeft, SirenPad = GamepadButton.DpadUp, SirenSesPad = GamepadButton.DpadDown,
+        KornaPad = GamepadButton.LeftBumper, TelsizPad = GamepadButton.DpadRight, FrenPad = GamepadButton.X, DuraklatPad = GamepadButton.Start;
 
     public Button Fren = null!, Far = null!, Siren = null!, SirenSes = null!, Korna = null!, Telsiz = null!, Duraklat = null!, DevamEt = null!;
     public SceneObject PauseMenuPaneli = null!;

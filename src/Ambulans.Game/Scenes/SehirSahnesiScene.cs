@@ -54,14 +54,23 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         CityMissions.BuildSea(b, panels.Failed);
         CityMissions.BuildCoins(b, city, panels.CoinReward);
 
-        var vehicle = CityVehicle.Build(b, city);
+        var vehicle = CityVehicle.Build(b, sounds);
 
         var equipment = b.Object("AracDonanimi").AddComponent(new IsikSistemleri());
 
         var hud = CityHud.BuildHud(b);
         hud.Brake.OnPress.AddListener(equipment.FreneBasti);
         hud.Brake.OnRelease.AddListener(equipment.FreniBirakti);
-        vehicle.BindBrake(hud.Brake);
+        hud.Brake.OnPress.AddListener(vehicle.Controls.BrakePressed);
+        hud.Brake.OnRelease.AddListener(vehicle.Controls.BrakeReleased);
+        hud.Gas.OnPress.AddListener(vehicle.Controls.GasPressed);
+        hud.Gas.OnRelease.AddListener(vehicle.Controls.GasReleased);
+        hud.SteerLeft.OnPress.AddListener(vehicle.Controls.SteerLeftPressed);
+        hud.SteerLeft.OnRelease.AddListener(vehicle.Controls.SteerLeftReleased);
+        hud.SteerRight.OnPress.AddListener(vehicle.Controls.SteerRightPressed);
+        hud.SteerRight.OnRelease.AddListener(vehicle.Controls.SteerRightReleased);
+        hud.Reset.OnClick.AddListener(vehicle.Controls.ResetVehicle);
+        hud.CameraView.OnClick.AddListener(vehicle.Controls.ChangeCamera);
         hud.Headlights.OnClick.AddListener(equipment.FarAcKapa);
         hud.SirenLights.OnClick.AddListener(equipment.SirenAcKapa);
         hud.SirenTone.OnClick.AddListener(equipment.SirenSESAcKapa);

@@ -19,6 +19,11 @@ public sealed class CityPanels
 public sealed class CityControls
 {
     public required Button Brake { get; init; }
+    public required Button Gas { get; init; }
+    public required Button SteerLeft { get; init; }
+    public required Button SteerRight { get; init; }
+    public required Button Reset { get; init; }
+    public required Button CameraView { get; init; }
     public required Button Headlights { get; init; }
     public required Button SirenLights { get; init; }
     public required Button SirenTone { get; init; }
@@ -138,10 +143,10 @@ public static class CityHud
         var barObj = UiKit.Element(b, track, "Dolum", UiPlace.Fill());
         var bar = barObj.AddComponent(new Image { Color = UiPalette.Gold, CornerRadius = 7f, Fill = 0f, RaycastTarget = false });
 
-        // Equipment buttons in a column on the right, the brake pedal under them.
+        // Equipment buttons in a column on the right, the pedals under them.
         Button Equip(string name, UiIcon icon, string key, int row, UiButtonStyle style = UiButtonStyle.Secondary)
         {
-            var btn = UiKit.IconButton(b, canvas, name, icon, UiPlace.BottomRight(24, 214 + row * 90, 80, 80), style);
+            var btn = UiKit.IconButton(b, canvas, name, icon, UiPlace.BottomRight(24, 214 + row * 80, 72, 72), style);
             KeyHint(b, btn.Object, key);
             return btn;
         }
@@ -151,17 +156,27 @@ public static class CityHud
         var siren = Equip("SirenIsikButonu", UiIcon.Siren, "K", 3, UiButtonStyle.Primary);
         var lights = Equip("FarButonu", UiIcon.Headlight, "L", 4);
 
-        var brakeObj = UiKit.Element(b, canvas, "FrenPedali", UiPlace.BottomRight(24, 24, 150, 176));
-        brakeObj.AddComponent(new Image { CornerRadius = 20f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
-        var brake = brakeObj.AddComponent(new Button());
-        UiKit.ApplyStyle(brake, UiButtonStyle.Primary);
-        UiKit.Icon(b, brakeObj, "Ikon", UiIcon.Brake, UiPlace.At(0.5f, 0, 70, 70, 0, 22));
-        UiKit.Label(b, brakeObj, "Metin", "FREN", UiPlace.BottomBand(40, 34), 28, bold: true);
-        UiKit.Label(b, brakeObj, "Tus", "Boşluk", UiPlace.BottomBand(24, 10), 16, color: UiPalette.TextWarm);
+        var brake = Pedal(b, canvas, "FrenPedali", "FREN", "Boşluk", UiIcon.Brake, UiPlace.BottomRight(24, 24, 132, 176), UiButtonStyle.Primary);
+        var gas = Pedal(b, canvas, "GazPedali", "GAZ", "W", UiIcon.Gas, UiPlace.BottomRight(170, 24, 112, 150), UiButtonStyle.Confirm);
+
+        // Steering on the left, with the camera and reset buttons above.
+        var left = UiKit.IconButton(b, canvas, "SolaDonButonu", UiIcon.ArrowLeft, UiPlace.BottomLeft(24, 24, 120, 120));
+        KeyHint(b, left.Object, "A");
+        var right = UiKit.IconButton(b, canvas, "SagaDonButonu", UiIcon.ArrowRight, UiPlace.BottomLeft(156, 24, 120, 120));
+        KeyHint(b, right.Object, "D");
+        var camBtn = UiKit.IconButton(b, canvas, "KameraButonu", UiIcon.Camera, UiPlace.BottomLeft(24, 160, 72, 72));
+        KeyHint(b, camBtn.Object, "C");
+        var reset = UiKit.IconButton(b, canvas, "AraciDuzeltButonu", UiIcon.Restart, UiPlace.BottomLeft(108, 160, 72, 72));
+        KeyHint(b, reset.Object, "R");
 
         return new CityControls
         {
             Brake = brake,
+            Gas = gas,
+            SteerLeft = left,
+            SteerRight = right,
+            Reset = reset,
+            CameraView = camBtn,
             Headlights = lights,
             SirenLights = siren,
             SirenTone = tone,
@@ -212,6 +227,19 @@ public static class CityHud
         UiKit.Button(b, g.Panel, "GrafikMenusuKapat", "Kapat", UiPlace.At(0.5f, 1, 220, 60, 0, -22), UiButtonStyle.Secondary, UiIcon.Cross, graphics.GrafikMenusuKapat);
         g.Root.SetActive(false);
         return new CityPauseLayer { Panel = d.Root, Resume = resume, GraphicsMenu = g.Root };
+    }
+
+    // A hold-to-act pedal: a big rounded button with an icon, a word and its key.
+    private static Button Pedal(SceneBuilder b, SceneObject canvas, string name, string text, string key, UiIcon icon, UiPlace place, UiButtonStyle style)
+    {
+        var o = UiKit.Element(b, canvas, name, place);
+        o.AddComponent(new Image { CornerRadius = 20f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
+        var button = o.AddComponent(new Button());
+        UiKit.ApplyStyle(button, style);
+        UiKit.Icon(b, o, "Ikon", icon, UiPlace.At(0.5f, 0, 64, 64, 0, 18));
+        UiKit.Label(b, o, "Metin", text, UiPlace.BottomBand(40, 32), 28, bold: true);
+        UiKit.Label(b, o, "Tus", key, UiPlace.BottomBand(24, 8), 16, color: UiPalette.TextWarm);
+        return button;
     }
 
     private static void KeyHint(SceneBuilder b, SceneObject button, string key)

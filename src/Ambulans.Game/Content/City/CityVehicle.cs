@@ -1,30 +1,45 @@
 using System.Numerics;
 using Ambulans.Engine;
+using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game.Content.City;
 
-/// <summary>The player's side of the city: the camera object the settings link to and the vehicle seam.</summary>
+/// <summary>
+/// The player's side of the city: the vehicle package's showroom and spawner at the central hospital,
+/// the chase camera (the object the settings link to as the player's camera), the on-screen drive
+/// controls and the in-game paint.
+/// </summary>
 public sealed class CityVehicle
 {
     public required SceneObject CameraObject { get; init; }
     public required Camera Camera { get; init; }
+    public required DriveControls Controls { get; init; }
+    public required VehicleSpawner Spawner { get; init; }
+    /// <summary>The view distance the scene authors; the stored graphics level replaces it when the scene starts.</summary>
     public const float AuthoredFarClip = 400f;
 
-    /// <summary>Builds the player's camera at the spawn point (the vehicle package takes it over).</summary>
-    public static CityVehicle Build(SceneBuilder b, CityParts city)
+    public static CityVehicle Build(SceneBuilder b, SoundBank sounds)
     {
+        AmbulanceModels.BuildShowroom(b, sounds.Get("Motor"));
+        var spawn = b.Object("AracDogmaNoktasi");
+        spawn.Transform.LocalPosition = CityPlan.SpawnPoint;
+        spawn.Transform.LocalRotation = QuaternionEx.Euler(0, CityPlan.SpawnYaw, 0);
+        var spawner = spawn.AddComponent(new VehicleSpawner());
+
+        // Paint: the garage's stored colour goes onto the spawned vehicle's body when the scene starts.
+        var paint = b.Object("AracBoyasi");
+        var renk = paint.AddComponent(new RenkOyunIci());
+        renk.SetMaterials(RenkTablosu.CreateMaterials());
+        paint.AddComponent(new KaportaBaglantisi { Spawner = spawner, Boya = renk });
+
         var cam = b.Object("OyuncuKamerasi");
         cam.Tag = Tags.MainCamera;
-        var spawn = CityPlan.SpawnPoint;
-        cam.Transform.LocalPosition = spawn + new Vector3(0, 4.5f, 11f);
-        cam.Transform.LookAt(spawn + new Vector3(0, 1f, -6f));
-        // The authored view distance; the stored graphics level replaces it when the scene starts.
+        cam.Transform.LocalPosition = CityPlan.SpawnPoint + new Vector3(0, 3f, 8f);
+        cam.Transform.LookAt(CityPlan.SpawnPoint);
         var camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = AuthoredFarClip });
-        return new CityVehicle { CameraObject = cam, Camera = camera };
-    }
-
-    /// <summary>Makes the on-screen brake pedal brake the vehicle as well as light its lamps.</summary>
-    public void BindBrake(Button brake)
-    {
+        cam.AddComponent(new AudioListener());
+        var chase = cam.AddComponent(new PlayerCamera());
+        var controls = b.Object("SurusKontrolleri").AddComponent(new DriveControls { Camera = chase });
+        return new CityVehicle { CameraObject = cam, Camera = camera, Controls = controls, Spawner = spawner };
     }
 }
