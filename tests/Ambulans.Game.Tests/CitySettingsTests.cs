@@ -138,4 +138,18 @@ public class CitySettingsTests
         host.Step();
         Assert.Equal(300f, PlayerCamera(host).FarClip);
     }
+
+    [Theory]
+    [InlineData(12, "FuşyaMat")]
+    [InlineData(15, null)]
+    [InlineData(0, null)]
+    public void The_garage_colour_paints_the_spawned_ambulance(int renk, string? material)
+    {
+        using var host = CityTestGame.City(CityTestGame.Profile(("renk", renk), ("SelectedTmxVehicle", 2)));
+        var ambulance = host.Ambulance();
+        Assert.Equal("Ambulans3", ambulance.Object.Name);
+        var body = ambulance.Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        if (material != null) Assert.Equal(material, body.Name);
+        else Assert.StartsWith("Kaporta", body.Name);
+    }
 }

@@ -27,10 +27,7 @@ public sealed class CityVehicle
         var spawner = spawn.AddComponent(new VehicleSpawner());
 
         // Paint: the garage's stored colour goes onto the spawned vehicle's body when the scene starts.
-        var paint = b.Object("AracBoyasi");
-        var renk = paint.AddComponent(new RenkOyunIci());
-        renk.SetMaterials(RenkTablosu.CreateMaterials());
-        paint.AddComponent(new KaportaBaglantisi { Spawner = spawner, Boya = renk });
+        AracBoyasi.Build(b);
 
         var cam = b.Object("OyuncuKamerasi");
         cam.Tag = Tags.MainCamera;
