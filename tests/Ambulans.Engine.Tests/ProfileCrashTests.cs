@@ -13,15 +13,16 @@ public class ProfileCrashTests
     public void A_profile_saved_in_a_loop_survives_sigkill_at_any_moment()
     {
         const int lanes = 6, roundsPerLane = 50;
-        var results = new (int Kills, int Progressed, int LastRound)[lanes];
+        var results = new (int Kills, int Progressed, int AfterASave, int LastRound)[lanes];
         Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane => results[lane] = RunLane(lane, roundsPerLane));
         var kills = results.Sum(r => r.Kills);
         Assert.Equal(lanes * roundsPerLane, kills);
-        // Many kills must land after saves went through, or the test proves little.
-        Assert.True(results.Sum(r => r.Progressed) > kills / 4, string.Join(", ", results));
+        // Half the kills come while saves are going through: each of those must have moved the profile on.
+        Assert.True(results.Sum(r => r.Progressed) >= results.Sum(r => r.AfterASave), string.Join(", ", results));
+        Assert.True(results.Sum(r => r.AfterASave) > kills / 3, string.Join(", ", results));
     }
 
-    private static (int, int, int) RunLane(int lane, int rounds)
+    private static (int, int, int, int) RunLane(int lane, int rounds)
     {
         var rng = new Random(1000 + lane);
         var folder = TestKit.NewFolder($"crash{lane}");
@@ -30,16 +31,30 @@ public class ProfileCrashTests
             ProfileChild.Write(seed, 0);
             seed.Flush();
         }
-        int last = 0, progressed = 0;
+        var main = new FileInfo(Path.Combine(folder, "profile.json"));
+        int last = 0, progressed = 0, afterASave = 0;
         for (int round = 0; round < rounds; round++)
         {
+            main.Refresh();
+            var before = main.LastWriteTimeUtc;
             using var child = ProfileChild.Start("save-loop", folder);
-            if (rng.Next(4) == 0)
+            var when = rng.Next(4);
+            if (when == 0)
                 Thread.Sleep(rng.Next(0, 120)); // anywhere from start-up and loading on
             else
             {
                 Assert.Equal("go", child.StandardOutput.ReadLine());
-                Thread.Sleep(rng.Next(0, 80));
+                if (when == 1) Thread.Sleep(rng.Next(0, 80));
+                else
+                {
+                    // Once this child's first save is in place, somewhere in the middle of the next ones.
+                    var limit = Environment.TickCount64 + 20_000;
+                    do { Thread.Sleep(1); main.Refresh(); }
+                    while (main.LastWriteTimeUtc == before && Environment.TickCount64 < limit);
+                    Assert.True(main.LastWriteTimeUtc != before, $"round {round}: no save within 20 s");
+                    Thread.Sleep(rng.Next(0, 15));
+                    afterASave++;
+                }
             }
             child.Kill(); // SIGKILL
             child.WaitForExit();
@@ -49,7 +64,7 @@ public class ProfileCrashTests
             if (found > last) progressed++;
             last = found;
         }
-        return (rounds, progressed, last);
+        return (rounds, progressed, afterASave, last);
     }
 
     // Loads a copy of the files as the next launch would and checks them; the original stays as the kill left it.
