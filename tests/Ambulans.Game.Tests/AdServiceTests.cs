@@ -41,11 +41,13 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void A_rewarded_video_pays_only_when_watched_to_its_end_even_while_paused()
+    public void A_rewarded_video_pays_only_when_watched_to_its_end_even_while_paused_and_a_faulty_listener_harms_no_other()
     {
         using var g = new AdTestGame(AdTestGame.Quiet(0.2f), withManager: false).Start("Bos");
         var video = g.Service.RewardedVideo;
         var events = new List<string>();
+        // A faulty listener is logged; the others still hear every event and the frame goes on.
+        video.Closed += (_, _) => throw new InvalidOperationException("bozuk dinleyici");
         video.Rewarded += (_, r) => events.Add("ödül " + r.Amount);
         video.Closed += (_, _) => events.Add("kapandı");
         var request = new AdRequestBuilder().Build();
@@ -68,6 +70,7 @@ public class AdServiceTests
         g.Host.RunSeconds(0.2f);
         Assert.Equal(new[] { "ödül 7", "kapandı" }, events);
         Assert.Null(g.Service.Displayed);
+        Assert.Equal(2, g.Host.Logs.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("bozuk dinleyici", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -61,8 +61,8 @@ public sealed class AdBanner : AdHandle
     public void Hide() { if (!IsDestroyed) Visible = false; }
     public void Destroy() => Service.Release(this);
 
-    internal override void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseFailed(AdFailedToLoadEventArgs args) => FailedToLoad?.Invoke(this, args);
+    internal override void RaiseLoaded() => Service.Raise(Loaded, this, EventArgs.Empty);
+    internal override void RaiseFailed(AdFailedToLoadEventArgs args) => Service.Raise(FailedToLoad, this, args);
 }
 
 /// <summary>A full-screen advert. Showing uses it up; load another for the next time.</summary>
@@ -92,9 +92,9 @@ public sealed class AdInterstitial : AdHandle
     /// <summary>Releases the advert. One on the screen stays until the player closes it, but reports nothing more.</summary>
     public void Destroy() => Service.Release(this);
 
-    internal override void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseFailed(AdFailedToLoadEventArgs args) => FailedToLoad?.Invoke(this, args);
-    internal void RaiseClosed() => Closed?.Invoke(this, EventArgs.Empty);
+    internal override void RaiseLoaded() => Service.Raise(Loaded, this, EventArgs.Empty);
+    internal override void RaiseFailed(AdFailedToLoadEventArgs args) => Service.Raise(FailedToLoad, this, args);
+    internal void RaiseClosed() => Service.Raise(Closed, this, EventArgs.Empty);
 }
 
 /// <summary>
@@ -150,8 +150,8 @@ public sealed class AdRewardedVideo : AdHandle
         if (IsLoaded()) Service.Display(this);
     }
 
-    internal override void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseFailed(AdFailedToLoadEventArgs args) => FailedToLoad?.Invoke(this, args);
-    internal void RaiseClosed() => _closed?.Invoke(this, EventArgs.Empty);
-    internal void RaiseRewarded(AdReward reward) => _rewarded?.Invoke(this, reward);
+    internal override void RaiseLoaded() => Service.Raise(Loaded, this, EventArgs.Empty);
+    internal override void RaiseFailed(AdFailedToLoadEventArgs args) => Service.Raise(FailedToLoad, this, args);
+    internal void RaiseClosed() => Service.Raise(_closed, this, EventArgs.Empty);
+    internal void RaiseRewarded(AdReward reward) => Service.Raise(_rewarded, this, reward);
 }

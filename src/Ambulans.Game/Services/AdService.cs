@@ -167,6 +167,20 @@ public sealed class AdService
         if (Displayed is AdRewardedVideo && now - DisplayedSince >= Settings.VideoSeconds) CloseDisplayed(watchedToEnd: true);
     }
 
+    /// <summary>
+    /// Hands an event to each subscriber in turn; one that fails is logged and the rest still hear it,
+    /// so a faulty listener never takes the network (or the frame) down with it.
+    /// </summary>
+    internal void Raise<T>(EventHandler<T>? handler, object sender, T args)
+    {
+        if (handler == null) return;
+        foreach (var d in handler.GetInvocationList())
+        {
+            try { ((EventHandler<T>)d)(sender, args); }
+            catch (Exception e) { _engine.Log.Error($"Reklam olayı dinleyicisi hata verdi: {e}"); }
+        }
+    }
+
     private AdOverlay EnsureOverlay()
     {
         if (_overlay == null || _overlay.IsDestroyed)
