@@ -71,10 +71,23 @@ public sealed class PrefsStore : IDisposable
     private const int RetryEveryFrames = 120;
     private int _framesSinceRetry;
 
+    /// <summary>
+    /// From now on changes stay in memory and never reach the disk: a benchmark run started from the
+    /// menu must leave the player's profile as it was.
+    /// </summary>
+    public void Isolate()
+    {
+        Flush();
+        _isolated = true;
+    }
+
+    public bool IsIsolated => _isolated;
+    private bool _isolated;
+
     /// <summary>Queues a save from a snapshot when something changed since the last one (end of frame).</summary>
     public void SaveIfDirty()
     {
-        if (_file == null || !_file.CanWrite) return;
+        if (_file == null || !_file.CanWrite || _isolated) return;
         if (!_dirty)
         {
             if (!_file.RetryPending || ++_framesSinceRetry < RetryEveryFrames) return;
@@ -87,7 +100,7 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Saves now and waits for the disk (quit).</summary>
     public void Flush()
     {
-        if (_file == null || !_file.CanWrite) return;
+        if (_file == null || !_file.CanWrite || _isolated) return;
         if (_dirty || _file.RetryPending)
         {
             _dirty = false;

@@ -46,7 +46,9 @@ public sealed class OlcumSahnesi : ISceneDefinition
             e.Log.Info(line);
             summary?.Invoke(line);
         };
-        b.Object("BenchmarkRunner").AddComponent(runner);
+        var runnerObj = b.Object("BenchmarkRunner");
+        runnerObj.AddComponent(runner);
+        runnerObj.AddComponent(new BenchmarkAutopilot());
         // A plain camera so the bootstrap frame isn't black garbage in a window.
         b.Object("Kamera").AddComponent(new Camera());
     }
