@@ -1,0 +1,11 @@
+using Ambulans.Engine;
+using Ambulans.Game.Frontend;
+
+namespace Ambulans.Game.Visualiser;
+
+/// <summary>Puts the spectrum ring and its settings panel into the main menu.</summary>
+public sealed class SpektrumMenuIcerigi : IAnaMenuContent
+{
+    public int Order => 100;
+    public void Build(SceneBuilder b, AnaMenuParts menu) => SpektrumMenu.Build(b, menu.Menu.HakkindaUI);
+}
