@@ -355,3 +355,30 @@ public class LifecycleTests
         Assert.Null(host.Scene.FindFirst<DerivedUpdater>()); // only on an inactive object
     }
 }
+
+public class ButtonHandlerFailureTests
+{
+    [Fact]
+    public void A_failing_click_handler_is_logged_and_the_next_handler_and_frame_go_on()
+    {
+        var ran = new List<string>();
+        using var host = new HeadlessHost(register: e => e.Scenes.Register("S", b =>
+        {
+            var canvas = b.Object("Tuval");
+            canvas.AddComponent(new Canvas());
+            var o = b.Object("Dugme", canvas);
+            o.AddComponent(new UiRect().Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(200, 80), System.Numerics.Vector2.Zero));
+            o.AddComponent(new Image());
+            var button = o.AddComponent(new Button());
+            SceneObject? missingLink = null;
+            button.OnClick.AddListener(() => missingLink!.SetActive(true));
+            button.OnClick.AddListener(() => ran.Add("second"));
+        }));
+        host.Start("S");
+        host.Click("Dugme");
+        host.Step();
+        Assert.Equal(new[] { "second" }, ran);
+        Assert.Equal(1, host.Engine.ComponentErrors);
+        Assert.True(host.Logs.Contains("NullReferenceException"));
+    }
+}

@@ -138,13 +138,13 @@ public sealed partial class UiSystem
             Release(false);
             _pressed = b;
             b.IsPressed = true;
-            b.OnPress.Invoke();
+            b.OnPress.Invoke(_engine, b);
             // A quick tap can press and release within one frame.
             if (!input.GetMouseButton(MouseButton.Left)) Release(b == ButtonOf(hit));
         }
         if (_pressed != null && !input.GetMouseButton(MouseButton.Left))
             Release(hoverButton == _pressed);
-        if (_pressed != null && (!_pressed.IsActiveAndEnabled)) { _pressed.IsPressed = false; _pressed.OnRelease.Invoke(); _pressed = null; }
+        if (_pressed != null && (!_pressed.IsActiveAndEnabled)) { _pressed.IsPressed = false; _pressed.OnRelease.Invoke(_engine, _pressed); _pressed = null; }
 
         HandleFocus(input);
     }
@@ -155,8 +155,8 @@ public sealed partial class UiSystem
         if (b == null) return;
         _pressed = null;
         b.IsPressed = false;
-        b.OnRelease.Invoke();
-        if (click && b.Interactable && b.IsActiveAndEnabled) b.OnClick.Invoke();
+        b.OnRelease.Invoke(_engine, b);
+        if (click && b.Interactable && b.IsActiveAndEnabled) b.OnClick.Invoke(_engine, b);
     }
 
     private void HandleFocus(Input input)

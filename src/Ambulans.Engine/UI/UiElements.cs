@@ -118,6 +118,19 @@ public sealed class UiEvent
     {
         for (int i = 0; i < _handlers.Count; i++) _handlers[i]();
     }
+
+    /// <summary>
+    /// Runs every handler; one that fails (a missing scene link, say) is logged and ends only itself,
+    /// and the game goes on with the next handler.
+    /// </summary>
+    internal void Invoke(Engine engine, Button source)
+    {
+        for (int i = 0; i < _handlers.Count; i++)
+        {
+            try { _handlers[i](); }
+            catch (Exception e) { engine.ReportComponentError($"{source}: {e}"); }
+        }
+    }
 }
 
 /// <summary>A pressable control: looks for hover, press and disabled, and click, press and release events.</summary>
@@ -149,7 +162,7 @@ public sealed class Button : Component
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        OnClick.Invoke();
+        OnClick.Invoke(Object.Scene.Engine, this);
     }
 
     /// <summary>The colour the button's image shows now.</summary>

@@ -69,34 +69,34 @@ public sealed class GarajIcerigi : IAnaMenuContent
             selectedIndex = Math.Clamp(engine.Prefs.GetInt("SelectedTmxVehicle"), 0, AmbulanceModels.Designs.Count - 1),
         };
 
-        var info = UiKit.Panel(b, vitrin, "AracBilgisi", UiPlace.TopLeft(28, 72, 380, 452));
+        var info = UiKit.Panel(b, vitrin, "AracBilgisi", UiPlace.TopLeft(28, 72, 380, 400));
         var nameLabel = UiKit.Label(b, info, "AracAdi", "", UiPlace.TopBand(48, 18, 20, 20), 30, bold: true, align: TextAlign.Left);
         var indexLabel = UiKit.Label(b, info, "AracSirasi", "", UiPlace.TopBand(26, 66, 20, 20), 18, align: TextAlign.Left, color: UiPalette.TextDim);
         var bars = new Image[3];
         string[] barNames = { "Hız", "Hızlanma", "Yol tutuş" };
         for (int i = 0; i < 3; i++)
         {
-            UiKit.Label(b, info, "OzellikAdi" + i, barNames[i], UiPlace.TopLeft(20, 108 + i * 54, 150, 24), 19, align: TextAlign.Left, color: UiPalette.TextWarm);
-            var track = UiKit.Element(b, info, "OzellikCubugu" + i, UiPlace.TopLeft(20, 136 + i * 54, 340, 14));
+            UiKit.Label(b, info, "OzellikAdi" + i, barNames[i], UiPlace.TopLeft(20, 100 + i * 46, 150, 24), 19, align: TextAlign.Left, color: UiPalette.TextWarm);
+            var track = UiKit.Element(b, info, "OzellikCubugu" + i, UiPlace.TopLeft(20, 126 + i * 46, 340, 14));
             track.AddComponent(new Image { Color = Color.Hex("#FFFFFF22"), CornerRadius = 7f, RaycastTarget = false });
             var fill = UiKit.Element(b, track, "Dolu", UiPlace.Fill());
             bars[i] = fill.AddComponent(new Image { Color = i == 0 ? UiPalette.Primary : i == 1 ? UiPalette.Gold : UiPalette.Check, CornerRadius = 7f, RaycastTarget = false });
         }
-        var priceRow = UiKit.Element(b, info, "Fiyat", UiPlace.TopBand(40, 282, 20, 20));
+        var priceRow = UiKit.Element(b, info, "Fiyat", UiPlace.TopBand(40, 238, 20, 20));
         UiKit.Icon(b, priceRow, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 34, 34, 0, 0), UiPalette.Gold);
         var priceLabel = UiKit.Label(b, priceRow, "Tutar", "", UiPlace.Fill(44, 0, 0, 0), 28, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
-        var ownedLabel = UiKit.Label(b, info, "Durum", "", UiPlace.TopBand(28, 326, 20, 20), 19, align: TextAlign.Left, color: UiPalette.TextDim);
+        var ownedLabel = UiKit.Label(b, info, "Durum", "", UiPlace.TopBand(28, 280, 20, 20), 19, align: TextAlign.Left, color: UiPalette.TextDim);
 
         var buyButtons = new SceneObject[9];
         for (int n = 1; n <= 9; n++)
         {
             var code = UrunKodu(n);
-            var btn = UiKit.Button(b, info, "SatinAlButon" + n, "SATIN AL", UiPlace.At(0.5f, 1, 340, 62, 0, -86), UiButtonStyle.Confirm, UiIcon.Cart, () => shop.BuyItem(code), 26);
+            var btn = UiKit.Button(b, info, "SatinAlButon" + n, "SATIN AL", UiPlace.At(0.5f, 1, 340, 58, 0, -14), UiButtonStyle.Confirm, UiIcon.Cart, () => shop.BuyItem(code), 26);
             buyButtons[n - 1] = btn.Object;
             btn.Object.SetActive(false);
         }
-        var select = UiKit.Button(b, info, "SelectVehicle", "SEÇ VE SÜR", UiPlace.At(0.5f, 1, 340, 62, 0, -16), UiButtonStyle.Primary, UiIcon.Steering, showroom.SelectVehicle, 26);
-        var selectedBadge = UiKit.Element(b, info, "SeciliArac", UiPlace.At(0.5f, 1, 340, 62, 0, -16));
+        var select = UiKit.Button(b, info, "SelectVehicle", "SEÇ VE SÜR", UiPlace.At(0.5f, 1, 340, 58, 0, -14), UiButtonStyle.Primary, UiIcon.Steering, showroom.SelectVehicle, 26);
+        var selectedBadge = UiKit.Element(b, info, "SeciliArac", UiPlace.At(0.5f, 1, 340, 58, 0, -14));
         selectedBadge.AddComponent(new Image { Color = Color.Hex("#23A55A55"), CornerRadius = 16f, BorderColor = UiPalette.Check, BorderWidth = 2f, RaycastTarget = false });
         UiKit.Label(b, selectedBadge, "Metin", "✓ Sürdüğün ambulans", UiPlace.Fill(), 22, bold: true);
         selectedBadge.SetActive(false);
@@ -121,12 +121,12 @@ public sealed class GarajIcerigi : IAnaMenuContent
         // Fourteen paint swatches along the bottom.
         var paint = new RenkAnaMenu();
         paint.SetMaterials(RenkTablosu.CreateMaterials());
-        var swatches = UiKit.Panel(b, vitrin, "RenkPaleti", UiPlace.BottomLeft(28, 14, 1224, 84));
+        var swatches = UiKit.Panel(b, vitrin, "RenkPaleti", UiPlace.BottomLeft(28, 62, 1224, 80));
         UiKit.Label(b, swatches, "Baslik", "Boya", UiPlace.At(0, 0.5f, 90, 40, 18, 0), 24, bold: true, align: TextAlign.Left, color: UiPalette.TextWarm);
         for (int v = 1; v <= 14; v++)
         {
             var (colourName, colour) = RenkTablosu.Palette[v - 1];
-            var sw = UiKit.Element(b, swatches, "Renk_" + colourName, UiPlace.At(0, 0.5f, 62, 58, 108 + (v - 1) * 78, 0));
+            var sw = UiKit.Element(b, swatches, "Renk_" + colourName, UiPlace.At(0, 0.5f, 62, 56, 108 + (v - 1) * 78, 0));
             sw.AddComponent(new Image { Color = colour, CornerRadius = 14f, BorderColor = Color.Hex("#FFFFFF80"), BorderWidth = 2f, Shadow = true });
             var button = sw.AddComponent(new Button { NormalColor = colour, HoverColor = Color.Lerp(colour, Color.White, 0.25f), PressedColor = Color.Lerp(colour, Color.Black, 0.3f) });
             button.OnClick.AddListener(paint.Handler(v));
