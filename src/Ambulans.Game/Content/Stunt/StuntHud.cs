@@ -1,0 +1,207 @@
+using System.Globalization;
+using Ambulans.Engine;
+using Ambulans.Game.Content.Ui;
+
+namespace Ambulans.Game.Content.Stunt;
+
+/// <summary>The driving HUD's parts that the scene binds.</summary>
+public sealed class StuntHudParcalari
+{
+    public required Button Fren { get; init; }
+    public required Button Gaz { get; init; }
+    public required Button Sol { get; init; }
+    public required Button Sag { get; init; }
+    public required Button AraciDuzelt { get; init; }
+    public required Button Kamera { get; init; }
+    public required Button Far { get; init; }
+    public required Button Siren { get; init; }
+    public required Button SirenSes { get; init; }
+    public required Button Korna { get; init; }
+    public required Button Telsiz { get; init; }
+    public required Button Duraklat { get; init; }
+    public required Label Hiz { get; init; }
+    public required Image HizCubugu { get; init; }
+    public required SceneObject FpsSayaci { get; init; }
+    public required Label Sayac { get; init; }
+    public required Label Sure { get; init; }
+    public required SceneObject Bildirim { get; init; }
+    public required Label BildirimMetni { get; init; }
+}
+
+/// <summary>The finish panel and its buttons.</summary>
+public sealed class StuntBitisParcalari
+{
+    public required SceneObject Panel { get; init; }
+    public Button? Sonraki { get; init; }
+    public required Button Tekrar { get; init; }
+    public required Button AnaMenu { get; init; }
+    public required Label Sure { get; init; }
+}
+
+/// <summary>The pause layer.</summary>
+public sealed class StuntDuraklatmaParcalari
+{
+    public required SceneObject Panel { get; init; }
+    public required Button DevamEt { get; init; }
+    public required Button YenidenBasla { get; init; }
+    public required Button AnaMenu { get; init; }
+}
+
+/// <summary>
+/// The stunt tracks' interface in the game's one style: coin badge, frame-rate counter, the track card
+/// (name, checkpoints, clock) and pause button across the top; speedometer at the bottom; lights, siren,
+/// horn and radio on the right over the pedals; steering, camera and reset on the left. Then the finish
+/// panel and the pause panel.
+/// </summary>
+public static class StuntHud
+{
+    public static StuntHudParcalari Build(SceneBuilder b, StuntParkurBilgisi parkur)
+    {
+        var canvas = UiKit.Canvas(b, "SurusArayuzu", 0);
+
+        var coins = UiKit.CoinBadge(b, canvas, "JetonRozeti", UiPlace.TopLeft(20, 20, 230, 58));
+        coins.Object.Parent!.AddComponent(new UiProfileNumber { Target = coins, Key = "DahiliPara" });
+
+        var fps = UiKit.Element(b, canvas, "FPSsayaci", UiPlace.TopLeft(20, 90, 130, 36));
+        fps.AddComponent(new Image { Color = Color.Hex("#00000088"), CornerRadius = 10f, RaycastTarget = false });
+        fps.AddComponent(new Label { Text = "-- FPS", FontSize = 20, Bold = true, Color = UiPalette.Check });
+        fps.AddComponent(new FPSsayaci());
+
+        var pause = UiKit.IconButton(b, canvas, "DuraklatButon", UiIcon.Pause, UiPlace.TopRight(20, 20, 72, 72));
+        KeyHint(b, pause.Object, "Esc");
+
+        // The track card: which track, checkpoints passed and the clock.
+        var card = UiKit.Panel(b, canvas, "ParkurKarti", UiPlace.At(0.5f, 0, 520, 96, 0, 18));
+        UiKit.Icon(b, card, "Ikon", UiIcon.Flag, UiPlace.At(0, 0.5f, 54, 54, 18, 0), UiPalette.TextWarm);
+        UiKit.Label(b, card, "Ad", "Parkur " + parkur.No.ToString(CultureInfo.InvariantCulture) + " · " + parkur.Ad, UiPlace.TopBand(44, 10, 86, 130), 28, bold: true, align: TextAlign.Left);
+        var counter = UiKit.Label(b, card, "KontrolSayaci", "", UiPlace.TopBand(30, 54, 86, 130), 20, align: TextAlign.Left, color: UiPalette.TextDim);
+        UiKit.Label(b, card, "SureBasligi", "Süre", UiPlace.At(1, 0, 120, 30, -14, 12), 18, align: TextAlign.Right, color: UiPalette.TextDim);
+        var clock = UiKit.Label(b, card, "Sure", "0:00", UiPlace.At(1, 1, 130, 48, -14, -8), 34, bold: true, align: TextAlign.Right, color: UiPalette.Gold);
+
+        // Short messages under the card (checkpoint passed, back on the track).
+        var toast = UiKit.Element(b, canvas, "ParkurBildirimi", UiPlace.At(0.5f, 0, 460, 58, 0, 128));
+        toast.AddComponent(new Image { Color = UiPalette.Panel, CornerRadius = 29f, Shadow = true, BorderColor = UiPalette.Check, BorderWidth = 2.5f, RaycastTarget = false });
+        var toastText = UiKit.Label(b, toast, "Metin", "", UiPlace.Fill(16, 0, 16, 0), 26, bold: true, color: UiPalette.Text);
+
+        // Speedometer.
+        var speedo = UiKit.Panel(b, canvas, "HizGostergesi", UiPlace.At(0.5f, 1, 230, 116, 0, -18));
+        var speed = UiKit.Label(b, speedo, "Deger", "0", UiPlace.TopBand(66, 6, 10, 70), 58, bold: true, align: TextAlign.Right);
+        UiKit.Label(b, speedo, "Birim", "km/sa", UiPlace.TopLeft(166, 34, 60, 30), 20, bold: true, align: TextAlign.Left, color: UiPalette.TextDim);
+        var track = UiKit.Element(b, speedo, "Ray", UiPlace.BottomBand(14, 18, 22, 22));
+        track.AddComponent(new Image { Color = Color.Hex("#FFFFFF22"), CornerRadius = 7f, RaycastTarget = false });
+        var bar = UiKit.Element(b, track, "Dolum", UiPlace.Fill()).AddComponent(new Image { Color = UiPalette.Gold, CornerRadius = 7f, Fill = 0f, RaycastTarget = false });
+
+        Button Equip(string name, UiIcon icon, string key, int row, UiButtonStyle style = UiButtonStyle.Secondary)
+        {
+            var btn = UiKit.IconButton(b, canvas, name, icon, UiPlace.BottomRight(24, 214 + row * 80, 72, 72), style);
+            KeyHint(b, btn.Object, key);
+            return btn;
+        }
+        var radio = Equip("TelsizButonu", UiIcon.Radio, "T", 0);
+        var horn = Equip("KornaButonu", UiIcon.Horn, "H", 1);
+        var tone = Equip("SirenSesButonu", UiIcon.Speaker, "J", 2, UiButtonStyle.Primary);
+        var siren = Equip("SirenIsikButonu", UiIcon.Siren, "K", 3, UiButtonStyle.Primary);
+        var lights = Equip("FarButonu", UiIcon.Headlight, "L", 4);
+
+        var brake = Pedal(b, canvas, "FrenPedali", "FREN", "S", UiIcon.Brake, UiPlace.BottomRight(24, 24, 132, 176), UiButtonStyle.Primary);
+        var gas = Pedal(b, canvas, "GazPedali", "GAZ", "W", UiIcon.Gas, UiPlace.BottomRight(170, 24, 112, 150), UiButtonStyle.Confirm);
+
+        var left = UiKit.IconButton(b, canvas, "SolaDonButonu", UiIcon.ArrowLeft, UiPlace.BottomLeft(24, 24, 120, 120));
+        KeyHint(b, left.Object, "A");
+        var right = UiKit.IconButton(b, canvas, "SagaDonButonu", UiIcon.ArrowRight, UiPlace.BottomLeft(156, 24, 120, 120));
+        KeyHint(b, right.Object, "D");
+        var cam = UiKit.IconButton(b, canvas, "KameraButonu", UiIcon.Camera, UiPlace.BottomLeft(24, 160, 72, 72));
+        KeyHint(b, cam.Object, "C");
+        var reset = UiKit.IconButton(b, canvas, "AraciDuzeltButonu", UiIcon.Restart, UiPlace.BottomLeft(108, 160, 72, 72));
+        KeyHint(b, reset.Object, "R");
+
+        return new StuntHudParcalari
+        {
+            Fren = brake,
+            Gaz = gas,
+            Sol = left,
+            Sag = right,
+            AraciDuzelt = reset,
+            Kamera = cam,
+            Far = lights,
+            Siren = siren,
+            SirenSes = tone,
+            Korna = horn,
+            Telsiz = radio,
+            Duraklat = pause,
+            Hiz = speed,
+            HizCubugu = bar,
+            FpsSayaci = fps,
+            Sayac = counter,
+            Sure = clock,
+            Bildirim = toast,
+            BildirimMetni = toastText,
+        };
+    }
+
+    /// <summary>The track-completed panel: the reward, the balance, the time and what was unlocked.</summary>
+    public static StuntBitisParcalari BitisPaneli(SceneBuilder b, StuntParkurBilgisi parkur, int odul, StuntParkurBilgisi? sonraki)
+    {
+        var canvas = UiKit.Canvas(b, "BitisTuvali", 10);
+        var d = UiKit.Dialog(b, canvas, "ParkurTamamlandiPaneli", "Parkur Tamamlandı!", 680, 540, UiIcon.Trophy, UiPalette.TextWarm);
+        UiKit.Label(b, d.Panel, "Metin", "Parkur " + parkur.No.ToString(CultureInfo.InvariantCulture) + " · " + parkur.Ad, UiPlace.TopBand(34, 146, 24, 24), 22, color: UiPalette.TextDim);
+        var rewardCard = UiKit.Card(b, d.Panel, "OdulKarti", UiPlace.TopBand(76, 190, 150, 150));
+        UiKit.Icon(b, rewardCard, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 52, 52, 24, 0), UiPalette.Gold);
+        UiKit.Label(b, rewardCard, "Odul", "+" + odul.ToString(CultureInfo.InvariantCulture) + " jeton", UiPlace.Fill(90, 0, 20, 0), 34, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
+        UiKit.Label(b, d.Panel, "BakiyeBaslik", "Bakiye:", UiPlace.TopLeft(110, 280, 170, 34), 22, align: TextAlign.Right, color: UiPalette.TextDim);
+        var total = UiKit.Label(b, d.Panel, "Bakiye", "", UiPlace.TopLeft(290, 280, 180, 34), 24, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
+        d.Panel.AddComponent(new UiProfileNumber { Target = total, Key = "DahiliPara" });
+        UiKit.Label(b, d.Panel, "SureBaslik", "Süre:", UiPlace.TopLeft(110, 318, 170, 34), 22, align: TextAlign.Right, color: UiPalette.TextDim);
+        var time = UiKit.Label(b, d.Panel, "BitisSuresi", "", UiPlace.TopLeft(290, 318, 180, 34), 24, bold: true, align: TextAlign.Left);
+        var unlocked = sonraki != null ? "Yeni parkur açıldı: Parkur " + sonraki.No.ToString(CultureInfo.InvariantCulture) + " · " + sonraki.Ad : "Tüm parkurları bitirdin. Gerçek bir stunt ustasısın!";
+        UiKit.Label(b, d.Panel, "AcilanParkur", unlocked, UiPlace.TopBand(34, 362, 24, 24), 21, bold: true, color: UiPalette.Check);
+
+        Button? next = null;
+        Button again, menu;
+        if (sonraki != null)
+        {
+            menu = UiKit.Button(b, d.Panel, "BitisAnaMenu", "Ana Menü", UiPlace.At(0.5f, 1, 190, 64, -215, -26), UiButtonStyle.Secondary, UiIcon.Home, null, 22);
+            again = UiKit.Button(b, d.Panel, "BitisTekrar", "Tekrar", UiPlace.At(0.5f, 1, 190, 64, -15, -26), UiButtonStyle.Secondary, UiIcon.Restart, null, 22);
+            next = UiKit.Button(b, d.Panel, "SonrakiParkur", "Sonraki Parkur", UiPlace.At(0.5f, 1, 230, 64, 205, -26), UiButtonStyle.Confirm, UiIcon.ArrowRight, null, 22);
+        }
+        else
+        {
+            again = UiKit.Button(b, d.Panel, "BitisTekrar", "Tekrar", UiPlace.At(0.5f, 1, 240, 64, -130, -26), UiButtonStyle.Secondary, UiIcon.Restart, null, 22);
+            menu = UiKit.Button(b, d.Panel, "BitisAnaMenu", "Ana Menü", UiPlace.At(0.5f, 1, 240, 64, 130, -26), UiButtonStyle.Confirm, UiIcon.Home, null, 22);
+        }
+        d.Root.SetActive(false);
+        return new StuntBitisParcalari { Panel = d.Root, Sonraki = next, Tekrar = again, AnaMenu = menu, Sure = time };
+    }
+
+    /// <summary>The pause panel: resume, restart the track, back to the main menu.</summary>
+    public static StuntDuraklatmaParcalari Duraklatma(SceneBuilder b)
+    {
+        var canvas = UiKit.Canvas(b, "DuraklatmaTuvali", 20);
+        var d = UiKit.Dialog(b, canvas, "PauseMenuPaneli", "Duraklatıldı", 540, 440, UiIcon.Pause);
+        var resume = UiKit.Button(b, d.Panel, "DevamEtButon", "Devam Et", UiPlace.TopBand(68, 150, 70, 70), UiButtonStyle.Confirm, UiIcon.Play);
+        var restart = UiKit.Button(b, d.Panel, "YenidenBasla", "Yeniden Başla", UiPlace.TopBand(68, 232, 70, 70), UiButtonStyle.Secondary, UiIcon.Restart);
+        var menu = UiKit.Button(b, d.Panel, "AnaMenuyeDon", "Ana Menü", UiPlace.TopBand(68, 314, 70, 70), UiButtonStyle.Primary, UiIcon.Home);
+        d.Root.SetActive(false);
+        return new StuntDuraklatmaParcalari { Panel = d.Root, DevamEt = resume, YenidenBasla = restart, AnaMenu = menu };
+    }
+
+    // A hold-to-act pedal: a big rounded button with an icon, a word and its key.
+    private static Button Pedal(SceneBuilder b, SceneObject canvas, string name, string text, string key, UiIcon icon, UiPlace place, UiButtonStyle style)
+    {
+        var o = UiKit.Element(b, canvas, name, place);
+        o.AddComponent(new Image { CornerRadius = 20f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
+        var button = o.AddComponent(new Button());
+        UiKit.ApplyStyle(button, style);
+        UiKit.Icon(b, o, "Ikon", icon, UiPlace.At(0.5f, 0, 64, 64, 0, 18));
+        UiKit.Label(b, o, "Metin", text, UiPlace.BottomBand(40, 32), 28, bold: true);
+        UiKit.Label(b, o, "Tus", key, UiPlace.BottomBand(24, 8), 16, color: UiPalette.TextWarm);
+        return button;
+    }
+
+    private static void KeyHint(SceneBuilder b, SceneObject button, string key)
+    {
+        var o = UiKit.Element(b, button, "Tus", UiPlace.At(1, 1, 38, 22, -2, -2));
+        o.AddComponent(new Image { Color = Color.Hex("#000000A0"), CornerRadius = 6f, RaycastTarget = false });
+        UiKit.Label(b, o, "Metin", key, UiPlace.Fill(), 14, bold: true, color: UiPalette.TextWarm);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Ambulans.Engine;
+using Ambulans.Game.Content.Ui;
+using Ambulans.Game.Frontend;
+
+namespace Ambulans.Game.Content.Stunt;
+
+/// <summary>
+/// The stunt panel of the main menu: five track cards (a picture of the track, its name, difficulty
+/// and reward), each a button named <c>Parkur1</c> … <c>Parkur5</c>; tracks 2 to 5 carry their locks
+/// <c>StuntMap2_kilit</c> … over the whole card, which take the presses while shown.
+/// </summary>
+public sealed class StuntMenuIcerigi : IAnaMenuContent
+{
+    public const int Odul = 150;
+    private const float CardW = 232f, CardH = 468f, Gap = 14f;
+
+    public int Order => 20;
+
+    public void Build(SceneBuilder b, AnaMenuParts menu)
+    {
+        var box = menu.StuntIcerik;
+        // On an object of its own that is active at the start, so it starts with the scene (the panel is hidden then).
+        var kilit = b.Object("StuntanaMenuKilit").AddComponent(new StuntanaMenuKilit());
+        Action[] handlers = { kilit.Parkur1, kilit.Parkur2, kilit.Parkur3, kilit.Parkur4, kilit.Parkur5 };
+        var locks = new SceneObject[5];
+        var previews = b.Object("StuntOnizlemeleri");
+        float x0 = (1280f - (5 * CardW + 4 * Gap)) / 2f;
+        for (int i = 0; i < 5; i++)
+        {
+            var info = StuntParkurlari.Bilgi(i + 1);
+            var texture = new RenderTexture(424, 240);
+            StuntOnizleme.Build(b, previews, info, texture, i);
+            var (button, lockObj) = Card(b, box, info, texture, UiPlace.TopLeft(x0 + i * (CardW + Gap), 18, CardW, CardH));
+            button.OnClick.AddListener(handlers[i]);
+            locks[i] = lockObj!;
+        }
+        kilit.StuntMap2_kilit = locks[1];
+        kilit.StuntMap3_kilit = locks[2];
+        kilit.StuntMap4_kilit = locks[3];
+        kilit.StuntMap5_kilit = locks[4];
+
+        var hint = UiKit.Panel(b, box, "StuntIpucu", UiPlace.At(0.5f, 1, 820, 44, 0, -62), radius: 22f);
+        UiKit.Icon(b, hint, "Ikon", UiIcon.Info, UiPlace.At(0, 0.5f, 26, 26, 16, 0), UiPalette.TextWarm);
+        UiKit.Label(b, hint, "Metin", "Her parkurun sonunda " + Odul.ToString(CultureInfo.InvariantCulture) + " jeton kazanırsın; bitirdiğin parkur bir sonrakini açar.",
+            UiPlace.Fill(52, 0, 16, 0), 19, align: TextAlign.Left, color: UiPalette.TextDim);
+    }
+
+    private static (Button Button, SceneObject? Lock) Card(SceneBuilder b, SceneObject parent, StuntParkurBilgisi info, RenderTexture texture, UiPlace place)
+    {
+        var card = UiKit.Element(b, parent, "Parkur" + info.No.ToString(CultureInfo.InvariantCulture), place);
+        card.AddComponent(new Image { CornerRadius = 20f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
+        var button = card.AddComponent(new Button());
+        UiKit.ApplyStyle(button, UiButtonStyle.Dark);
+
+        // The picture: the track seen from above, drawn once into the texture.
+        var picture = UiKit.Element(b, card, "Resim", UiPlace.TopBand(120, 10, 10, 10));
+        picture.AddComponent(new Image { Texture = texture, CornerRadius = 14f, Color = Color.White, RaycastTarget = false, BorderColor = UiPalette.Border, BorderWidth = 1f });
+        var badge = UiKit.Element(b, picture, "No", UiPlace.TopLeft(8, 8, 40, 40));
+        badge.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 20f, Shadow = true, RaycastTarget = false });
+        UiKit.Label(b, badge, "Metin", info.No.ToString(CultureInfo.InvariantCulture), UiPlace.Fill(), 24, bold: true);
+
+        UiKit.Label(b, card, "Baslik", "PARKUR " + info.No.ToString(CultureInfo.InvariantCulture), UiPlace.TopBand(24, 140, 14, 14), 17, bold: true, align: TextAlign.Left, color: UiPalette.TextWarm);
+        UiKit.Label(b, card, "Ad", info.Ad, UiPlace.TopBand(36, 164, 14, 14), 27, bold: true, align: TextAlign.Left);
+
+        // Difficulty: five stars, gold up to the track's level.
+        var stars = UiKit.Element(b, card, "Zorluk", UiPlace.TopBand(28, 206, 14, 14));
+        for (int s = 0; s < 5; s++)
+            UiKit.Icon(b, stars, "Yildiz" + (s + 1), UiIcon.Star, UiPlace.TopLeft(s * 26, 0, 26, 26), s < info.Zorluk ? UiPalette.Gold : Color.Hex("#FFFFFF30"));
+        UiKit.Label(b, stars, "Metin", info.ZorlukAdi, UiPlace.Fill(140, 0, 0, 0), 19, bold: true, align: TextAlign.Left, color: ZorlukRengi(info.Zorluk));
+
+        UiKit.Label(b, card, "Aciklama", info.Aciklama, UiPlace.TopBand(86, 244, 14, 14), 18, align: TextAlign.Left, valign: TextVAlign.Top, wrap: true, color: UiPalette.TextDim);
+
+        var reward = UiKit.Element(b, card, "Odul", UiPlace.BottomBand(30, 78, 14, 14));
+        UiKit.Icon(b, reward, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 28, 28, 0, 0), UiPalette.Gold);
+        UiKit.Label(b, reward, "Metin", "+" + Odul.ToString(CultureInfo.InvariantCulture) + " jeton", UiPlace.Fill(36, 0, 0, 0), 21, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
+
+        // The "drive" pill: a look only, the whole card is the button.
+        var go = UiKit.Element(b, card, "Sur", UiPlace.BottomBand(52, 14, 14, 14));
+        go.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 14f, Shadow = true, RaycastTarget = false });
+        UiKit.Icon(b, go, "Ikon", UiIcon.Play, UiPlace.At(0.5f, 0.5f, 26, 26, -40, 0));
+        UiKit.Label(b, go, "Metin", "SÜR", UiPlace.At(0.5f, 0.5f, 80, 40, 14, 0), 24, bold: true);
+
+        if (info.No == 1) return (button, null);
+
+        // The lock covers the whole card and takes its presses (and keeps keyboard focus off it).
+        var lockObj = UiKit.Element(b, card, "StuntMap" + info.No.ToString(CultureInfo.InvariantCulture) + "_kilit", UiPlace.Fill());
+        lockObj.AddComponent(new Image { Color = Color.Hex("#060C18D8"), CornerRadius = 20f, RaycastTarget = true });
+        lockObj.AddComponent(new StuntKilitOrtusu { Kart = button });
+        var ring = UiKit.Element(b, lockObj, "KilitHalkasi", UiPlace.At(0.5f, 0, 96, 96, 0, 150));
+        ring.AddComponent(new Image { Color = Color.Hex("#FFFFFF18"), CornerRadius = 48f, BorderColor = UiPalette.TextWarm, BorderWidth = 2.5f, Icon = UiIcon.Lock, IconColor = UiPalette.TextWarm, RaycastTarget = false });
+        UiKit.Label(b, lockObj, "Kilitli", "KİLİTLİ", UiPlace.TopBand(40, 262, 10, 10), 28, bold: true);
+        UiKit.Label(b, lockObj, "Metin", "Açmak için Parkur " + (info.No - 1).ToString(CultureInfo.InvariantCulture) + "'i bitir", UiPlace.TopBand(56, 304, 18, 18), 19, wrap: true, color: UiPalette.TextDim);
+        return (button, lockObj);
+    }
+
+    private static Color ZorlukRengi(int zorluk) => zorluk switch
+    {
+        1 => UiPalette.Check,
+        2 => Color.Hex("#9BD34A"),
+        3 => UiPalette.Gold,
+        4 => UiPalette.Warning,
+        _ => UiPalette.PrimaryHover,
+    };
+}
+
+/// <summary>
+/// A lock shown over a track card: while it is shown the card's button cannot take the keyboard focus
+/// either (the pointer's presses the lock's own image takes).
+/// </summary>
+public sealed class StuntKilitOrtusu : Component
+{
+    public Button? Kart;
+
+    protected override void OnEnable() { if (Kart != null) Kart.Interactable = false; }
+    protected override void OnDisable() { if (Kart != null) Kart.Interactable = true; }
+}
+
+/// <summary>
+/// A track's picture for its card: a copy of the track's road and valley far away from the menu, seen
+/// by a camera into a texture for the first few frames; then the camera and the copy are switched off,
+/// and the texture keeps the picture.
+/// </summary>
+public sealed class StuntOnizleme : Component
+{
+    public Camera? Kamera;
+    public SceneObject? Dunya;
+    /// <summary>Frames drawn before the copy is switched off.</summary>
+    public int Kareler = 3;
+
+    private int _frames;
+
+    protected override void LateUpdate()
+    {
+        if (++_frames < Kareler) return;
+        if (Kamera != null) Kamera.Enabled = false;
+        Dunya?.SetActive(false);
+        Enabled = false;
+    }
+
+    public static void Build(SceneBuilder b, SceneObject parent, StuntParkurBilgisi info, RenderTexture texture, int index)
+    {
+        var yol = info.Kur();
+        var land = StuntManzara.Build(yol, (uint)(info.No * 7919));
+        // Far outside the menu camera's view; every copy in a place of its own.
+        var offset = new Vector3(40000f + index * 6000f, 0, 0);
+        var root = b.Object("StuntOnizleme" + info.No.ToString(CultureInfo.InvariantCulture), parent);
+        var world = b.Object("Dunya", root).At(offset);
+        var mat = new Material("StuntOnizleme", Color.White) { Gloss = 0.15f };
+        void Add(string name, Mesh mesh, Material m) => b.Object(name, world).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = m, CastShadows = false });
+        Add("Yol", yol.Yol.Build("OnizlemeYol"), mat);
+        Add("Suslemeler", yol.Suslemeler.Build("OnizlemeSuslemeler"), mat);
+        Add("Zemin", land.Zemin, mat);
+        Add("Gol", land.Gol, new Material("OnizlemeSu", Color.Hex("#3C86B4")) { Gloss = 0.8f });
+        Add("Agaclar", land.Agaclar, mat);
+
+        // Frame the whole road from above and behind its start.
+        var center = (yol.Min + yol.Max) * 0.5f;
+        var extent = yol.Max - yol.Min;
+        float size = MathF.Max(MathF.Max(extent.X, extent.Z), 60f);
+        var dir = Vector3.Normalize(-yol.Baslangic.Ileri * 0.5f + Vector3.UnitY * 0.9f + yol.Baslangic.Sag * 0.25f);
+        float distance = size * 0.72f + 30f;
+        var camObj = b.Object("Kamera", root).At(offset + center + dir * distance);
+        camObj.Transform.LookAt(offset + center);
+        var cam = camObj.AddComponent(new Camera { FieldOfView = 44f, NearClip = 1f, FarClip = distance + size * 2f, TargetTexture = texture, Fog = false, Depth = -10 });
+        root.AddComponent(new StuntOnizleme { Kamera = cam, Dunya = world });
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Ambulans.Engine;
+using Ambulans.Game.Content.Stunt;
+using Ambulans.Game.Vehicles;
+using Xunit.Abstractions;
+
+namespace Ambulans.Game.Tests;
+
+/// <summary>The stunt track scenes: the replayed drive to the finish, the way back to the last checkpoint, the vehicle, the pause menu.</summary>
+public class StuntTrackTests(ITestOutputHelper output)
+{
+    internal static HeadlessHost Track(int n, Dictionary<string, int>? profile = null)
+    {
+        var host = new HeadlessHost(new EngineOptions { Seed = 1, Profile = profile ?? new Dictionary<string, int> { ["DahiliPara"] = 1000 } }, register: GameSetup.Register);
+        host.Start("StuntMap" + n);
+        return host;
+    }
+
+    private static VehicleController Vehicle(HeadlessHost host) => host.Scene.FindFirst<VehicleManager>()!.ActivePlayerVehicle!;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_demo_drive_with_the_first_vehicle_reaches_the_finish(int n)
+    {
+        using var host = Track(n);
+        var auto = host.FindComponent<StuntOtopilot>()!;
+        var progress = host.FindComponent<StuntGeriDonus>()!;
+        var v = Vehicle(host);
+        Assert.Equal(AmbulanceModels.Designs[0].Name, v.DisplayName);
+        auto.Surus = true;
+
+        const float limit = 240f;
+        bool finished = host.RunUntil(() => host.Logs.Count("Finishe Ulaşıldı") > 0, (int)(limit * 60));
+        float seconds = host.Time.GameTime;
+        output.WriteLine($"track {n}: {(finished ? "finished" : "did not finish")} in {seconds:F1} s of game time, {progress.Donusler} returns to a checkpoint, route point {auto.Konum}/{auto.Rota.Length}");
+        Assert.True(finished, $"track {n} not finished within {limit} s (at route point {auto.Konum}/{auto.Rota.Length}, checkpoint {progress.SonNokta}, {progress.Donusler} returns)");
+        Assert.Equal(progress.NoktaSayisi, progress.SonNokta);
+        Assert.True(host.Active("ParkurTamamlandiPaneli"));
+        Assert.Equal(1150, host.Prefs.GetInt("DahiliPara"));
+        Assert.Equal(1, host.Prefs.GetInt(n < 5 ? "StuntMap" + (n + 1) : "StuntMap"));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void Falling_off_puts_the_vehicle_back_on_the_last_checkpoint_passed()
+    {
+        using var host = Track(2);
+        var progress = host.FindComponent<StuntGeriDonus>()!;
+        var v = Vehicle(host);
+        var rb = v.Rigidbody!;
+        host.Step(5);
+        var start = host.FindAny("Baslangic")!.Transform;
+
+        // Over the edge before any checkpoint: back at the start, standing still, facing along the road.
+        rb.Teleport(new Vector3(start.Position.X + 40f, 1f, start.Position.Z), Quaternion.Identity);
+        host.Step(3);
+        Assert.Equal(1, progress.Donusler);
+        Assert.True(Vector3.Distance(rb.Position, start.Position) < 1.5f, $"at {rb.Position}");
+        Assert.True(rb.Velocity.Length() < 2f);
+        Assert.True(Vector3.Dot(v.Transform.Forward, start.Forward) > 0.99f);
+        Assert.True(host.Logs.Contains("Araç son kontrol noktasına döndü"));
+
+        // Through checkpoint 1's volume, then down: back at checkpoint 1.
+        var cp1 = host.FindAny("KontrolNoktasi1")!.Transform;
+        rb.Teleport(cp1.Position + Vector3.UnitY * 0.5f, cp1.Rotation);
+        host.Step(3);
+        Assert.True(progress.SonNokta == 1, $"checkpoint {progress.SonNokta}, vehicle at {rb.Position}, checkpoint at {cp1.Position}, returns {progress.Donusler}");
+        Assert.True(host.Active("ParkurBildirimi"));
+        rb.Teleport(new Vector3(cp1.Position.X + 50f, 1f, cp1.Position.Z), Quaternion.Identity);
+        host.Step(3);
+        Assert.Equal(2, progress.Donusler);
+        Assert.True(Vector3.Distance(rb.Position, cp1.Position) < 1.5f, $"at {rb.Position}");
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void Checkpoints_count_in_order_and_the_finish_works_only_after_the_last()
+    {
+        using var host = Track(1);
+        var progress = host.FindComponent<StuntGeriDonus>()!;
+        var rb = Vehicle(host).Rigidbody!;
+        var finish = host.FindAny("BitisCizgisi")!.Transform;
+        Assert.True(progress.NoktaSayisi >= 2);
+
+        // Straight to the finish: its volume is off, nothing is paid.
+        rb.Teleport(finish.Position + Vector3.UnitY * 0.5f, finish.Rotation);
+        host.Step(3);
+        Assert.Equal(1000, host.Prefs.GetInt("DahiliPara"));
+        Assert.False(host.Active("ParkurTamamlandiPaneli"));
+
+        progress.NoktayaUlasildi(2);
+        Assert.Equal(0, progress.SonNokta);
+        for (int i = 1; i <= progress.NoktaSayisi; i++) progress.NoktayaUlasildi(i);
+        Assert.Equal(progress.NoktaSayisi, progress.SonNokta);
+        Assert.Equal(progress.NoktaSayisi, host.Logs.Count("Kontrol noktası geçildi"));
+
+        // Still inside the volume when it comes on: it counts as an entry.
+        host.Step(3);
+        Assert.Equal(1150, host.Prefs.GetInt("DahiliPara"));
+        Assert.True(host.Active("ParkurTamamlandiPaneli"));
+    }
+
+    [Fact]
+    public void The_chosen_vehicle_starts_on_the_line_in_its_stored_colour()
+    {
+        using var host = Track(3, new Dictionary<string, int> { ["SelectedTmxVehicle"] = 3, ["renk"] = 5 });
+        var v = Vehicle(host);
+        Assert.Equal(AmbulanceModels.Designs[3].Name, v.DisplayName);
+        var start = host.FindAny("Baslangic")!.Transform;
+        Assert.True(Vector3.Distance(v.Transform.Position, start.Position) < 1f);
+        var body = v.Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(RenkTablosu.Palette[4].Color, body.SharedMaterial!.Color);
+        // The on-screen gas pedal drives it.
+        host.PressAndHold("GazPedali");
+        host.RunSeconds(2f);
+        host.ReleasePointer();
+        Assert.True(v.SpeedKmh > 10f, $"{v.SpeedKmh} km/h");
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void The_pause_menu_stops_the_track_and_its_main_menu_button_returns_to_AnaMenu()
+    {
+        using var host = Track(4);
+        host.RunSeconds(0.5f);
+        host.TapKey(Key.Escape);
+        Assert.True(host.Active("PauseMenuPaneli"));
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.Equal(0f, host.Engine.Audio.ListenerVolume);
+        host.Click("AnaMenuyeDon");
+        Assert.True(host.RunUntil(() => host.Scene.Name == "AnaMenu", 5));
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.Equal(1f, host.Engine.Audio.ListenerVolume);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Theory]
+    [InlineData("YenidenBasla", 2, "StuntMap2")]
+    [InlineData("BitisTekrar", 3, "StuntMap3")]
+    [InlineData("SonrakiParkur", 3, "StuntMap4")]
+    [InlineData("BitisAnaMenu", 5, "AnaMenu")]
+    public void The_panels_restart_the_track_or_go_on(string button, int n, string scene)
+    {
+        using var host = Track(n);
+        host.RunSeconds(0.5f);
+        if (button == "YenidenBasla") host.Click("DuraklatButon");
+        else host.FindAny("ParkurTamamlandiPaneli")!.SetActive(true);
+        host.Step();
+        var before = host.Scene;
+        // The handler shows the loading screen; the new scene replaces it at the end of the frame.
+        host.FindAny(button)!.GetComponent<Button>()!.Click();
+        Assert.True(host.Active("YuklemeEkrani"));
+        Assert.True(host.RunUntil(() => host.Scene != before && host.Scene.Name == scene, 5));
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+}
