@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ambulans.Engine;
 using Ambulans.Game.Content.City;
+using Ambulans.Game.Content.CityLife;
 using Ambulans.Game.Content.Movers;
 using Ambulans.Game.Content.Ui;
 using Ambulans.Game.Frontend;
@@ -47,11 +48,12 @@ public sealed class SehirSahnesiScene : ISceneDefinition
 
         var city = CityBuilder.Build(b);
         CityMovers.Build(b, city.Root, city);
+        var life = CityLifeBuilder.Build(b, city);
 
         var panels = CityHud.BuildPanels(b, CityMissions.Reward, CityMissions.CoinReward);
         var (system, _, missions) = CityMissions.BuildMissions(b, city, panels.PickedUp, panels.Completed);
         missionSwitch.gorevsistemobjesi = system;
-        CityMissions.BuildSea(b, panels.Failed);
+        var sea = CityMissions.BuildSea(b, panels.Failed);
         CityMissions.BuildCoins(b, city, panels.CoinReward);
 
         var vehicle = CityVehicle.Build(b, sounds);
@@ -129,6 +131,8 @@ public sealed class SehirSahnesiScene : ISceneDefinition
             guide.Adresler[i] = missions[i].Address;
             guide.Hastaneler[i] = missions[i].HospitalName;
         }
+        CityLifeBuilder.BuildMinimap(b, hud.Pause.Object.Parent!, guide);
+        CityLifeBuilder.BuildUnderwater(vehicle.CameraObject, sea.Object, life.Models);
         b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Speed, Gosterge = hud.SpeedBar });
 
         var loadingCanvas = UiKit.Canvas(b, "YuklemeTuvali", 40, modal: false);

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Ambulans.Engine;
+
+namespace Ambulans.Game.Content.CityLife;
+
+/// <summary>
+/// A hospital's sliding entrance: the two glass panels part while the ambulance is in front of the
+/// doors and now and then for people going in, and slide shut again. The left panel carries the
+/// door-closing collider ("KapiKapanma"), so shutting it plays the closing sound at the doorway.
+/// </summary>
+public sealed class OtomatikKapi : Component
+{
+    public Transform solKanat = null!, sagKanat = null!;
+    /// <summary>The panels' places when shut; the scene builds them open (people going in as it starts).</summary>
+    public Vector3 solKapali, sagKapali;
+    /// <summary>How far each panel slides aside.</summary>
+    public float acilma = 1.35f;
+    public float hiz = 1.6f;
+    /// <summary>Open for people going in every so many seconds, for this long.</summary>
+    public float aralik = 11f, acikSure = 2.5f;
+
+    private float _open = 1f, _timer;
+    private int _inside;
+
+    /// <summary>0 shut, 1 wide open.</summary>
+    public float Aciklik => _open;
+
+    // Built open, so nothing closes on the first physics step: the first closing is a real one.
+    protected override void Start() => _timer = aralik;
+
+    protected override void Update()
+    {
+        _timer += Time.DeltaTime;
+        if (_timer >= aralik + acikSure) _timer = 0f;
+        bool wanted = _inside > 0 || _timer >= aralik;
+        float next = Mathf.MoveTowards(_open, wanted ? 1f : 0f, hiz * Time.DeltaTime);
+        if (next == _open) return;
+        _open = next;
+        float eased = Mathf.SmoothStep(0f, 1f, _open) * acilma;
+        solKanat.LocalPosition = solKapali + new Vector3(-eased, 0, 0);
+        sagKanat.LocalPosition = sagKapali + new Vector3(eased, 0, 0);
+    }
+
+    // The sensor in front of the doors sees the ambulance's detector.
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Object.CompareTag(Tags.AmbulansGorevTespitObj)) _inside++;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.Object.CompareTag(Tags.AmbulansGorevTespitObj) && _inside > 0) _inside--;
+    }
+}
