@@ -41,7 +41,7 @@ public static class CityLifeBuilder
                 vehicles.Add(Vehicle(b, traffic, models, "TrafikAraci_" + n++, v, loop, path));
         }
 
-        var people = b.Object("Yayalar", city.TrafikSistemi);
+        var people = b.Object("KaldirimYayalari", city.TrafikSistemi);
         var walkers = new List<PedestrianController>();
         n = 0;
         foreach (var loop in CityLifePlan.Sidewalks)
@@ -59,7 +59,13 @@ public static class CityLifeBuilder
         var spawner = ParkedVan(b, props, models);
         return new CityLifeParts
         {
-            Traffic = traffic, People = people, Props = props, Vehicles = vehicles, Walkers = walkers, Spawner = spawner, Models = models,
+            Traffic = traffic,
+            People = people,
+            Props = props,
+            Vehicles = vehicles,
+            Walkers = walkers,
+            Spawner = spawner,
+            Models = models,
         };
     }
 
@@ -81,13 +87,14 @@ public static class CityLifeBuilder
         o.Transform.LocalPosition = at;
         o.Transform.LocalRotation = QuaternionEx.LookRotation((loop.Nodes[next] - at) with { Y = 0 });
         // The contact volume reaches ahead of the bumper, a little narrower than the vehicle so traffic
-        // in the next lane never touches it. The body carries the traffic tag; the walker's own object
-        // does not, so a vehicle that runs into another's volume is never stopped by it in turn.
+        // in the next lane never touches it. The body carries the traffic tag and a kinematic body of
+        // its own; the walker's object has neither, so only what comes into the volume reaches the
+        // contact component: a vehicle that runs into another's volume is never stopped by it in turn,
+        // and one touch of the ambulance is one crash.
         var volumeCenter = new Vector3(0, 1.1f, size.Z / 2f + 0.3f + 1.5f);
         var volumeSize = new Vector3(size.X - 0.2f, 1.4f, 3f);
         o.AddComponent(new MeshRenderer { Mesh = models.VolumeMesh(volumeCenter, volumeSize), SharedMaterial = models.VolumeMaterial, CastShadows = false });
         o.AddComponent(new BoxCollider { IsTrigger = true, Center = volumeCenter, Size = volumeSize });
-        o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1200f });
         var walker = o.AddComponent(new PedestrianController { m_blok = path, speed = loop.Speed, lookingSpeed = v.Kind == TrafficKind.Bus ? 4f : 6f, currentNode = next });
         o.AddComponent(new TrafikCarpisma());
         o.AddComponent(new BlobShadow { Size = new Vector2(size.X * 1.15f, size.Z * 1.08f), Opacity = 0.5f });
@@ -96,6 +103,7 @@ public static class CityLifeBuilder
         body.Tag = Tags.TrafikArabalar;
         body.AddComponent(new MeshRenderer { Mesh = models.Vehicle(v.Kind, v.Paint), SharedMaterial = models.VehicleMaterial });
         body.AddComponent(new BoxCollider { Center = new Vector3(0, (size.Y + 0.3f) / 2f, 0), Size = new Vector3(size.X, size.Y - 0.3f, size.Z) });
+        body.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1200f });
         return walker;
     }
 
@@ -271,8 +279,14 @@ public static class CityLifeBuilder
         var texture = new RenderTexture(256, 256);
         var camera = view.AddComponent(new Camera
         {
-            Orthographic = true, OrthographicSize = MapHalfSize, NearClip = 1f, FarClip = MapHeight + 40f,
-            TargetTexture = texture, Fog = false, Sky = false, BackgroundColor = Color.Hex("#1E6F86"),
+            Orthographic = true,
+            OrthographicSize = MapHalfSize,
+            NearClip = 1f,
+            FarClip = MapHeight + 40f,
+            TargetTexture = texture,
+            Fog = false,
+            Sky = false,
+            BackgroundColor = Color.Hex("#1E6F86"),
         });
         var map = view.AddComponent(new MapKontrolScriptt());
 
@@ -304,8 +318,13 @@ public static class CityLifeBuilder
 
         return view.AddComponent(new HaritaGostergesi
         {
-            Harita = map, HaritaKamerasi = camera, Cerceve = image, HedefIsareti = target,
-            HastaneIsaretleri = hospitals, Hastaneler = hospitalPoints, Rehber = guide,
+            Harita = map,
+            HaritaKamerasi = camera,
+            Cerceve = image,
+            HedefIsareti = target,
+            HastaneIsaretleri = hospitals,
+            Hastaneler = hospitalPoints,
+            Rehber = guide,
         });
     }
 
