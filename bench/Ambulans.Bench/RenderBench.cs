@@ -9,7 +9,7 @@ namespace Ambulans.Bench;
 /// <summary>
 /// Frame rate and managed allocation of the window renderer at 1280×720 for an empty window and for
 /// 3,000 cubes (instanced, unlit without fog, and lit with fog) at every quality level. Run under Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ambulans.Bench -- render [seconds] [--msaa] [--scene NAME]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ambulans.Bench -- render [seconds] [--msaa] [--scene NAME] [--set KEY=VALUE]…</c>.
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
@@ -27,7 +27,11 @@ public sealed class RenderBench : IBenchmark
             Console.Error.WriteLine("render: no DISPLAY; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
             return 2;
         }
-        using var engine = new Ambulans.Engine.Engine(new EngineOptions { Seed = 1, PhysicsThreads = 1 });
+        // "--set KEY=VALUE" stores profile values first (scenery switches of a game scene, for one).
+        var profile = new Dictionary<string, int>();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--set" && args[i + 1].Split('=') is [var key, var value] && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) profile[key] = v;
+        using var engine = new Ambulans.Engine.Engine(new EngineOptions { Seed = 1, PhysicsThreads = 1, Profile = profile });
         engine.App.VSync = false;
         engine.App.TargetFrameRate = -1;
         engine.Scenes.Register("BenchEmpty", static _ => { });

@@ -59,6 +59,7 @@ public sealed class ScriptRunner : IInputSource
                 "wait" => new Step(Op.WaitFrames, Number: Num(1)),
                 "waits" => new Step(Op.WaitSeconds, Number: Num(1)),
                 "click" => new Step(Op.Click, Text: Arg(1)),
+                "clickat" => new Step(Op.ClickAt, Text: Num(1).ToString(CultureInfo.InvariantCulture) + " " + Num(2).ToString(CultureInfo.InvariantCulture)),
                 "pointerdown" => new Step(Op.PointerDown, Text: Arg(1)),
                 "pointerup" => new Step(Op.PointerUp),
                 "hold" => new Step(Op.Hold, Key: KeyOf(1), Number: Num(2)),
@@ -153,6 +154,14 @@ public sealed class ScriptRunner : IInputSource
                 _clicks.Add(_mouse);
                 _pointerDown = step.Op == Op.PointerDown;
                 break;
+            case Op.ClickAt:
+                // A press at a window point (1280×720 reference pixels, scaled to the window): world props.
+                var xy = step.Text!.Split(' ');
+                float sx = engine.Screen.Width / 1280f, sy = engine.Screen.Height / 720f;
+                _mouse = new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture) * sx, float.Parse(xy[1], CultureInfo.InvariantCulture) * sy);
+                _clicks.Add(_mouse);
+                _pointerDown = false;
+                break;
             case Op.PointerUp: _pointerDown = false; break;
             case Op.Hold:
                 if (_held.Add(step.Key)) _taps.Add(step.Key);
@@ -217,7 +226,7 @@ public sealed class ScriptRunner : IInputSource
         return null;
     }
 
-    private enum Op { WaitFrames, WaitSeconds, Click, PointerDown, PointerUp, Hold, Press, KeyDown, KeyUp, Quality, Scene, Screenshot, Log, Camera, Quit }
+    private enum Op { WaitFrames, WaitSeconds, Click, ClickAt, PointerDown, PointerUp, Hold, Press, KeyDown, KeyUp, Quality, Scene, Screenshot, Log, Camera, Quit }
 
     private readonly record struct Step(Op Op, string? Text = null, float Number = 0, Key Key = Key.None, int Line = 0);
 }

@@ -44,7 +44,7 @@ public sealed class CityLifeSceneTests
             meshes.Add(body.GetComponent<MeshRenderer>()!.Mesh!);
             Assert.NotNull(v.m_blok.Object.GetComponent<MyCarPath>());
         }
-        Assert.True(meshes.Count >= 10, "several kinds in several paints");
+        Assert.True(meshes.Count >= 8, "five kinds, several in more than one paint");
         Assert.True(host.Scene.FindObjectsWithTag(Tags.TrafikArabalar).Length >= 30);
 
         var people = host.FindAny("KaldirimYayalari")!.GetComponentsInChildren<PedestrianController>(true);

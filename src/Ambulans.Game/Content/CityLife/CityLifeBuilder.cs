@@ -115,7 +115,7 @@ public static class CityLifeBuilder
         o.Transform.LocalRotation = QuaternionEx.LookRotation((loop.Nodes[next] - at) with { Y = 0 });
         var walker = o.AddComponent(new PedestrianController { m_blok = path, speed = loop.Speed, lookingSpeed = 6f, currentNode = next });
         var body = b.Object("Govde", o);
-        body.AddComponent(new MeshRenderer { Mesh = models.Bodies[look], SharedMaterial = models.Material });
+        body.AddComponent(new MeshRenderer { Mesh = models.Bodies[look], SharedMaterial = models.Material, CastShadows = false });
         Transform Limb(string limb, Mesh mesh, Vector3 pivot)
         {
             var l = b.Object(limb, body);
@@ -123,15 +123,14 @@ public static class CityLifeBuilder
             l.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = models.Material, CastShadows = false });
             return l.Transform;
         }
-        const float hip = CityLifeModels.HipHeight, sh = CityLifeModels.ShoulderHeight;
+        const float hip = CityLifeModels.HipHeight;
+        var leg = models.Legs[CityLifeModels.Skirt(look) ? 1 : 0];
         o.AddComponent(new Content.CityLife.YuruyusSallanmasi
         {
             yuruyen = walker,
             govde = body.Transform,
-            solBacak = Limb("SolBacak", models.Legs[look], new Vector3(-CityLifeModels.HipOffset, hip, 0)),
-            sagBacak = Limb("SagBacak", models.Legs[look], new Vector3(CityLifeModels.HipOffset, hip, 0)),
-            solKol = Limb("SolKol", models.Arms[look], new Vector3(-CityLifeModels.ShoulderOffset, sh, 0)),
-            sagKol = Limb("SagKol", models.Arms[look], new Vector3(CityLifeModels.ShoulderOffset, sh, 0)),
+            solBacak = Limb("SolBacak", leg, new Vector3(-CityLifeModels.HipOffset, hip, 0)),
+            sagBacak = Limb("SagBacak", leg, new Vector3(CityLifeModels.HipOffset, hip, 0)),
             adimSikligi = 1.4f + 0.1f * (look % 3),
         });
         return walker;

@@ -34,16 +34,21 @@ public sealed class CityLifeModels
     private readonly MeshBuilder _mb = new();
 
     public readonly Mesh[] Bodies;
-    public readonly Mesh[] Legs;
-    public readonly Mesh[] Arms;
+    /// <summary>Two kinds of leg (trousers, bare under a skirt), shared by every look.</summary>
+    public readonly Mesh[] Legs = new Mesh[2];
     public readonly Mesh Cone, Barrel, Crate, DoorPanel, DoorFrame, SignFrame, SignPanel, Radio, Pallet;
 
     public CityLifeModels()
     {
         Bodies = new Mesh[CityLifePlan.PeopleLooks];
-        Legs = new Mesh[CityLifePlan.PeopleLooks];
-        Arms = new Mesh[CityLifePlan.PeopleLooks];
         for (int i = 0; i < Bodies.Length; i++) BuildPerson(i);
+        for (int i = 0; i < Legs.Length; i++)
+        {
+            // A leg hangs from the hip: trouser (or skin under a skirt) and a shoe.
+            _mb.Box(new Vector3(0, -0.41f, 0), new Vector3(0.15f, 0.82f, 0.17f), i == 0 ? new Color32(46, 56, 80) : new Color32(214, 170, 130));
+            _mb.Box(new Vector3(0, -0.8f, 0.05f), new Vector3(0.16f, 0.1f, 0.27f), new Color32(40, 36, 34));
+            Legs[i] = Take("YayaBacak" + i);
+        }
 
         // A traffic cone: orange with white bands on a dark square base.
         _mb.Box(new Vector3(0, 0.025f, 0), new Vector3(0.42f, 0.05f, 0.42f), Trim);
@@ -143,9 +148,8 @@ public sealed class CityLifeModels
     /// <summary>The shared model of a kind in a paint (a taxi is always yellow).</summary>
     public Mesh Vehicle(TrafficKind kind, int paint)
     {
-        if (kind == TrafficKind.Taxi) paint = 0;
-        if (kind == TrafficKind.Bus) paint %= 2;
-        paint %= Paints.Length;
+        // Few paints a kind: every model shared by several vehicles is drawn instanced.
+        paint = kind switch { TrafficKind.Taxi or TrafficKind.Bus => 0, TrafficKind.Sedan => paint % 3, _ => paint % 2 * 2 + 1 };
         if (_vehicles.TryGetValue((kind, paint), out var m)) return m;
         var body = kind == TrafficKind.Taxi ? TaxiYellow : kind == TrafficKind.Bus ? (paint == 0 ? new Color32(40, 110, 190) : new Color32(230, 120, 30)) : Paints[paint];
         switch (kind)
@@ -261,27 +265,28 @@ public sealed class CityLifeModels
         (new(40, 150, 160), new(190, 180, 160), new(214, 170, 130), new(200, 170, 90)),
     };
 
-    /// <summary>Heights of the hip and shoulder pivots of a person (legs and arms hang from them).</summary>
-    public const float HipHeight = 0.86f, ShoulderHeight = 1.42f, ShoulderOffset = 0.25f, HipOffset = 0.1f;
+    /// <summary>Height and side offset of the hip pivots the legs hang from.</summary>
+    public const float HipHeight = 0.86f, HipOffset = 0.1f;
+
+    /// <summary>Whether a look wears a skirt (bare legs).</summary>
+    public static bool Skirt(int look) => look % 3 == 2;
 
     private void BuildPerson(int i)
     {
         var look = Looks[i];
-        bool skirt = i % 3 == 2;
-        // Torso, neck, head and hair; the limbs are separate so they can swing.
+        bool skirt = Skirt(i);
+        // Torso with the arms, neck, head and hair; the legs are separate so they can swing.
         _mb.Box(new Vector3(0, 1.16f, 0), new Vector3(0.42f, 0.6f, 0.24f), look.Top);
+        foreach (var x in new[] { -0.27f, 0.27f })
+        {
+            _mb.Box(new Vector3(x, 1.15f, 0), new Vector3(0.11f, 0.5f, 0.13f), look.Top);
+            _mb.Box(new Vector3(x, 0.82f, 0), new Vector3(0.09f, 0.16f, 0.1f), look.Skin);
+        }
         if (skirt) _mb.Frustum(new Vector3(0, 0.62f, 0), 0.26f, 0.2f, 0.26f, 8, look.Legs);
         else _mb.Box(new Vector3(0, 0.8f, 0), new Vector3(0.38f, 0.14f, 0.22f), look.Legs);
         _mb.Box(new Vector3(0, 1.5f, 0), new Vector3(0.12f, 0.1f, 0.12f), look.Skin);
         _mb.Sphere(new Vector3(0, 1.63f, 0), 0.14f, 8, look.Skin);
         _mb.Sphere(new Vector3(0, 1.69f, -0.02f), 0.145f, 8, look.Hair, 0.75f);
         Bodies[i] = Take("Yaya" + i);
-        // A leg hangs from the hip: trouser (or skin under a skirt) and a shoe.
-        _mb.Box(new Vector3(0, -0.41f, 0), new Vector3(0.15f, 0.82f, 0.17f), skirt ? look.Skin : look.Legs);
-        _mb.Box(new Vector3(0, -0.8f, 0.05f), new Vector3(0.16f, 0.1f, 0.27f), new Color32(40, 36, 34));
-        Legs[i] = Take("YayaBacak" + i);
-        _mb.Box(new Vector3(0, -0.27f, 0), new Vector3(0.11f, 0.5f, 0.13f), look.Top);
-        _mb.Box(new Vector3(0, -0.6f, 0), new Vector3(0.09f, 0.16f, 0.1f), look.Skin);
-        Arms[i] = Take("YayaKol" + i);
     }
 }

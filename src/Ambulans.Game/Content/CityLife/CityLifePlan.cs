@@ -254,7 +254,7 @@ public static class CityLifePlan
     }
 
     /// <summary>How many looks the people have (kept in step with the models).</summary>
-    public const int PeopleLooks = 8;
+    public const int PeopleLooks = 6;
 
     // People turn the corners on a small arc.
     private static Vector3[] RoundedWalk(Vector3[] corners) => Rounded(corners, 1.2f, WalkSpacing);

@@ -4,14 +4,14 @@ using Ambulans.Engine;
 namespace Ambulans.Game.Content.CityLife;
 
 /// <summary>
-/// The walking look of a person on a node loop: the body bobs and rocks a little, legs and arms
-/// swing from the hips and shoulders in step with the walker's pace. Stopped, the person stands still.
+/// The walking look of a person on a node loop: the body bobs and rocks a little and the legs swing
+/// from the hips in step with the walker's pace. Stopped, the person stands still.
 /// </summary>
 public sealed class YuruyusSallanmasi : Component
 {
     public PedestrianController yuruyen = null!;
     public Transform govde = null!;
-    public Transform solBacak = null!, sagBacak = null!, solKol = null!, sagKol = null!;
+    public Transform solBacak = null!, sagBacak = null!;
     /// <summary>Strides per metre walked.</summary>
     public float adimSikligi = 1.5f;
     public float salinim = 28f;
@@ -30,7 +30,5 @@ public sealed class YuruyusSallanmasi : Component
         float swing = s * salinim;
         solBacak.LocalRotation = QuaternionEx.Euler(swing, 0, 0);
         sagBacak.LocalRotation = QuaternionEx.Euler(-swing, 0, 0);
-        solKol.LocalRotation = QuaternionEx.Euler(-swing * 0.8f, 0, 0);
-        sagKol.LocalRotation = QuaternionEx.Euler(swing * 0.8f, 0, 0);
     }
 }
