@@ -26,7 +26,9 @@ public sealed class QualitySettings
         new QualityLevel("Çok Düşük", 0.5f, ShadowMode.None, 160f, false, 0.5f, PixelLighting: false),
         new QualityLevel("Düşük", 0.67f, ShadowMode.Blob, 240f, false, 0.7f, PixelLighting: false),
         new QualityLevel("Orta", 0.85f, ShadowMode.Blob, 360f, true, 0.85f, PixelLighting: false),
-        new QualityLevel("İyi", 1f, ShadowMode.Blob, 480f, true, 1f),
+        // The city's default level: full resolution, lit per vertex. Its surfaces are large flat quads under
+        // one sun, where per-pixel lighting looks the same and costs twice the fill on software GL.
+        new QualityLevel("İyi", 1f, ShadowMode.Blob, 480f, true, 1f, PixelLighting: false),
         new QualityLevel("Yüksek", 1f, ShadowMode.ShadowMap, 650f, true, 1.2f, 1024),
         new QualityLevel("Ultra", 1f, ShadowMode.ShadowMap, 900f, true, 1.5f, 2048),
     };

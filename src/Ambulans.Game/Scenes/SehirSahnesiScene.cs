@@ -133,6 +133,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         }
         CityLifeBuilder.BuildMinimap(b, hud.Pause.Object.Parent!, guide);
         CityLifeBuilder.BuildUnderwater(vehicle.CameraObject, sea.Object, life.Models);
+        b.Object("OtomatikSurus").AddComponent(new OtomatikSurus { Rehber = guide });
         b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Speed, Gosterge = hud.SpeedBar });
 
         var loadingCanvas = UiKit.Canvas(b, "YuklemeTuvali", 40, modal: false);

@@ -26,9 +26,14 @@ public sealed class CityGeometry
     public const float ChunkSize = CityPlan.Extent / ChunksPerSide;
     private const int MaxVerticesPerMesh = 60000;
 
-    private readonly MeshBuilder[,] _chunks = new MeshBuilder[ChunksPerSide, ChunksPerSide];
+    // Each chunk's triangles in four layers, drawn in this order: what stands up (buildings, props merged
+    // in), slab tops, paint, then the ground. Near things first lets the depth test throw away the ground
+    // hidden under a block or behind a building before it is shaded: the software rasteriser is fill-bound.
+    private enum Layer { Upper, Slab, Mark, Ground }
+    private const int LayerCount = 4;
+    private readonly MeshBuilder[,,] _chunks = new MeshBuilder[ChunksPerSide, ChunksPerSide, LayerCount];
     private readonly List<(string Name, Mesh Mesh)> _meshes = new();
-    private MeshBuilder _mb = null!;
+    private MeshBuilder _mb = null!, _slab = null!, _mark = null!, _ground = null!;
 
     public List<StaticBox> Boxes { get; } = new();
     public List<PropPlacement> Props { get; } = new();
@@ -49,7 +54,8 @@ public sealed class CityGeometry
     private void Run()
     {
         for (int x = 0; x < ChunksPerSide; x++)
-            for (int z = 0; z < ChunksPerSide; z++) _chunks[x, z] = new MeshBuilder();
+            for (int z = 0; z < ChunksPerSide; z++)
+                for (int l = 0; l < LayerCount; l++) _chunks[x, z, l] = new MeshBuilder();
 
         BuildGroundAndCoast();
         for (int i = 0; i <= CityPlan.Blocks; i++)
@@ -70,32 +76,48 @@ public sealed class CityGeometry
 
     // ------------------------------------------------------------------ chunks
 
-    private MeshBuilder At(float x, float z)
+    private void Use(float x, float z)
     {
         int cx = Math.Clamp((int)MathF.Floor(x / ChunkSize), 0, ChunksPerSide - 1);
         int cz = Math.Clamp((int)MathF.Floor(z / ChunkSize), 0, ChunksPerSide - 1);
-        var mb = _chunks[cx, cz];
-        if (mb.VertexCount > MaxVerticesPerMesh)
-        {
-            _meshes.Add(($"Bolge_{cx}_{cz}_{_meshes.Count}", mb.Build($"Bolge_{cx}_{cz}")));
-            mb.Clear();
-        }
-        return mb;
+        _mb = _chunks[cx, cz, (int)Layer.Upper];
+        _slab = _chunks[cx, cz, (int)Layer.Slab];
+        _mark = _chunks[cx, cz, (int)Layer.Mark];
+        _ground = _chunks[cx, cz, (int)Layer.Ground];
     }
-
-    private void Use(float x, float z) => _mb = At(x, z);
 
     private void Flush(int x, int z)
     {
-        var mb = _chunks[x, z];
-        if (mb.VertexCount > 0) _meshes.Add(($"Bolge_{x}_{z}", mb.Build($"Bolge_{x}_{z}")));
-        mb.Clear();
+        var merged = new MeshBuilder();
+        int part = 0;
+        for (int l = 0; l < LayerCount; l++)
+        {
+            var mb = _chunks[x, z, l];
+            if (mb.VertexCount == 0) continue;
+            // Meshes stay under 16-bit indices.
+            if (merged.VertexCount > 0 && merged.VertexCount + mb.VertexCount > MaxVerticesPerMesh)
+            {
+                _meshes.Add(($"Bolge_{x}_{z}_{part++}", merged.Build($"Bolge_{x}_{z}")));
+                merged.Clear();
+            }
+            merged.Add(mb.Build("katman"), Matrix4x4.Identity);
+            mb.Clear();
+        }
+        if (merged.VertexCount > 0) _meshes.Add((part == 0 ? $"Bolge_{x}_{z}" : $"Bolge_{x}_{z}_{part}", merged.Build($"Bolge_{x}_{z}")));
     }
 
     // ------------------------------------------------------------------ primitives
 
-    private void Rect(float x0, float z0, float x1, float z1, float y, Color32 c)
-        => _mb.Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), c);
+    /// <summary>A flat rectangle facing up; paint unless told otherwise.</summary>
+    private void Rect(float x0, float z0, float x1, float z1, float y, Color32 c, Layer layer = Layer.Mark)
+    {
+        var mb = layer switch { Layer.Ground => _ground, Layer.Slab => _slab, Layer.Upper => _mb, _ => _mark };
+        mb.Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), c);
+    }
+
+    /// <summary>A wall from p0 to p1 (seen from above, the outside is on the right of p0→p1 when going counter-clockwise).</summary>
+    private void Wall(MeshBuilder mb, Vector2 p0, Vector2 p1, float y0, float y1, Color32 c)
+        => mb.Quad(new Vector3(p0.X, y0, p0.Y), new Vector3(p0.X, y1, p0.Y), new Vector3(p1.X, y1, p1.Y), new Vector3(p1.X, y0, p1.Y), c);
 
     private void Block(Vector3 min, Vector3 max, Color32 side, Color32 top)
         => _mb.Box((min + max) * 0.5f, max - min, side, top);
@@ -106,8 +128,26 @@ public sealed class CityGeometry
         Boxes.Add(StaticBox.FromMinMax(min, max));
     }
 
-    private void Slab(float x0, float z0, float x1, float z1, Color32 top)
-        => Solid(new Vector3(x0, 0, z0), new Vector3(x1, CityPlan.KerbHeight, z1), CityPalette.Kerb, top);
+    /// <summary>
+    /// A raised block (kerb sides, no bottom) with a top of one colour, or a ring of <paramref name="top"/>
+    /// around an inner area of <paramref name="inner"/>, side by side rather than one over the other.
+    /// </summary>
+    private void Slab(float x0, float z0, float x1, float z1, Color32 top, Color32? inner = null, float ring = CityPlan.SidewalkWidth)
+    {
+        const float k = CityPlan.KerbHeight;
+        Boxes.Add(StaticBox.FromMinMax(new Vector3(x0, 0, z0), new Vector3(x1, k, z1)));
+        Vector2 a = new(x0, z0), b = new(x1, z0), c = new(x1, z1), d = new(x0, z1);
+        Wall(_slab, a, b, 0, k, CityPalette.Kerb);
+        Wall(_slab, b, c, 0, k, CityPalette.Kerb);
+        Wall(_slab, c, d, 0, k, CityPalette.Kerb);
+        Wall(_slab, d, a, 0, k, CityPalette.Kerb);
+        if (inner == null || x1 - x0 <= 2 * ring || z1 - z0 <= 2 * ring) { Rect(x0, z0, x1, z1, k, top, Layer.Slab); return; }
+        Rect(x0, z0, x1, z0 + ring, k, top, Layer.Slab);
+        Rect(x0, z1 - ring, x1, z1, k, top, Layer.Slab);
+        Rect(x0, z0 + ring, x0 + ring, z1 - ring, k, top, Layer.Slab);
+        Rect(x1 - ring, z0 + ring, x1, z1 - ring, k, top, Layer.Slab);
+        Rect(x0 + ring, z0 + ring, x1 - ring, z1 - ring, k, inner.Value, Layer.Slab);
+    }
 
     // ------------------------------------------------------------------ ground, quay, sea, pier, hills
 
@@ -115,14 +155,16 @@ public sealed class CityGeometry
     {
         const float k = CityPlan.KerbHeight;
         float land0 = -CityPlan.RoadHalf, land1 = CityPlan.Extent + CityPlan.RoadHalf;
-        // Asphalt under the whole grid, one tile per chunk; blocks stand on it as raised slabs.
-        for (int cx = 0; cx < ChunksPerSide; cx++)
-            for (int cz = 0; cz < ChunksPerSide; cz++)
+        // Asphalt only where the roads are: the blocks' slabs cover the rest, so nothing lies under them.
+        const float rh = CityPlan.RoadHalf;
+        for (int i = 0; i <= CityPlan.Blocks; i++)
+            for (int j = 0; j <= CityPlan.Blocks; j++)
             {
-                float x0 = cx == 0 ? land0 : cx * ChunkSize, x1 = cx == ChunksPerSide - 1 ? land1 : (cx + 1) * ChunkSize;
-                float z0 = cz == 0 ? land0 : cz * ChunkSize, z1 = cz == ChunksPerSide - 1 ? land1 : (cz + 1) * ChunkSize;
-                Use(x0 + 1, z0 + 1);
-                Rect(x0, z0, x1, z1, 0f, CityPalette.Asphalt);
+                float x = CityPlan.RoadLine(i), z = CityPlan.RoadLine(j);
+                Use(x, z);
+                Rect(x - rh, z - rh, x + rh, z + rh, 0f, CityPalette.Asphalt, Layer.Ground);
+                if (i < CityPlan.Blocks) { Use(x + CityPlan.Pitch / 2, z); Rect(x + rh, z - rh, x + CityPlan.Pitch - rh, z + rh, 0f, CityPalette.Asphalt, Layer.Ground); }
+                if (j < CityPlan.Blocks) { Use(x, z + CityPlan.Pitch / 2); Rect(x - rh, z + rh, x + rh, z + CityPlan.Pitch - rh, 0f, CityPalette.Asphalt, Layer.Ground); }
             }
         // The land mass: its southern face is the quay wall.
         Boxes.Add(StaticBox.FromMinMax(new Vector3(CityPlan.LandMinX, -CityPlan.QuayDepth, CityPlan.QuayEdgeZ), new Vector3(CityPlan.LandMaxX, 0, CityPlan.LandMaxZ)));
@@ -171,11 +213,11 @@ public sealed class CityGeometry
             {
                 Slab(x0, CityPlan.QuayEdgeZ, pierX0, land0, CityPalette.Paving);
                 Slab(pierX1, CityPlan.QuayEdgeZ, x1, land0, CityPalette.Paving);
-                Rect(pierX0, CityPlan.QuayEdgeZ, pierX1, land0, 0f, CityPalette.Asphalt);
+                Rect(pierX0, CityPlan.QuayEdgeZ, pierX1, land0, 0f, CityPalette.Asphalt, Layer.Ground);
             }
             else Slab(x0, CityPlan.QuayEdgeZ, x1, land0, CityPalette.Paving);
             // Quay wall and its coping stones.
-            _mb.Quad(new Vector3(x0, -CityPlan.QuayDepth, CityPlan.QuayEdgeZ), new Vector3(x0, k, CityPlan.QuayEdgeZ), new Vector3(x1, k, CityPlan.QuayEdgeZ), new Vector3(x1, -CityPlan.QuayDepth, CityPlan.QuayEdgeZ), CityPalette.QuayWall);
+            _slab.Quad(new Vector3(x0, -CityPlan.QuayDepth, CityPlan.QuayEdgeZ), new Vector3(x0, k, CityPlan.QuayEdgeZ), new Vector3(x1, k, CityPlan.QuayEdgeZ), new Vector3(x1, -CityPlan.QuayDepth, CityPlan.QuayEdgeZ), CityPalette.QuayWall);
             Block(new Vector3(x0, k, CityPlan.QuayEdgeZ), new Vector3(x1, k + 0.04f, CityPlan.QuayEdgeZ + 0.6f), CityPalette.QuayStone, new Color32(230, 226, 214));
             // Paving joints every 4 m, drawn as faint lines.
             for (float x = x0 + 2; x < x1; x += 4f)
@@ -382,11 +424,10 @@ public sealed class CityGeometry
         if (CityPlan.HasAlley(bx, bz))
         {
             float cx = (x0 + x1) / 2;
-            Slab(x0, z0, cx - CityPlan.AlleyHalfWidth, z1, CityPalette.Sidewalk);
-            Slab(cx + CityPlan.AlleyHalfWidth, z0, x1, z1, CityPalette.Sidewalk);
+            Slab(x0, z0, cx - CityPlan.AlleyHalfWidth, z1, CityPalette.Sidewalk, CityPalette.Grass);
+            Slab(cx + CityPlan.AlleyHalfWidth, z0, x1, z1, CityPalette.Sidewalk, CityPalette.Grass);
+            Rect(cx - CityPlan.AlleyHalfWidth, z0, cx + CityPlan.AlleyHalfWidth, z1, 0f, CityPalette.Asphalt, Layer.Ground);
             Rect(cx - 0.06f, z0 + 2, cx + 0.06f, z1 - 2, 0.03f, CityPalette.MarkYellow);
-            Yard(x0 + sw, z0 + sw, cx - CityPlan.AlleyHalfWidth - 1, z1 - sw);
-            Yard(cx + CityPlan.AlleyHalfWidth + 1, z0 + sw, x1 - sw, z1 - sw);
             for (int i = 0; i < 2; i++)
             {
                 float lz0 = z0 + sw + 1 + i * 19f, lz1 = lz0 + 16f;
@@ -395,8 +436,7 @@ public sealed class CityGeometry
             }
             return;
         }
-        Slab(x0, z0, x1, z1, CityPalette.Sidewalk);
-        Yard(x0 + sw, z0 + sw, x1 - sw, z1 - sw);
+        Slab(x0, z0, x1, z1, CityPalette.Sidewalk, CityPalette.Grass);
         float lot = (x1 - x0 - 2 * sw) / 2;
         for (int i = 0; i < 2; i++)
             for (int j = 0; j < 2; j++)
@@ -423,8 +463,6 @@ public sealed class CityGeometry
             }
     }
 
-    private void Yard(float x0, float z0, float x1, float z1) => Rect(x0, z0, x1, z1, CityPlan.KerbHeight + 0.02f, CityPalette.Grass);
-
     private void House(int bx, int bz, int idx, float x0, float z0, float x1, float z1)
     {
         int floors = 2 + (int)(4 * CityPlan.Hash(bx, bz, idx + 100));
@@ -437,38 +475,50 @@ public sealed class CityGeometry
 
     private const float FloorHeight = 3.2f;
 
-    /// <summary>A building: facade, a window band per floor with mullions, a roof; one collider box.</summary>
-    private void Building(float x0, float z0, float x1, float z1, int floors, Color32 facade, RoofStyle roof, bool shopFront, Color32? glass = null)
+    /// <summary>
+    /// A building: each wall is a stack of strips (wall, a band of windows per floor, wall) laid side by
+    /// side, never one over another, so every facade pixel is drawn once. With <paramref name="windows"/>
+    /// the bands are cut into single windows between piers; otherwise they run as ribbon glazing. One
+    /// collider box.
+    /// </summary>
+    private void Building(float x0, float z0, float x1, float z1, int floors, Color32 facade, RoofStyle roof, bool shopFront, Color32? glass = null, bool windows = true)
     {
         float k = CityPlan.KerbHeight, h = floors * FloorHeight;
         var g = glass ?? CityPalette.Glass;
-        var min = new Vector3(x0, k, z0); var max = new Vector3(x1, k + h, z1);
-        Block(min, max, facade, CityPalette.Roof);
-        Boxes.Add(StaticBox.FromMinMax(min, max));
+        Boxes.Add(StaticBox.FromMinMax(new Vector3(x0, k, z0), new Vector3(x1, k + h, z1)));
         float w = x1 - x0, d = z1 - z0, cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
-        int first = shopFront ? 1 : 0;
-        if (shopFront)
+        // Counter-clockwise seen from above, so each wall faces out.
+        Span<Vector2> corners = stackalloc Vector2[] { new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1) };
+        for (int side = 0; side < 4; side++)
         {
-            _mb.Box(new Vector3(cx, k + 1.5f, cz), new Vector3(w + 0.1f, 2.4f, d + 0.1f), CityPalette.GlassDark);
-            _mb.Box(new Vector3(cx, k + 2.95f, cz), new Vector3(w + 0.5f, 0.3f, d + 0.5f), new Color32(236, 236, 232));
+            var p0 = corners[side];
+            var p1 = corners[(side + 1) % 4];
+            float y = k;
+            int first = 0;
+            if (shopFront)
+            {
+                Wall(_mb, p0, p1, k, k + 2.6f, CityPalette.GlassDark);
+                y = k + 2.6f;
+                first = 1;
+            }
+            for (int f = first; f < floors; f++)
+            {
+                float sill = k + f * FloorHeight + 1.05f, head = sill + 1.4f;
+                Wall(_mb, p0, p1, y, sill, facade);
+                // Single windows on low buildings; taller ones get ribbon glazing (fewer vertices, seen from afar).
+                if (windows && floors <= 5) WindowRow(p0, p1, sill, head, facade, g);
+                else Wall(_mb, p0, p1, sill, head, g);
+                y = head;
+            }
+            Wall(_mb, p0, p1, y, k + h, facade);
         }
-        for (int f = first; f < floors; f++)
-            _mb.Box(new Vector3(cx, k + f * FloorHeight + 1.75f, cz), new Vector3(w + 0.1f, 1.35f, d + 0.1f), g);
-        // Mullions break the bands into windows.
-        float wy0 = k + first * FloorHeight + 1.0f, wy1 = k + h - 0.7f;
-        if (wy1 > wy0)
-        {
-            int nx = Math.Max(1, (int)(w / 3.2f)), nz = Math.Max(1, (int)(d / 3.2f));
-            for (int i = 1; i < nx; i++)
-                _mb.Box(new Vector3(x0 + w * i / nx, (wy0 + wy1) / 2, cz), new Vector3(0.4f, wy1 - wy0, d + 0.16f), facade);
-            for (int i = 1; i < nz; i++)
-                _mb.Box(new Vector3(cx, (wy0 + wy1) / 2, z0 + d * i / nz), new Vector3(w + 0.16f, wy1 - wy0, 0.4f), facade);
-        }
+        if (shopFront) _mb.Box(new Vector3(cx, k + 2.75f, cz), new Vector3(w + 0.6f, 0.25f, d + 0.6f), new Color32(236, 236, 232));
+        float top = k + h;
         switch (roof)
         {
             case RoofStyle.Pitched:
                 {
-                    float rh = 2.6f, top = k + h;
+                    float rh = 2.6f;
                     bool ridgeX = w >= d;
                     var tile = CityPalette.RoofTile;
                     if (ridgeX)
@@ -492,14 +542,34 @@ public sealed class CityGeometry
                     break;
                 }
             case RoofStyle.Rooftop:
-                _mb.Box(new Vector3(cx, k + h + 0.3f, cz), new Vector3(w + 0.3f, 0.6f, d + 0.3f), facade, CityPalette.Roof);
-                _mb.Box(new Vector3(cx - w * 0.2f, k + h + 1.4f, cz + d * 0.15f), new Vector3(w * 0.3f, 2.2f, d * 0.25f), new Color32(200, 200, 196), CityPalette.Roof);
-                _mb.Cylinder(new Vector3(cx + w * 0.25f, k + h + 0.6f, cz - d * 0.2f), 1.1f, 2.2f, 10, new Color32(170, 176, 180));
+                Rect(x0, z0, x1, z1, top, CityPalette.Roof, Layer.Upper);
+                _mb.Box(new Vector3(cx - w * 0.2f, top + 1.1f, cz + d * 0.15f), new Vector3(w * 0.3f, 2.2f, d * 0.25f), new Color32(200, 200, 196), CityPalette.Roof);
+                _mb.Cylinder(new Vector3(cx + w * 0.25f, top, cz - d * 0.2f), 1.1f, 2.2f, 10, new Color32(170, 176, 180));
                 break;
             default:
-                _mb.Box(new Vector3(cx, k + h + 0.25f, cz), new Vector3(w + 0.3f, 0.5f, d + 0.3f), facade, CityPalette.Roof);
+                Rect(x0, z0, x1, z1, top, CityPalette.Roof, Layer.Upper);
                 break;
         }
+    }
+
+    // A band of windows between piers along a wall: pier, window, pier, … , pier.
+    private void WindowRow(Vector2 p0, Vector2 p1, float y0, float y1, Color32 pier, Color32 glass)
+    {
+        var len = Vector2.Distance(p0, p1);
+        int n = Math.Max(1, (int)(len / 3.2f));
+        const float pierW = 0.7f;
+        float win = (len - pierW * (n + 1)) / n;
+        if (win < 0.4f) { Wall(_mb, p0, p1, y0, y1, pier); return; }
+        var dir = (p1 - p0) / len;
+        float t = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Wall(_mb, p0 + dir * t, p0 + dir * (t + pierW), y0, y1, pier);
+            t += pierW;
+            Wall(_mb, p0 + dir * t, p0 + dir * (t + win), y0, y1, glass);
+            t += win;
+        }
+        Wall(_mb, p0 + dir * t, p1, y0, y1, pier);
     }
 
     private void Downtown(int bx, int bz, float x0, float z0, float x1, float z1)
@@ -513,7 +583,7 @@ public sealed class CityGeometry
         {
             int floors = minF + (int)((maxF - minF + 1) * CityPlan.Hash(bx, bz, 10 + idx));
             var facade = CityPalette.Facades[(int)(CityPalette.Facades.Length * CityPlan.Hash(bx, bz, 20 + idx))];
-            Building(a0, b0, a1, b1, floors, facade, RoofStyle.Rooftop, shopFront: true, glass: idx % 2 == 0 ? CityPalette.Glass : new Color32(110, 150, 170));
+            Building(a0, b0, a1, b1, floors, facade, RoofStyle.Rooftop, shopFront: true, glass: idx % 2 == 0 ? CityPalette.Glass : new Color32(110, 150, 170), windows: idx % 3 == 2);
             idx++;
         }
         switch (style)
@@ -538,8 +608,7 @@ public sealed class CityGeometry
     private void Harbour(int bx, int bz, float x0, float z0, float x1, float z1)
     {
         const float sw = CityPlan.SidewalkWidth, k = CityPlan.KerbHeight;
-        Slab(x0, z0, x1, z1, CityPalette.Sidewalk);
-        Rect(x0 + sw, z0 + sw, x1 - sw, z1 - sw, k + 0.02f, new Color32(150, 150, 146));
+        Slab(x0, z0, x1, z1, CityPalette.Sidewalk, new Color32(150, 150, 146));
         if (bx == 1 || bx == 4)
         {
             // Car park: two rows of bays.
@@ -621,9 +690,8 @@ public sealed class CityGeometry
     private void Park(int bx, int bz, float x0, float z0, float x1, float z1)
     {
         const float sw = CityPlan.SidewalkWidth, k = CityPlan.KerbHeight;
-        Slab(x0, z0, x1, z1, CityPalette.Sidewalk);
+        Slab(x0, z0, x1, z1, CityPalette.Sidewalk, CityPalette.Grass);
         float ix0 = x0 + sw, iz0 = z0 + sw, ix1 = x1 - sw, iz1 = z1 - sw, cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
-        Rect(ix0, iz0, ix1, iz1, k + 0.02f, CityPalette.Grass);
         bool shortcut = (bx, bz) == CityPlan.ShortcutPark, ramps = (bx, bz) == CityPlan.RampPark;
         float y = k + 0.04f;
         if (shortcut)
@@ -709,7 +777,7 @@ public sealed class CityGeometry
         Slab(x0, courtZ1, x1, z1, CityPalette.Sidewalk);
         Slab(x0, z0, x0 + sw, courtZ1, CityPalette.Sidewalk);
         Slab(x1 - sw, z0, x1, courtZ1, CityPalette.Sidewalk);
-        Rect(x0 + sw, z0, x1 - sw, courtZ1, 0.02f, new Color32(176, 176, 172));
+        Rect(x0 + sw, z0, x1 - sw, courtZ1, 0f, new Color32(176, 176, 172), Layer.Ground);
         // The ambulance bay: yellow frame, hatching and a red crescent on the ground.
         var bay = h.Bay;
         float bw = 4.5f, bl = 6.5f, yy = 0.04f;

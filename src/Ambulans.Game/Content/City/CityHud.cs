@@ -244,6 +244,9 @@ public static class CityHud
 
     private static void KeyHint(SceneBuilder b, SceneObject button, string key)
     {
+        // Small buttons over the 3D view go without the soft shadow: it is barely seen there and costs fill.
+        var img = button.GetComponent<Image>();
+        if (img != null) img.Shadow = false;
         var o = UiKit.Element(b, button, "Tus", UiPlace.At(1, 1, 38, 22, -2, -2));
         o.AddComponent(new Image { Color = Color.Hex("#000000A0"), CornerRadius = 6f, RaycastTarget = false });
         UiKit.Label(b, o, "Metin", key, UiPlace.Fill(), 14, bold: true, color: UiPalette.TextWarm);

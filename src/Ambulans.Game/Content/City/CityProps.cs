@@ -16,15 +16,16 @@ public sealed class CityProps
     {
         var mb = new MeshBuilder();
 
-        mb.Cylinder(Vector3.Zero, 0.18f, 2.4f, 7, CityPalette.Wood);
-        mb.Sphere(new Vector3(0, 3.3f, 0), 1.6f, 8, CityPalette.Grass, 0.9f);
-        mb.Sphere(new Vector3(0.5f, 4.2f, 0.3f), 1.0f, 7, CityPalette.GrassDark);
+        // Few segments everywhere: hundreds of copies are drawn, and software GL pays per vertex.
+        mb.Cylinder(Vector3.Zero, 0.18f, 2.4f, 5, CityPalette.Wood, caps: false);
+        mb.Sphere(new Vector3(0, 3.3f, 0), 1.6f, 7, CityPalette.Grass, 0.9f);
+        mb.Sphere(new Vector3(0.5f, 4.2f, 0.3f), 1.0f, 6, CityPalette.GrassDark);
         Tree = Take(mb, "Agac");
 
-        mb.Cylinder(Vector3.Zero, 0.16f, 1.4f, 6, CityPalette.Wood);
-        mb.Cone(new Vector3(0, 1.2f, 0), 1.6f, 2.6f, 8, new Color32(58, 128, 70));
-        mb.Cone(new Vector3(0, 2.8f, 0), 1.2f, 2.2f, 8, new Color32(66, 142, 78));
-        mb.Cone(new Vector3(0, 4.2f, 0), 0.8f, 1.8f, 8, new Color32(76, 156, 86));
+        mb.Cylinder(Vector3.Zero, 0.16f, 1.4f, 5, CityPalette.Wood, caps: false);
+        mb.Frustum(new Vector3(0, 1.2f, 0), 1.6f, 0.0001f, 2.6f, 7, new Color32(58, 128, 70), caps: false);
+        mb.Frustum(new Vector3(0, 2.8f, 0), 1.2f, 0.0001f, 2.2f, 7, new Color32(66, 142, 78), caps: false);
+        mb.Frustum(new Vector3(0, 4.2f, 0), 0.8f, 0.0001f, 1.8f, 7, new Color32(76, 156, 86), caps: false);
         Conifer = Take(mb, "Cam");
 
         mb.Box(new Vector3(0, 0.25f, 0), new Vector3(1.2f, 0.5f, 1.2f), new Color32(170, 150, 130), new Color32(96, 70, 50));
@@ -32,8 +33,8 @@ public sealed class CityProps
         mb.Box(new Vector3(0, 2.3f, 0), new Vector3(1.7f, 1.7f, 1.7f), new Color32(78, 160, 70), new Color32(96, 182, 84));
         BoxTree = Take(mb, "BoxAgac");
 
-        mb.Cylinder(Vector3.Zero, 0.2f, 0.4f, 8, CityPalette.Dark);
-        mb.Cylinder(new Vector3(0, 0.4f, 0), 0.09f, 6.2f, 8, CityPalette.Metal);
+        mb.Cylinder(Vector3.Zero, 0.2f, 0.4f, 6, CityPalette.Dark, caps: false);
+        mb.Cylinder(new Vector3(0, 0.4f, 0), 0.09f, 6.2f, 5, CityPalette.Metal, caps: false);
         mb.Box(new Vector3(0, 6.5f, 0.7f), new Vector3(0.12f, 0.12f, 1.6f), CityPalette.Metal);
         mb.Box(new Vector3(0, 6.45f, 1.55f), new Vector3(0.5f, 0.18f, 0.8f), CityPalette.Dark);
         LampPost = Take(mb, "SokakDirek");
@@ -41,12 +42,12 @@ public sealed class CityProps
         mb.Box(new Vector3(0, 6.33f, 1.55f), new Vector3(0.42f, 0.08f, 0.7f), Color32.White);
         LampHead = Take(mb, "SokakLamba");
 
-        mb.Cylinder(Vector3.Zero, 0.12f, 3.4f, 8, CityPalette.Dark);
+        mb.Cylinder(Vector3.Zero, 0.12f, 3.4f, 5, CityPalette.Dark, caps: false);
         mb.Box(new Vector3(0, 3.95f, 0), new Vector3(0.42f, 1.2f, 0.3f), new Color32(34, 36, 40));
         mb.Box(new Vector3(0, 3.95f, -0.17f), new Vector3(0.5f, 1.3f, 0.04f), new Color32(230, 200, 40));
         TrafficPole = Take(mb, "TrafikDirek");
 
-        mb.Cylinder(new Vector3(0, 0, 0), 0.13f, 0.06f, 10, Color32.White);
+        mb.Disc(new Vector3(0, 0.06f, 0), 0.13f, 8, Color32.White);
         TrafficLamp = TakeRotated(mb, "TrafikLamba", Matrix4x4.CreateRotationX(MathF.PI / 2f));
 
         BuildCar(mb);
@@ -123,7 +124,7 @@ public sealed class CityProps
             foreach (var z in new[] { -1.3f, 1.3f })
             {
                 mb.SetTransform(Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x + 0.12f, 0.34f, z));
-                mb.Cylinder(Vector3.Zero, 0.34f, 0.24f, 10, tyre);
+                mb.Cylinder(Vector3.Zero, 0.34f, 0.24f, 8, tyre);
                 mb.ResetTransform();
             }
     }
