@@ -78,6 +78,102 @@ public class StuntTrackTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_vehicle_caught_with_no_wheel_on_the_road_is_put_back_too()
+    {
+        using var host = Track(1);
+        var progress = host.FindComponent<StuntGeriDonus>()!;
+        var v = Vehicle(host);
+        var start = host.FindAny("Baslangic")!.Transform;
+        host.RunSeconds(0.5f);
+        // Wheels lifted out of reach: it rests on its body, like one hung up on a landing's edge.
+        var wheels = (WheelSpec[])v.Wheels.Clone();
+        for (int i = 0; i < v.Wheels.Length; i++) v.Wheels[i].Mount.Y += 3f;
+        v.Rigidbody!.Teleport(start.Position + start.Forward * 25f + Vector3.UnitY * 0.8f, start.Rotation);
+        host.RunSeconds(2f);
+        Assert.Equal(0, progress.Donusler);
+        host.RunSeconds(2f);
+        Assert.Equal(1, progress.Donusler);
+        Assert.True(Vector3.Distance(v.Rigidbody.Position, start.Position) < 1.5f);
+        v.Wheels = wheels;
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void The_obstacles_forecast_covers_every_moment_they_stand_in_the_lane()
+    {
+        // Track 4 has all three moving kinds. Whenever one really stands across the middle lane, its
+        // forecast must say so, or the demo driver would drive into it.
+        using var host = Track(4);
+        var obstacles = new List<StuntEngel>();
+        host.Scene.FindAll(obstacles);
+        Assert.Contains(obstacles, e => e.Tur == StuntEngelTuru.Kayan);
+        Assert.Contains(obstacles, e => e.Tur == StuntEngelTuru.Sarkac);
+        Assert.Contains(obstacles, e => e.Tur == StuntEngelTuru.Donen);
+        const float lane = 0f, half = 1f;
+        int blocked = 0, foreseen = 0;
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            host.Step();
+            foreach (var e in obstacles)
+            {
+                bool said = e.SeritKapali(0f, lane, half);
+                if (said) foreseen++;
+                if (!ReallyBlocks(e, lane, half)) continue;
+                blocked++;
+                Assert.True(said, $"{e.Object.Name} ({e.Tur}) stood in the lane at {host.Time.GameTime:F2} s unforeseen");
+            }
+        }
+        Assert.True(blocked > 100, "the obstacles do cross the lane");
+        // Cautious, but not so cautious that the lane never looks free.
+        Assert.True(foreseen < obstacles.Count * 60 * 8 * 0.8f, $"{foreseen} blocked forecasts");
+    }
+
+    // Where the obstacle's solid parts really are, across the road from its rest pose.
+    private static bool ReallyBlocks(StuntEngel e, float lane, float half)
+    {
+        float Across(Vector3 p) => Vector3.Dot(p - e.Taban, e.YolSagi) + e.Kayma;
+        switch (e.Tur)
+        {
+            case StuntEngelTuru.Kayan:
+                return MathF.Abs(Across(e.Transform.Position) - lane) < StuntEngelKiti.BlokBoyu.X / 2f + half;
+            case StuntEngelTuru.Sarkac:
+                {
+                    var ball = e.Object.Find("SarkacAgirligi")!.Transform.Position;
+                    float bottom = ball.Y - StuntEngelKiti.SarkacYaricapi - (e.Taban.Y - StuntEngelKiti.SarkacYuksekligi);
+                    return bottom < 2.6f && MathF.Abs(Across(ball) - lane) < StuntEngelKiti.SarkacYaricapi + half;
+                }
+            default:
+                {
+                    var post = e.Transform.Position;
+                    var tip = post + e.Transform.Forward * e.KolBoyu;
+                    for (float t = 0f; t <= 1f; t += 0.05f)
+                        if (MathF.Abs(Across(Vector3.Lerp(post, tip, t)) - lane) < half + 0.35f) return true;
+                    return false;
+                }
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Every_showroom_vehicle_lands_the_jumps_of_track_2(int vehicle)
+    {
+        // Hard landings put the heavier bodies on the road; their wheels must find it again.
+        using var host = Track(2, new Dictionary<string, int> { ["SelectedTmxVehicle"] = vehicle });
+        var progress = host.FindComponent<StuntGeriDonus>()!;
+        host.FindComponent<StuntOtopilot>()!.Surus = true;
+        Assert.True(host.RunUntil(() => host.Logs.Count("Finishe Ulaşıldı") > 0, 60 * 150), $"{Vehicle(host).DisplayName} did not finish");
+        Assert.True(progress.Donusler <= 2, $"{progress.Donusler} returns");
+    }
+
+    [Fact]
     public void Checkpoints_count_in_order_and_the_finish_works_only_after_the_last()
     {
         using var host = Track(1);

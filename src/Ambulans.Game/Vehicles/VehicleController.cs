@@ -334,7 +334,9 @@ public sealed class VehicleController : Component
             ref var w = ref Wheels[i];
             var mount = pos + Vector3.Transform(w.Mount, rot);
             float length = w.Travel + w.Radius;
-            if (!Physics.Raycast(mount, -up, length, out var hit, ignore: rb) || hit.Normal.Y < 0.2f)
+            // Cast from a little above the mount: where the mount sits below the body's floor, a body that
+            // touches down hard would otherwise start its rays under the road and lose it for good.
+            if (!Physics.Raycast(mount + up * RayLift, -up, length + RayLift, out var hit, ignore: rb) || hit.Normal.Y < 0.2f)
             {
                 _grounded[i] = false;
                 _comp[i] = 0f;
@@ -343,7 +345,7 @@ public sealed class VehicleController : Component
             }
             _grounded[i] = true;
             grounded++;
-            float comp = length - hit.Distance;
+            float comp = length - (hit.Distance - RayLift);
             float compVel = (comp - _comp[i]) / dt;
             _comp[i] = comp;
             // A digressive damper (like a real one's blow-off) so kerbs and ramp edges do not launch the car.
@@ -468,6 +470,8 @@ public sealed class VehicleController : Component
         if (up.Y < 0.3f && speed < 2f) _upsideDownTimer += dt; else _upsideDownTimer = 0f;
         if (_upsideDownTimer > 3f && IsPlayer) ResetToRoad();
     }
+
+    private const float RayLift = 0.5f;
 
     private static float Sq(float x) => x * x;
 }

@@ -14,6 +14,9 @@ public sealed class StuntDunyaParcalari
     /// <summary>Empty groups for the scenery switches the tracks have nothing for.</summary>
     public required SceneObject BosGrup { get; init; }
     public required float DusmeYuksekligi { get; init; }
+    /// <summary>The moving obstacles, and the route point each stands at.</summary>
+    public required StuntEngel[] Engeller { get; init; }
+    public required int[] EngelNoktalari { get; init; }
 }
 
 /// <summary>
@@ -32,11 +35,27 @@ public static class StuntDunyasi
 
         var kit = new StuntEngelKiti();
         var obstacles = b.Object("Engeller", root);
-        for (int i = 0; i < yol.Engeller.Count; i++) Obstacle(b, obstacles, yol, yol.Engeller[i], i, kit, decoMat);
+        var moving = new List<StuntEngel>();
+        var movingAt = new List<int>();
+        for (int i = 0; i < yol.Engeller.Count; i++)
+        {
+            var e = Obstacle(b, obstacles, yol, yol.Engeller[i], i, kit, decoMat);
+            if (e == null) continue;
+            moving.Add(e);
+            movingAt.Add(yol.RotaNoktasi(yol.Engeller[i].Poz.Konum));
+        }
 
         var road = b.Object("ParkurYolu", root);
         road.AddComponent(new MeshRenderer { Mesh = yol.Yol.Build("StuntYolGorunum"), SharedMaterial = roadMat, Static = true });
         road.AddComponent(new MeshCollider { Mesh = yol.Carpisma.Build("StuntYolCarpisma") });
+        var slab = b.Object("ParkurGovdesi", road);
+        for (int i = 0; i < yol.Govde.Count; i++)
+        {
+            var (c, size, rot) = yol.Govde[i];
+            var box = b.Object("Govde", slab).At(c);
+            box.Transform.LocalRotation = rot;
+            box.AddComponent(new BoxCollider { Size = size });
+        }
         var deco = b.Object("ParkurSuslemeleri", root);
         deco.AddComponent(new MeshRenderer { Mesh = yol.Suslemeler.Build("StuntSuslemeler"), SharedMaterial = decoMat, Static = true });
 
@@ -85,6 +104,8 @@ public static class StuntDunyasi
             Kayalar = rocks,
             BosGrup = empty,
             DusmeYuksekligi = MathF.Max(2f, yol.EnAlcak - 5f),
+            Engeller = moving.ToArray(),
+            EngelNoktalari = movingAt.ToArray(),
         };
     }
 
@@ -94,7 +115,7 @@ public static class StuntDunyasi
         o.Transform.LocalRotation = p.Donus;
     }
 
-    private static void Obstacle(SceneBuilder b, SceneObject parent, StuntYolu yol, StuntEngelTanimi e, int index, StuntEngelKiti kit, Material mat)
+    private static StuntEngel? Obstacle(SceneBuilder b, SceneObject parent, StuntYolu yol, StuntEngelTanimi e, int index, StuntEngelKiti kit, Material mat)
     {
         var p = e.Poz;
         var at = p.Konum + p.Sag * e.Kayma;
@@ -108,25 +129,24 @@ public static class StuntDunyasi
                     o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 5000f });
                     o.AddComponent(new BoxCollider { Size = StuntEngelKiti.BlokBoyu });
                     o.AddComponent(new MeshRenderer { Mesh = kit.Blok, SharedMaterial = mat });
-                    o.AddComponent(new StuntEngel { Tur = StuntEngelTuru.Kayan, Genlik = e.Genlik, Periyot = e.Periyot, Faz = e.Faz });
-                    break;
+                    return o.AddComponent(new StuntEngel { Tur = StuntEngelTuru.Kayan, Genlik = e.Genlik, Periyot = e.Periyot, Faz = e.Faz, Kayma = e.Kayma });
                 }
             case StuntEngelTuru.Donen:
                 {
-                    // The post stands still; the bar over the rails sweeps round it.
+                    // A post at the road's edge; its arm, over the rails' height, sweeps across the road and out over the drop.
                     deco.Cylinder(at, 0.5f, 2.0f, 10, StuntYolu.BetonKoyu);
                     deco.Cylinder(at + Vector3.UnitY * 2.0f, 0.7f, 0.3f, 10, StuntYolu.Sari);
                     var post = b.Object("DonenEngelDiregi" + (index + 1), parent).At(at + Vector3.UnitY * 1f);
                     post.AddComponent(new BoxCollider { Size = new Vector3(1f, 2f, 1f) });
-                    float length = p.Genislik - 1.5f;
+                    float length = p.Genislik - 2.2f;
                     var rotor = b.Object("DonenEngel" + (index + 1), parent).At(at + Vector3.UnitY * 1.45f);
                     rotor.Transform.LocalRotation = p.Donus;
-                    rotor.Transform.LocalScale = new Vector3(1f, 1f, length);
                     rotor.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 3000f });
-                    rotor.AddComponent(new BoxCollider { Size = new Vector3(0.7f, 0.7f, 1f) });
-                    rotor.AddComponent(new MeshRenderer { Mesh = kit.Kol, SharedMaterial = mat });
-                    rotor.AddComponent(new StuntEngel { Tur = StuntEngelTuru.Donen, Genlik = e.Genlik, Periyot = e.Periyot, Faz = e.Faz });
-                    break;
+                    rotor.AddComponent(new BoxCollider { Center = new Vector3(0, 0, length / 2f), Size = new Vector3(0.7f, 0.7f, length) });
+                    var arm = b.Object("Kol", rotor);
+                    arm.Transform.LocalScale = new Vector3(1f, 1f, length);
+                    arm.AddComponent(new MeshRenderer { Mesh = kit.Kol, SharedMaterial = mat });
+                    return rotor.AddComponent(new StuntEngel { Tur = StuntEngelTuru.Donen, Genlik = e.Genlik, Periyot = e.Periyot, Faz = e.Faz, Kayma = e.Kayma, KolBoyu = length });
                 }
             case StuntEngelTuru.Sarkac:
                 {
@@ -140,8 +160,7 @@ public static class StuntDunyasi
                     pivot.AddComponent(new MeshRenderer { Mesh = kit.Sarkac, SharedMaterial = mat });
                     var ball = b.Object("SarkacAgirligi", pivot).At(new Vector3(0, -StuntEngelKiti.SarkacKolu, 0));
                     ball.AddComponent(new SphereCollider { Radius = StuntEngelKiti.SarkacYaricapi });
-                    pivot.AddComponent(new StuntEngel { Tur = StuntEngelTuru.Sarkac, Genlik = e.Genlik, Periyot = e.Periyot, Faz = e.Faz });
-                    break;
+                    return pivot.AddComponent(new StuntEngel { Tur = StuntEngelTuru.Sarkac, Genlik = e.Genlik, Periyot = e.Periyot, Faz = e.Faz, Kayma = e.Kayma });
                 }
             case StuntEngelTuru.Kasalar:
                 {
@@ -158,8 +177,10 @@ public static class StuntDunyasi
                             o.AddComponent(new BoxCollider { Size = new Vector3(StuntEngelKiti.Kasa) });
                             o.AddComponent(new MeshRenderer { Mesh = kit.KasaMesh, SharedMaterial = mat });
                         }
-                    break;
+                    return null;
                 }
+            default:
+                return null;
         }
     }
 }
@@ -167,7 +188,7 @@ public static class StuntDunyasi
 /// <summary>The moving obstacles' meshes, made once per scene and shared by every copy.</summary>
 public sealed class StuntEngelKiti
 {
-    public static readonly Vector3 BlokBoyu = new(3.2f, 1.6f, 2.4f);
+    public static readonly Vector3 BlokBoyu = new(3.2f, 2.4f, 2.4f);
     public const float Kasa = 1.2f, SarkacYuksekligi = 10.8f, SarkacKolu = 8.6f, SarkacYaricapi = 1.3f;
 
     public readonly Mesh Blok, Kol, Sarkac, KasaMesh;
@@ -184,9 +205,9 @@ public sealed class StuntEngelKiti
         }
         Blok = Take(mb, "KayanBlok");
 
-        // The sweeping bar: a unit length along Z (scaled per road), red and white.
+        // The sweeping arm: a unit length along +Z from its post (scaled per road), red and white.
         for (int i = 0; i < 8; i++)
-            mb.Box(new Vector3(0, 0, -0.5f + (i + 0.5f) / 8f), new Vector3(0.7f, 0.7f, 1f / 8f), i % 2 == 0 ? StuntYolu.Kirmizi : StuntYolu.Beyaz);
+            mb.Box(new Vector3(0, 0, (i + 0.5f) / 8f), new Vector3(0.7f, 0.7f, 1f / 8f), i % 2 == 0 ? StuntYolu.Kirmizi : StuntYolu.Beyaz);
         Kol = Take(mb, "DonenKol");
 
         mb.Box(new Vector3(0, -SarkacKolu / 2f, 0), new Vector3(0.25f, SarkacKolu, 0.25f), StuntYolu.BetonKoyu);

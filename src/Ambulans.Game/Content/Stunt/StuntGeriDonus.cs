@@ -8,7 +8,8 @@ namespace Ambulans.Game.Content.Stunt;
 /// <summary>
 /// A track's progress: which checkpoint the player passed last, and the way back to it. A vehicle that
 /// falls off the track (below <see cref="DusmeYuksekligi"/>) is put back on the last checkpoint passed
-/// (the start before the first one), standing still and facing along the road. Checkpoints count only
+/// (the start before the first one), standing still and facing along the road; so is one caught on an
+/// edge with no wheel on the road. Checkpoints count only
 /// in order, and the finish volume works once the last one is passed, so no shortcut reaches it.
 /// </summary>
 public sealed class StuntGeriDonus : Component
@@ -17,6 +18,8 @@ public sealed class StuntGeriDonus : Component
     public Transform[] Noktalar = Array.Empty<Transform>();
     /// <summary>Below this height the vehicle has fallen off.</summary>
     public float DusmeYuksekligi = 3f;
+    /// <summary>Seconds standing still with no wheel on the road (wedged in a gap, on its belly) before it is put back.</summary>
+    public float SikismaSuresi = 3f;
     /// <summary>The finish's trigger volume, switched off until the last checkpoint is passed.</summary>
     public Collider? Bitis;
     /// <summary>The HUD's counter ("Kontrol 1/3") and its short messages.</summary>
@@ -38,6 +41,7 @@ public sealed class StuntGeriDonus : Component
     private PlayerCamera? _camera;
     private string[] _sayaclar = Array.Empty<string>();
     private float _bildirimSuresi;
+    private float _sikisma;
 
     protected override void Awake()
     {
@@ -78,6 +82,7 @@ public sealed class StuntGeriDonus : Component
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
         Donusler++;
+        _sikisma = 0f;
         (_camera ??= Scene.FindFirst<PlayerCamera>())?.Snap();
         Log.Info("Araç son kontrol noktasına döndü");
         Goster(DonusMesaji);
@@ -85,8 +90,13 @@ public sealed class StuntGeriDonus : Component
 
     protected override void FixedUpdate()
     {
-        var rb = _manager?.ActivePlayerVehicle?.Rigidbody;
-        if (rb != null && rb.Position.Y < DusmeYuksekligi) GeriDon();
+        var v = _manager?.ActivePlayerVehicle;
+        var rb = v?.Rigidbody;
+        if (v == null || rb == null) return;
+        if (rb.Position.Y < DusmeYuksekligi) { GeriDon(); return; }
+        // Caught on an edge with its wheels in the air: no way to drive on.
+        _sikisma = v.WheelsGrounded == 0 && rb.Velocity.LengthSquared() < 0.25f ? _sikisma + Time.DeltaTime : 0f;
+        if (_sikisma > SikismaSuresi) GeriDon();
     }
 
     protected override void Update()

@@ -103,7 +103,7 @@ public static class StuntHud
         var siren = Equip("SirenIsikButonu", UiIcon.Siren, "K", 3, UiButtonStyle.Primary);
         var lights = Equip("FarButonu", UiIcon.Headlight, "L", 4);
 
-        var brake = Pedal(b, canvas, "FrenPedali", "FREN", "S", UiIcon.Brake, UiPlace.BottomRight(24, 24, 132, 176), UiButtonStyle.Primary);
+        var brake = Pedal(b, canvas, "FrenPedali", "FREN", "Boşluk", UiIcon.Brake, UiPlace.BottomRight(24, 24, 132, 176), UiButtonStyle.Primary);
         var gas = Pedal(b, canvas, "GazPedali", "GAZ", "W", UiIcon.Gas, UiPlace.BottomRight(170, 24, 112, 150), UiButtonStyle.Confirm);
 
         var left = UiKit.IconButton(b, canvas, "SolaDonButonu", UiIcon.ArrowLeft, UiPlace.BottomLeft(24, 24, 120, 120));

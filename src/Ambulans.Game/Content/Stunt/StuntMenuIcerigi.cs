@@ -155,15 +155,19 @@ public sealed class StuntOnizleme : Component
         Add("Gol", land.Gol, new Material("OnizlemeSu", Color.Hex("#3C86B4")) { Gloss = 0.8f });
         Add("Agaclar", land.Agaclar, mat);
 
-        // Frame the whole road from above and behind its start.
+        // Frame the whole road from high above its middle, looking down at a slant across its longer side,
+        // so the longer side runs along the picture's width.
         var center = (yol.Min + yol.Max) * 0.5f;
         var extent = yol.Max - yol.Min;
-        float size = MathF.Max(MathF.Max(extent.X, extent.Z), 60f);
-        var dir = Vector3.Normalize(-yol.Baslangic.Ileri * 0.5f + Vector3.UnitY * 0.9f + yol.Baslangic.Sag * 0.25f);
-        float distance = size * 0.72f + 30f;
+        bool alongZ = extent.Z >= extent.X;
+        float along = MathF.Max(alongZ ? extent.Z : extent.X, 60f), across = MathF.Max(alongZ ? extent.X : extent.Z, 40f);
+        var side = alongZ ? -Vector3.UnitX : -Vector3.UnitZ;
+        var dir = Vector3.Normalize(side * 0.55f + Vector3.UnitY);
+        // Half the field of view is 20° high and, at 16:9, about 33° wide.
+        float distance = MathF.Max(along * 0.5f / 0.64f, across * 0.5f / 0.36f) * 1.12f + 10f;
         var camObj = b.Object("Kamera", root).At(offset + center + dir * distance);
         camObj.Transform.LookAt(offset + center);
-        var cam = camObj.AddComponent(new Camera { FieldOfView = 44f, NearClip = 1f, FarClip = distance + size * 2f, TargetTexture = texture, Fog = false, Depth = -10 });
+        var cam = camObj.AddComponent(new Camera { FieldOfView = 40f, NearClip = 1f, FarClip = distance + along * 2f, TargetTexture = texture, Fog = false, Depth = -10 });
         root.AddComponent(new StuntOnizleme { Kamera = cam, Dunya = world });
     }
 }

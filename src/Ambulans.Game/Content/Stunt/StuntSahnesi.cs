@@ -159,7 +159,16 @@ public static class StuntSahnesi
             OnayButonlari = new[] { done.Sonraki ?? done.AnaMenu },
         });
 
-        var auto = b.Object("Otopilot").AddComponent(new StuntOtopilot { Rota = yol.Rota.ToArray(), Hizlar = yol.RotaHizi.ToArray(), Parkur = back });
+        var auto = b.Object("Otopilot").AddComponent(new StuntOtopilot
+        {
+            Rota = yol.Rota.ToArray(),
+            Hizlar = yol.RotaHizi.ToArray(),
+            Seritler = yol.RotaSeridi.ToArray(),
+            Saglar = yol.RotaSagi.ToArray(),
+            Engeller = world.Engeller,
+            EngelNoktalari = world.EngelNoktalari,
+            Parkur = back,
+        });
         return new StuntSahneParcalari { Yol = yol, Dunya = world, Bitis = finish, GeriDonus = back, Otopilot = auto };
     }
 }

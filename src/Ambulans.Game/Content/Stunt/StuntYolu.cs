@@ -70,10 +70,19 @@ public sealed class StuntYolu
     /// <summary>The autopilot's route: points over the driving line, the speed to hold there (km/h).</summary>
     public readonly List<Vector3> Rota = new();
     public readonly List<float> RotaHizi = new();
+    /// <summary>The driving line at each route point, metres right of the centre, and the road's right there.</summary>
+    public readonly List<float> RotaSeridi = new();
+    public readonly List<Vector3> RotaSagi = new();
     public readonly List<StuntPoz> KontrolNoktalari = new();
     public readonly List<StuntEngelTanimi> Engeller = new();
     /// <summary>Walls across the road: behind the start and at the end of the run-off after the finish (facing the road's far side).</summary>
     public readonly List<StuntPoz> SonDuvarlar = new();
+    /// <summary>
+    /// The road's slab as solid boxes, one per step, just under the driving surface: what a hard landing
+    /// pushes through the one-sided surface triangles meets these. Centre, size and rotation.
+    /// </summary>
+    public readonly List<(Vector3 Merkez, Vector3 Boyut, Quaternion Donus)> Govde = new();
+
     /// <summary>The start line (where the vehicle is put at the start); the road's first point until a start line is drawn.</summary>
     public StuntPoz Baslangic { get; private set; }
     public StuntPoz? Bitis { get; private set; }
@@ -288,9 +297,24 @@ public sealed class StuntYolu
             }
             Rota.Add(k.C + k.R * _serit + k.N * 0.4f);
             RotaHizi.Add(_hiz);
+            RotaSeridi.Add(_serit);
+            RotaSagi.Add(Vector3.Normalize(new Vector3(k.R.X, 0, k.R.Z)));
             Grow(_p);
         }
         _bank = 0f;
+    }
+
+    /// <summary>The route point nearest to a position.</summary>
+    public int RotaNoktasi(Vector3 p)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < Rota.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(Rota[i], p);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
     }
 
     /// <summary>Ends the current stretch of road with a closing face (before a gap and at the end).</summary>
@@ -374,8 +398,9 @@ public sealed class StuntYolu
         Strip(a, b, -0.12f, -0.12f, 0.12f, 0.12f, orta);
         Strip(a, b, 0.12f, 0.12f, ha - edge, hb - edge, serit);
         Strip(a, b, ha - edge, hb - edge, ha, hb, kenar);
-        // The collision surface: one quad across.
+        // The collision surface: one quad across, and a solid box under it.
         Carpisma.Quad(a.At(-ha), b.At(-hb), b.At(hb), a.At(ha), Color32.White);
+        Kutu(a, b);
 
         // Rails, or the slab's bare edge.
         Color32 ray = _adim / 2 % 2 == 0 ? Kirmizi : Beyaz;
@@ -401,6 +426,22 @@ public sealed class StuntYolu
         else Wall(a.At(ha) - a.N * Kalinlik, b.At(hb) - b.N * Kalinlik, a.N * Kalinlik, b.N * Kalinlik, faceRight: true, yan, collide: false);
         // Underside.
         Yol.Quad(a.At(sagA) - a.N * Kalinlik, b.At(sagB) - b.N * Kalinlik, b.At(-solB) - b.N * Kalinlik, a.At(-solA) - a.N * Kalinlik, alt);
+    }
+
+    private void Kutu(Kesit a, Kesit b)
+    {
+        var t = b.C - a.C;
+        float len = t.Length();
+        if (len < 1e-3f) return;
+        t /= len;
+        var r = Vector3.Normalize(a.R + b.R);
+        r = Vector3.Normalize(r - t * Vector3.Dot(r, t));
+        var n = Vector3.Cross(t, r);
+        const float depth = 1.6f, below = 0f;
+        var center = (a.C + b.C) * 0.5f - n * (below + depth / 2f);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, n.X, n.Y, n.Z, 0, t.X, t.Y, t.Z, 0, 0, 0, 0, 1);
+        var rot = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        Govde.Add((center, new Vector3(MathF.Min(a.W, b.W) - 1f, depth, len + 0.3f), rot));
     }
 
     private void Strip(Kesit a, Kesit b, float xa0, float xb0, float xa1, float xb1, Color32 col)
