@@ -70,6 +70,15 @@ public class StuntMenuTests
     }
 
     [Fact]
+    public void Each_lock_names_the_track_to_finish_with_the_right_suffix()
+    {
+        using var host = Menu(Later());
+        string[] expected = { "Açmak için Parkur 1'i bitir", "Açmak için Parkur 2'yi bitir", "Açmak için Parkur 3'ü bitir", "Açmak için Parkur 4'ü bitir" };
+        for (int n = 2; n <= 5; n++)
+            Assert.Equal(expected[n - 2], host.FindAny("StuntMap" + n + "_kilit")!.Find("Metin")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
     public void The_handlers_load_their_tracks_without_testing_the_flags()
     {
         using var host = Menu(Later());

@@ -25,7 +25,7 @@ public class StuntWindowTests
         waits 14
         screenshot s03_parkur1_surus
         # The reward card shows with the finish panel; the click waits for it and does nothing.
-        waits 20
+        waits 28
         click OdulKarti
         wait 5
         screenshot s04_parkur1_bitis

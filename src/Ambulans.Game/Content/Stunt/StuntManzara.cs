@@ -35,7 +35,10 @@ public static class StuntManzara
     private static readonly Color32 Govde = new(110, 76, 48), Kaya = new(150, 146, 140), KayaKoyu = new(118, 114, 110);
     private static readonly Color32[] Tepeler = { new(92, 140, 84), new(80, 126, 90), new(104, 150, 92) };
 
-    public static StuntManzaraParcalari Build(StuntYolu yol, uint tohum)
+    /// <param name="yol">The laid-out track.</param>
+    /// <param name="tohum">Seed of the layout.</param>
+    /// <param name="sik">Share of the trees and rocks to place (a track's small picture needs few).</param>
+    public static StuntManzaraParcalari Build(StuntYolu yol, uint tohum, float sik = 1f)
     {
         var rng = new StuntTohum(tohum);
         const float margin = 160f, tile = 24f;
@@ -67,7 +70,7 @@ public static class StuntManzara
         var trees = new MeshBuilder();
         var rocks = new MeshBuilder();
         int treeCount = (int)(size.X * size.Y / 900f);
-        treeCount = Math.Min(treeCount, 900);
+        treeCount = (int)(Math.Min(treeCount, 900) * sik);
         for (int i = 0; i < treeCount; i++)
         {
             var p = new Vector3(min.X + rng.Deger() * size.X, 0, min.Y + rng.Deger() * size.Y);

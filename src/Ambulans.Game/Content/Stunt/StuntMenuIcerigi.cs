@@ -91,9 +91,19 @@ public sealed class StuntMenuIcerigi : IAnaMenuContent
         var ring = UiKit.Element(b, lockObj, "KilitHalkasi", UiPlace.At(0.5f, 0, 96, 96, 0, 150));
         ring.AddComponent(new Image { Color = Color.Hex("#FFFFFF18"), CornerRadius = 48f, BorderColor = UiPalette.TextWarm, BorderWidth = 2.5f, Icon = UiIcon.Lock, IconColor = UiPalette.TextWarm, RaycastTarget = false });
         UiKit.Label(b, lockObj, "Kilitli", "KİLİTLİ", UiPlace.TopBand(40, 262, 10, 10), 28, bold: true);
-        UiKit.Label(b, lockObj, "Metin", "Açmak için Parkur " + (info.No - 1).ToString(CultureInfo.InvariantCulture) + "'i bitir", UiPlace.TopBand(56, 304, 18, 18), 19, wrap: true, color: UiPalette.TextDim);
+        UiKit.Label(b, lockObj, "Metin", "Açmak için Parkur " + BelirtmeHali(info.No - 1) + " bitir", UiPlace.TopBand(56, 304, 18, 18), 19, wrap: true, color: UiPalette.TextDim);
         return (button, lockObj);
     }
+
+    /// <summary>A track number with the object suffix as it is read aloud: 1'i, 2'yi, 3'ü, 4'ü.</summary>
+    public static string BelirtmeHali(int n) => n.ToString(CultureInfo.InvariantCulture) + (n switch
+    {
+        1 => "'i",
+        2 => "'yi",
+        3 or 4 => "'ü",
+        5 => "'i",
+        _ => "'ı",
+    });
 
     private static Color ZorlukRengi(int zorluk) => zorluk switch
     {
@@ -141,8 +151,8 @@ public sealed class StuntOnizleme : Component
 
     public static void Build(SceneBuilder b, SceneObject parent, StuntParkurBilgisi info, RenderTexture texture, int index)
     {
-        var yol = info.Kur();
-        var land = StuntManzara.Build(yol, (uint)(info.No * 7919));
+        var yol = info.Kur(sadeceGorunum: true);
+        var land = StuntManzara.Build(yol, (uint)(info.No * 7919), sik: 0.3f);
         // Far outside the menu camera's view; every copy in a place of its own.
         var offset = new Vector3(40000f + index * 6000f, 0, 0);
         var root = b.Object("StuntOnizleme" + info.No.ToString(CultureInfo.InvariantCulture), parent);

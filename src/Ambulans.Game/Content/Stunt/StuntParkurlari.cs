@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Ambulans.Game.Content.Stunt;
 
 /// <summary>What the menu and the HUD say about a track, and how to lay it out.</summary>
-public sealed record StuntParkurBilgisi(int No, string Ad, int Zorluk, string ZorlukAdi, string Aciklama, Func<StuntYolu> Kur)
+public sealed record StuntParkurBilgisi(int No, string Ad, int Zorluk, string ZorlukAdi, string Aciklama, Func<bool, StuntYolu> Cizim)
 {
+    /// <summary>Lays the track out; <paramref name="sadeceGorunum"/> for its picture only.</summary>
+    public StuntYolu Kur(bool sadeceGorunum = false) => Cizim(sadeceGorunum);
+
     public string SahneAdi => "StuntMap" + No.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
@@ -27,9 +30,9 @@ public static class StuntParkurlari
 
     // ---------------------------------------------------------------- 1: wide, railed, two small jumps
 
-    private static StuntYolu Parkur1()
+    private static StuntYolu Parkur1(bool picture)
     {
-        var y = new StuntYolu(new Vector3(0, 14f, 0), 0f, 14f);
+        var y = new StuntYolu(new Vector3(0, 14f, 0), 0f, 14f, picture);
         y.Hiz(40).Duz(16).BaslangicCizgisi()
             .Hiz(60).Duz(50)
             .Hiz(55).Viraj(90, 40, egim: 8)
@@ -54,9 +57,9 @@ public static class StuntParkurlari
 
     // ---------------------------------------------------------------- 2: hills, banked curves, longer jumps
 
-    private static StuntYolu Parkur2()
+    private static StuntYolu Parkur2(bool picture)
     {
-        var y = new StuntYolu(new Vector3(0, 20f, 0), 0f, 12f);
+        var y = new StuntYolu(new Vector3(0, 20f, 0), 0f, 12f, picture);
         y.Hiz(40).Duz(16).BaslangicCizgisi()
             .Hiz(70).Duz(40)
             .Duz(40, yukselme: 7)
@@ -85,9 +88,9 @@ public static class StuntParkurlari
 
     // ---------------------------------------------------------------- 3: narrow bridges without rails, sliding blocks
 
-    private static StuntYolu Parkur3()
+    private static StuntYolu Parkur3(bool picture)
     {
-        var y = new StuntYolu(new Vector3(0, 24f, 0), 0f, 10f);
+        var y = new StuntYolu(new Vector3(0, 24f, 0), 0f, 10f, picture);
         y.Hiz(40).Duz(16).BaslangicCizgisi()
             .Hiz(60).Duz(34)
             .Hiz(45).Kopru(50, 5f)
@@ -115,9 +118,9 @@ public static class StuntParkurlari
 
     // ---------------------------------------------------------------- 4: pendulums, sweeping bars, a big gap
 
-    private static StuntYolu Parkur4()
+    private static StuntYolu Parkur4(bool picture)
     {
-        var y = new StuntYolu(new Vector3(0, 26f, 0), 0f, 11f);
+        var y = new StuntYolu(new Vector3(0, 26f, 0), 0f, 11f, picture);
         y.Hiz(40).Duz(16).BaslangicCizgisi()
             .Hiz(60).Duz(30)
             .Hiz(45).Engel(StuntEngelTuru.Sarkac, genlik: 60f, periyot: 4f).Duz(30)
@@ -148,9 +151,9 @@ public static class StuntParkurlari
 
     // ---------------------------------------------------------------- 5: everything at once, fewer rails
 
-    private static StuntYolu Parkur5()
+    private static StuntYolu Parkur5(bool picture)
     {
-        var y = new StuntYolu(new Vector3(0, 30f, 0), 0f, 10f);
+        var y = new StuntYolu(new Vector3(0, 30f, 0), 0f, 10f, picture);
         y.Hiz(40).Duz(16).BaslangicCizgisi()
             .Hiz(78).Duz(44)
             .Rampa(16, 3f).Bosluk(22, 5f).Inis(28, 4f)

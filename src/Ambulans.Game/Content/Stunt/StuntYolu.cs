@@ -113,8 +113,12 @@ public sealed class StuntYolu
         public Vector3 At(float x) => C + R * x;
     }
 
-    public StuntYolu(Vector3 baslangic, float yon, float genislik)
+    /// <summary>Only the look (a track's picture): no collision surface, no slab boxes.</summary>
+    public bool SadeceGorunum { get; }
+
+    public StuntYolu(Vector3 baslangic, float yon, float genislik, bool sadeceGorunum = false)
     {
+        SadeceGorunum = sadeceGorunum;
         _p = baslangic;
         _yaw = yon;
         _w = genislik;
@@ -399,8 +403,11 @@ public sealed class StuntYolu
         Strip(a, b, 0.12f, 0.12f, ha - edge, hb - edge, serit);
         Strip(a, b, ha - edge, hb - edge, ha, hb, kenar);
         // The collision surface: one quad across, and a solid box under it.
-        Carpisma.Quad(a.At(-ha), b.At(-hb), b.At(hb), a.At(ha), Color32.White);
-        Kutu(a, b);
+        if (!SadeceGorunum)
+        {
+            Carpisma.Quad(a.At(-ha), b.At(-hb), b.At(hb), a.At(ha), Color32.White);
+            Kutu(a, b);
+        }
 
         // Rails, or the slab's bare edge.
         Color32 ray = _adim / 2 % 2 == 0 ? Kirmizi : Beyaz;
@@ -450,7 +457,7 @@ public sealed class StuntYolu
     private void Top(Vector3 a0, Vector3 b0, Vector3 b1, Vector3 a1, Color32 col, bool collide)
     {
         Yol.Quad(a0, b0, b1, a1, col);
-        if (collide) Carpisma.Quad(a0, b0, b1, a1, Color32.White);
+        if (collide && !SadeceGorunum) Carpisma.Quad(a0, b0, b1, a1, Color32.White);
     }
 
     // A wall from the bottom line a-b up by the heights; faceRight turns its face towards +R.
@@ -459,12 +466,12 @@ public sealed class StuntYolu
         if (faceRight)
         {
             Yol.Quad(a, a + upA, b + upB, b, col);
-            if (collide) Carpisma.Quad(a, a + upA, b + upB, b, Color32.White);
+            if (collide && !SadeceGorunum) Carpisma.Quad(a, a + upA, b + upB, b, Color32.White);
         }
         else
         {
             Yol.Quad(a, b, b + upB, a + upA, col);
-            if (collide) Carpisma.Quad(a, b, b + upB, a + upA, Color32.White);
+            if (collide && !SadeceGorunum) Carpisma.Quad(a, b, b + upB, a + upA, Color32.White);
         }
     }
 
