@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ambulans.Engine;
 using Ambulans.Game.Content.City;
+using Ambulans.Game.Content.Stunt;
 using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game;
@@ -17,7 +18,7 @@ public sealed class BenchmarkRoute : Component
 /// <summary>
 /// Drives the player's vehicle along the scene's benchmark route while the runner measures, so that
 /// every run draws the same views. Inputs change only on physics steps, so the drive is the same at any
-/// frame rate. Without a route the vehicle stands still.
+/// frame rate. On a stunt track the track's own demo driver drives; elsewhere without a route the vehicle stands still.
 /// </summary>
 public sealed class BenchmarkAutopilot : Component
 {
@@ -25,12 +26,14 @@ public sealed class BenchmarkAutopilot : Component
     private BenchmarkRoute? _route;
     private readonly List<Vector3> _cityRoute = new();
     private int _next;
+    private bool _trackDriver;
 
     protected override void FixedUpdate()
     {
         var v = Scene.FindFirst<VehicleManager>()?.ActivePlayerVehicle;
         if (v == null || v.IsDestroyed) return;
         if (_scene != Scene) Begin(v);
+        if (_trackDriver) return;
         v.ExternalInput = true;
         var points = _route != null ? _route.Points : _cityRoute;
         if (points.Count == 0) { v.ThrottleInput = 0f; v.BrakeInput = 1f; v.SteerInput = 0f; return; }
@@ -59,6 +62,10 @@ public sealed class BenchmarkAutopilot : Component
     private void Begin(VehicleController v)
     {
         _scene = Scene;
+        // A stunt track has its own demo driver that knows the track: let it drive.
+        var demo = Scene.FindFirst<StuntOtopilot>();
+        _trackDriver = demo != null;
+        if (demo != null) { demo.Surus = true; return; }
         _route = Scene.FindFirst<BenchmarkRoute>();
         _cityRoute.Clear();
         if (_route == null && Scene.Name == "SehirSahnesi") BuildCityLoop();
