@@ -7,14 +7,17 @@ namespace Ambulans.Backend.Raylib;
 /// <summary>
 /// The bundled DejaVu Sans (regular and bold) loaded at a few pixel sizes with every Turkish letter
 /// and the punctuation the game writes. Text is laid out here glyph by glyph, so drawing a label
-/// allocates nothing.
+/// allocates nothing. Every size shares one texture with a white patch that shapes are drawn with,
+/// so a whole UI goes to the GPU as one draw instead of one per switch between text and panels.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
     // Atlas sizes; a label uses the smallest one at least as big as it is drawn (or the largest).
     private static readonly int[] Sizes = [18, 28, 44, 72];
+    private const int WhitePatch = 8;
     private readonly Face[] _regular;
     private readonly Face[] _bold;
+    private readonly bool _shared;
 
     public FontSet(string fontFolder)
     {
@@ -23,18 +26,104 @@ internal sealed unsafe class FontSet : IDisposable
         _bold = new Face[Sizes.Length];
         var reg = Path.Combine(fontFolder, "DejaVuSans.ttf");
         var bold = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
+        bool found = File.Exists(reg);
+        var fonts = new Font[Sizes.Length * 2];
         for (int i = 0; i < Sizes.Length; i++)
         {
-            _regular[i] = new Face(Load(reg, Sizes[i], cps));
-            _bold[i] = new Face(File.Exists(bold) ? Load(bold, Sizes[i], cps) : Load(reg, Sizes[i], cps));
+            fonts[i] = Load(reg, Sizes[i], cps);
+            fonts[Sizes.Length + i] = File.Exists(bold) ? Load(bold, Sizes[i], cps) : Load(reg, Sizes[i], cps);
+        }
+        if (found) { Atlas = Combine(fonts, out WhiteUv); _shared = true; }
+        else
+        {
+            // Without the bundled font: raylib's own, and shapes keep raylib's white texture.
+            Atlas = R.GetFontDefault().Texture;
+            var shapes = R.GetShapesTextureRectangle();
+            WhiteUv = new Vector2((shapes.X + shapes.Width / 2) / Math.Max(1, R.GetShapesTexture().Width), (shapes.Y + shapes.Height / 2) / Math.Max(1, R.GetShapesTexture().Height));
+        }
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            _regular[i] = new Face(fonts[i]);
+            _bold[i] = new Face(fonts[Sizes.Length + i]);
         }
     }
+
+    /// <summary>The texture every face and the UI's shapes draw from.</summary>
+    public Texture2D Atlas { get; }
+    /// <summary>A texture coordinate inside the atlas's white patch.</summary>
+    public readonly Vector2 WhiteUv;
 
     private static Font Load(string path, int size, int[] cps)
     {
         var f = File.Exists(path) ? R.LoadFontEx(path, size, cps, cps.Length) : R.GetFontDefault();
         R.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
+    }
+
+    /// <summary>
+    /// Packs the fonts' atlases and a white patch into one texture (rows, tallest first), moves each
+    /// font's glyph rectangles with its atlas, and makes the patch raylib's shape texture.
+    /// </summary>
+    private static Texture2D Combine(Font[] fonts, out Vector2 whiteUv)
+    {
+        int n = fonts.Length;
+        var images = new Image[n];
+        int maxW = WhitePatch;
+        for (int i = 0; i < n; i++)
+        {
+            images[i] = R.LoadImageFromTexture(fonts[i].Texture);
+            R.ImageFormat(ref images[i], PixelFormat.UncompressedGrayAlpha);
+            maxW = Math.Max(maxW, images[i].Width);
+        }
+        var order = new int[n];
+        for (int i = 0; i < n; i++) order[i] = i;
+        Array.Sort(order, (a, b) => images[b].Height.CompareTo(images[a].Height));
+        int width = 1;
+        while (width < maxW) width <<= 1;
+        var offsets = new (int X, int Y)[n];
+        int x = 0, y = 0, rowH = 0;
+        foreach (var i in order)
+        {
+            if (x + images[i].Width > width) { x = 0; y += rowH; rowH = 0; }
+            offsets[i] = (x, y);
+            x += images[i].Width;
+            rowH = Math.Max(rowH, images[i].Height);
+        }
+        if (x + WhitePatch > width) { x = 0; y += rowH; rowH = 0; }
+        var white = (X: x, Y: y);
+        int height = y + Math.Max(rowH, WhitePatch);
+
+        var data = (byte*)R.MemAlloc((uint)(width * height * 2));
+        new Span<byte>(data, width * height * 2).Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var src = (byte*)images[i].Data;
+            int w = images[i].Width, h = images[i].Height;
+            for (int row = 0; row < h; row++)
+                new Span<byte>(src + row * w * 2, w * 2).CopyTo(new Span<byte>(data + ((offsets[i].Y + row) * width + offsets[i].X) * 2, w * 2));
+            R.UnloadImage(images[i]);
+        }
+        for (int row = 0; row < WhitePatch; row++)
+            new Span<byte>(data + ((white.Y + row) * width + white.X) * 2, WhitePatch * 2).Fill(255);
+        var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var tex = R.LoadTextureFromImage(atlas);
+        R.UnloadImage(atlas);
+        R.SetTextureFilter(tex, TextureFilter.Bilinear);
+
+        for (int i = 0; i < n; i++)
+        {
+            R.UnloadTexture(fonts[i].Texture);
+            fonts[i].Texture = tex;
+            for (int g = 0; g < fonts[i].GlyphCount; g++)
+            {
+                fonts[i].Recs[g].X += offsets[i].X;
+                fonts[i].Recs[g].Y += offsets[i].Y;
+            }
+        }
+        // Shapes sample the middle of the patch, so filtering never reaches its edge.
+        R.SetShapesTexture(tex, new Rectangle(white.X + 2, white.Y + 2, WhitePatch - 4, WhitePatch - 4));
+        whiteUv = new Vector2((white.X + WhitePatch / 2f) / width, (white.Y + WhitePatch / 2f) / height);
+        return tex;
     }
 
     /// <summary>Every letter of Turkish and the rest of Latin-1/Extended-A, with the game's punctuation and signs.</summary>
@@ -61,8 +150,15 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _regular) R.UnloadFont(f.Font);
-        foreach (var f in _bold) R.UnloadFont(f.Font);
+        if (!_shared) return; // raylib owns its default font
+        R.SetShapesTexture(default, default);
+        foreach (var faces in new[] { _regular, _bold })
+            foreach (var f in faces)
+            {
+                R.UnloadFontData(f.Font.Glyphs, f.Font.GlyphCount);
+                R.MemFree(f.Font.Recs);
+            }
+        R.UnloadTexture(Atlas);
     }
 
     /// <summary>One loaded font with a codepoint-to-glyph table for quick look-ups.</summary>

@@ -22,11 +22,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
     // A renderer of bounding radius r is dropped beyond r × this × the level's view-distance scale.
     private const float SmallObjectCullFactor = 260f;
 
-    private readonly LitShader _lit;
-    private readonly LitShader _litInst;
-    private readonly LitShader _vlit;
-    private readonly LitShader _vlitInst;
+    // The world shader's variants, compiled on first use (see Shaders.LitFlags).
+    private readonly LitShader?[] _litShaders = new LitShader?[Shaders.LitFlagCount];
     private bool _pixelLighting = true;
+    // Per view: the values every variant's frame uniforms take, set on a variant's first use in the view.
+    private int _viewStamp;
+    private FrameValues _frame;
     private readonly DepthShader _depth;
     private readonly DepthShader _depthInst;
     private readonly Shader _pass;
@@ -41,6 +42,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly Dictionary<EMesh, Batch> _shadowBatchMap = new();
     private readonly List<Batch> _shadowBatches = new();
     private readonly List<TransparentItem> _transparent = new();
+    private int[] _partOrder = new int[64];
+    private float[] _partDistance = new float[64];
+    // The view being drawn (camera or sun), for culling the cells of split meshes.
+    private ViewCull _view;
     private readonly RenderImage _renderImage = new();
     private readonly Engine.Engine _engine;
     private readonly EMesh _blobMesh;
@@ -57,10 +62,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public GpuRenderer(Engine.Engine engine)
     {
         _engine = engine;
-        _lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
-        _litInst = new LitShader(Shaders.LitVertexInstanced, Shaders.LitFragment, instanced: true);
-        _vlit = new LitShader(Shaders.VertexLitVertex, Shaders.VertexLitFragment, instanced: false);
-        _vlitInst = new LitShader(Shaders.VertexLitVertexInstanced, Shaders.VertexLitFragment, instanced: true);
         _depth = new DepthShader(Shaders.DepthVertex, instanced: false);
         _depthInst = new DepthShader(Shaders.DepthVertexInstanced, instanced: true);
         _pass = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PassFragment);
@@ -73,13 +74,39 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Renderers drawn in the last frame, after culling.</summary>
     public int DrawnRenderers { get; private set; }
+    /// <summary>Triangles submitted in the last frame, every instance counted.</summary>
+    public long Triangles { get; private set; }
+
+    // ------------------------------------------------------------------ profiling
+
+    /// <summary>Benchmarks: finish the GPU's work at each phase's end so its cost can be read.</summary>
+    public bool ProfileSync;
+    /// <summary>Seconds per phase since the last reset: sky, gather, shadow map, opaque, blobs, transparent, screen blit.</summary>
+    public readonly double[] PhaseSeconds = new double[8];
+    private double _phaseStart;
+
+
+    private void Phase(int index)
+    {
+        if (!ProfileSync) return;
+        Rlgl.DrawRenderBatchActive();
+        // [7]: the opaque pass's submission on this thread (vertex work and binning), before the wait.
+        if (index == 3) PhaseSeconds[7] += R.GetTime() - _phaseStart;
+        Gl.Finish();
+        double now = R.GetTime();
+        if (index >= 0) PhaseSeconds[index] += now - _phaseStart;
+        _phaseStart = now;
+    }
 
     // ------------------------------------------------------------------ frame
 
     /// <summary>Draws every camera of the scene; screen cameras end on the back buffer.</summary>
-    public void Render(Engine.Engine engine, int screenW, int screenH)
+    /// <param name="screenHidden">An opaque UI image covers the whole screen (a loading screen): the
+    /// screen cameras are skipped, only texture cameras are drawn, and the scene's meshes are uploaded meanwhile.</param>
+    public void Render(Engine.Engine engine, int screenW, int screenH, bool screenHidden = false)
     {
-        DrawCalls = 0; DrawnRenderers = 0;
+        DrawCalls = 0; DrawnRenderers = 0; Triangles = 0; _flushedAt = 0;
+        Sweep();
         _time = engine.Time.RealtimeSinceStartup;
         var scene = engine.Scene;
         _cameras.Clear();
@@ -103,11 +130,16 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
         var env = Environment.From(look, sun, q);
         bool drewScreen = false;
+        if (screenHidden)
+        {
+            for (int i = 0; i < _renderers.Count; i++)
+                if (_renderers[i].Mesh is { VertexCount: > 0 } m && m.BackendHandle is not GpuMesh) MeshOf(m);
+        }
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
             if (cam.TargetTexture != null) DrawTextureCamera(cam, env, q);
-            else { DrawScreenCamera(cam, env, q, screenW, screenH, clear: !drewScreen); drewScreen = true; }
+            else if (!screenHidden) { DrawScreenCamera(cam, env, q, screenW, screenH, clear: !drewScreen); drewScreen = true; }
         }
         if (!drewScreen) R.ClearBackground(Rl.ToRl(env.SkyHorizon));
     }
@@ -129,6 +161,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
             DrawView(cam, env, q, w, h, clear);
             return;
         }
+        try { DrawScaled(cam, env, q, w, h); }
+        finally { Phase(6); }
+    }
+
+    private void DrawScaled(Camera cam, in Environment env, QualityLevel q, int w, int h)
+    {
+        float scale = Math.Clamp(q.ResolutionScale, 0.25f, 1f);
+        bool passes = HasRenderImage(cam);
         int rw = Math.Max(1, (int)(w * scale)), rh = Math.Max(1, (int)(h * scale));
         EnsureTarget(ref _sceneRt, ref _sceneRtW, ref _sceneRtH, rw, rh);
         R.BeginTextureMode(_sceneRt);
@@ -160,7 +200,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
             if (list.Count > 0) { DrawPass(src.Texture, list[^1], w, h); return; }
         }
-        BlitToScreen(src.Texture, w, h);
+        BlitToScreen(src, w, h);
     }
 
     private static bool HasRenderImage(Camera cam)
@@ -171,10 +211,17 @@ internal sealed unsafe class GpuRenderer : IDisposable
         return false;
     }
 
-    private static void BlitToScreen(Texture2D tex, int w, int h)
+    /// <summary>The scaled world onto the screen: a framebuffer blit where GL has one (software GL's is cheaper than a textured quad).</summary>
+    private static void BlitToScreen(in RenderTexture2D rt, int w, int h)
     {
+        Rlgl.DrawRenderBatchActive();
+        if (Gl.Blit(rt.Id, rt.Texture.Width, rt.Texture.Height, w, h)) return;
+        Rlgl.DisableColorBlend();
+        var tex = rt.Texture;
         // Render textures are stored bottom-up: a negative source height flips them.
         R.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawPass(Texture2D tex, EMaterial m, int w, int h)
@@ -186,7 +233,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         R.SetShaderValue(_pass, _passColorLoc, color, ShaderUniformDataType.Vec4);
         R.SetShaderValue(_pass, _passParamsLoc, new Vector2(effect, _time), ShaderUniformDataType.Vec2);
         R.BeginShaderMode(_pass);
-        BlitToScreen(tex, w, h);
+        R.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         R.EndShaderMode();
     }
 
@@ -194,6 +241,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     private void DrawView(Camera cam, in Environment env, QualityLevel q, int w, int h, bool clear)
     {
+        Phase(-1);
         var t = cam.Transform;
         Vector3 eye = t.Position, right = t.Right, up = t.Up, fwd = t.Forward;
         float aspect = w / (float)Math.Max(1, h);
@@ -213,12 +261,16 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         if (clear)
         {
-            if (cam.Sky && !cam.Orthographic) DrawSky(env, eye, right, up, fwd, cam.FieldOfView, aspect, w, h);
+            // The sky is drawn after the opaque world, only where the world left the depth clear.
+            if (cam.Sky && !cam.Orthographic) R.ClearBackground(Rl.ToRl(env.FogColor));
             else R.ClearBackground(Rl.ToRl(cam.BackgroundColor));
         }
 
+        Phase(-1);
         // Gather visible renderers into batches.
         CollectVisible(eye, frustum, cullDistance, q, out var shadowCasters);
+        var cameraView = new ViewCull { Frustum = frustum, Eye = eye, Distance = cullDistance };
+        Phase(1);
 
         Rlgl.DrawRenderBatchActive();
         var saved2DProjection = Rlgl.GetMatrixProjection();
@@ -226,7 +278,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (q.Shadows == ShadowMode.ShadowMap && q.ShadowMapSize > 0 && !cam.Orthographic && shadowCasters)
             RenderShadowMap(eye, fwd, env, q, w, h);
         else _shadowActive = false;
+        Phase(2);
 
+        _view = cameraView;
         Rlgl.SetMatrixProjection(Rl.ToRaylib(proj));
         Rlgl.SetMatrixModelView(Rl.ToRaylib(view));
         Rlgl.EnableDepthTest();
@@ -235,13 +289,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.SetCullFace(0); // mirrored view: the world's outward faces arrive as GL back faces
 
         _pixelLighting = q.PixelLighting || _shadowActive;
-        SetFrameUniforms(_lit, env, eye, fog, fogStart, fogEnd);
-        SetFrameUniforms(_litInst, env, eye, fog, fogStart, fogEnd);
-        if (!_pixelLighting)
+        _viewStamp++;
+        _frame = new FrameValues
         {
-            SetFrameUniforms(_vlit, env, eye, fog, fogStart, fogEnd);
-            SetFrameUniforms(_vlitInst, env, eye, fog, fogStart, fogEnd);
-        }
+            Env = env,
+            Eye = eye,
+            // No fog: its start and end far beyond anything drawn, so the shader needs no switch.
+            FogParams = fog ? new Vector3(fogStart, MathF.Max(fogEnd, fogStart + 0.01f), 1f) : new Vector3(1e9f, 2e9f, 0f),
+        };
 
         // Opaque: blending off, a read-modify-write per pixel saved.
         Rlgl.DisableColorBlend();
@@ -251,10 +306,30 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (b.Count == 0 || b.Material.Blend != BlendMode.Opaque) continue;
             DrawBatch(b);
         }
+        Phase(3);
+
+        if (clear && cam.Sky && !cam.Orthographic)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetMatrixProjection(saved2DProjection);
+            Rlgl.SetMatrixModelView(saved2DModelView);
+            DrawSky(env, eye, right, up, fwd, cam.FieldOfView, aspect, w, h);
+            Rlgl.SetMatrixProjection(Rl.ToRaylib(proj));
+            Rlgl.SetMatrixModelView(Rl.ToRaylib(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+        }
+        Phase(0);
+        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
+        _flushedAt = Triangles;
 
         Rlgl.EnableColorBlend();
         // Blob shadows sit on the ground after the opaque world.
         if (q.Shadows == ShadowMode.Blob && !cam.Orthographic) DrawBlobs(eye, cullDistance);
+        Phase(4);
 
         // Transparent and additive, far to near.
         if (_transparent.Count > 0)
@@ -275,6 +350,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
+        Phase(5);
         if (_engine.Debug.Enabled && cam.TargetTexture == null) DrawDebug();
 
         Rlgl.DrawRenderBatchActive();
@@ -298,6 +374,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
             var mesh = r.Mesh;
             var mat = r.SharedMaterial;
             if (mesh == null || mat == null || mesh.VertexCount == 0) continue;
+            // Every mesh of the scene goes to the GPU on its first frame, not when it first comes
+            // into view while driving (a hitch, and garbage in the middle of play).
+            if (mesh.BackendHandle is not GpuMesh) MeshOf(mesh);
             if (r.DetailProp && !q.DetailProps) continue;
             UpdateBounds(r, mesh);
             var d = Vector3.Distance(eye, r.WorldCenter) - r.WorldRadius;
@@ -316,9 +395,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 b = new Batch(mesh, mat);
                 _batchMap[(mesh, mat)] = b;
             }
-            if (b.Count == 0) _batches.Add(b);
+            if (b.Count == 0) { _batches.Add(b); b.Nearest = float.MaxValue; b.LastFrame = _frameNumber; }
+            b.Nearest = MathF.Min(b.Nearest, MathF.Max(0f, d));
             b.Add(world);
         }
+        // Near to far: what is drawn first hides what lies behind it from the costlier shading.
+        _batches.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
     }
 
     private static void UpdateBounds(Renderer r, EMesh mesh)
@@ -337,10 +419,41 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     // Water keeps per-pixel shading at every level: its moving highlights live between the vertices.
     private LitShader ShaderFor(EMaterial m, bool instanced)
-        => _pixelLighting || m.Water ? (instanced ? _litInst : _lit) : (instanced ? _vlitInst : _vlit);
+    {
+        var f = instanced ? Shaders.LitFlags.Instanced : Shaders.LitFlags.None;
+        bool additive = m.Blend == BlendMode.Additive;
+        if (m.Water) f |= Shaders.LitFlags.Water;
+        if (additive) f |= Shaders.LitFlags.Additive;
+        if (m.Unlit) f |= Shaders.LitFlags.Unlit | (additive ? 0 : Shaders.LitFlags.VertexLit);
+        else
+        {
+            if (!_pixelLighting) f |= Shaders.LitFlags.VertexLit;
+            else if (_shadowActive && m.Blend == BlendMode.Opaque) f |= Shaders.LitFlags.Shadow;
+            if (m.Gloss > 0.001f || m.Water) f |= Shaders.LitFlags.Specular;
+        }
+        var s = _litShaders[(int)f] ??= new LitShader(Shaders.Lit(f), instanced);
+        if (s.ViewStamp != _viewStamp) SetFrameUniforms(s);
+        return s;
+    }
+
+    private const int FlushTriangles = 4000;
+    private long _flushedAt;
+
+    /// <summary>
+    /// Software GL draws nothing until the commands are flushed, then draws on its own threads while
+    /// this one goes on: handing over every few thousand triangles keeps both busy at once.
+    /// </summary>
+    private void MaybeFlush()
+    {
+        if (Triangles - _flushedAt < FlushTriangles) return;
+        _flushedAt = Triangles;
+        Rlgl.DrawRenderBatchActive();
+        Gl.Flush();
+    }
 
     private void DrawBatch(Batch b)
     {
+        MaybeFlush();
         var gpu = MeshOf(b.Mesh);
         if (b.Count >= InstanceThreshold)
         {
@@ -351,19 +464,50 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 for (int p = 0; p < gpu.Parts.Length; p++)
                 {
                     R.DrawMeshInstanced(gpu.Parts[p], si.Material, xf, b.Count);
-                    DrawCalls++;
+                    DrawCalls++; Triangles += (long)gpu.Parts[p].TriangleCount * b.Count;
                 }
             }
             return;
         }
         var s = ShaderFor(b.Material, instanced: false);
         SetMaterialUniforms(s, b.Material);
-        for (int i = 0; i < b.Count; i++)
+        for (int i = 0; i < b.Count; i++) DrawParts(gpu, s.Material, b.Transforms[i], _view);
+    }
+
+    /// <summary>A mesh's parts at one transform (raylib's layout); a split mesh's cells culled and near to far.</summary>
+    private void DrawParts(GpuMesh gpu, RlMaterial material, in Matrix4x4 xf, in ViewCull view)
+    {
+        if (!gpu.Split)
+        {
             for (int p = 0; p < gpu.Parts.Length; p++)
             {
-                R.DrawMesh(gpu.Parts[p], s.Material, b.Transforms[i]);
-                DrawCalls++;
+                R.DrawMesh(gpu.Parts[p], material, xf);
+                DrawCalls++; Triangles += gpu.Parts[p].TriangleCount;
             }
+            return;
+        }
+        var world = Matrix4x4.Transpose(xf);
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        int n = 0;
+        if (_partOrder.Length < gpu.Parts.Length) { _partOrder = new int[gpu.Parts.Length * 2]; _partDistance = new float[gpu.Parts.Length * 2]; }
+        for (int p = 0; p < gpu.Parts.Length; p++)
+        {
+            var c = Vector3.Transform(gpu.Centers[p], world);
+            float r = gpu.Radii[p] * scale;
+            float d = Vector3.Distance(view.Eye, c) - r;
+            if (d > view.Distance || !view.Frustum.Intersects(c, r)) continue;
+            // Insertion by distance: a handful of cells.
+            int k = n++;
+            while (k > 0 && _partDistance[k - 1] > d) { _partOrder[k] = _partOrder[k - 1]; _partDistance[k] = _partDistance[k - 1]; k--; }
+            _partOrder[k] = p; _partDistance[k] = d;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            var part = gpu.Parts[_partOrder[k]];
+            R.DrawMesh(part, material, xf);
+            DrawCalls++; Triangles += part.TriangleCount;
+            MaybeFlush();
+        }
     }
 
     private void DrawSingle(EMesh mesh, EMaterial mat, in Matrix4x4 world)
@@ -375,7 +519,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         for (int p = 0; p < gpu.Parts.Length; p++)
         {
             R.DrawMesh(gpu.Parts[p], s.Material, xf);
-            DrawCalls++;
+            DrawCalls++; Triangles += gpu.Parts[p].TriangleCount;
         }
     }
 
@@ -383,11 +527,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     private const int SkyCols = 16, SkyRows = 24;
     private readonly RColor[] _skyColors = new RColor[(SkyCols + 1) * (SkyRows + 1)];
+    private readonly bool[] _skyPlain = new bool[(SkyCols + 1) * (SkyRows + 1)];
 
     /// <summary>
     /// The sky as a grid of vertex-coloured triangles: the gradient by each vertex's view-ray height
     /// and the sun's wide glow, then a small bright sun disc. Per-pixel sky shading costs a full-screen
-    /// pass that software GL cannot afford.
+    /// pass that software GL cannot afford. Drawn after the opaque world at the far depth (where 2D
+    /// draws sit), so only pixels the world left empty are filled; cells that would only repeat the
+    /// fog colour the view was cleared with are left out.
     /// </summary>
     private void DrawSky(in Environment env, Vector3 eye, Vector3 right, Vector3 up, Vector3 fwd, float fov, float aspect, int w, int h)
     {
@@ -405,20 +552,24 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 Vector3 col = hgt >= 0 ? Vector3.Lerp(hor, top, MathF.Pow(MathF.Min(hgt, 1f), 0.55f)) : Vector3.Lerp(hor, ground, MathF.Min(-hgt * 6f, 1f));
                 float sd = MathF.Max(Vector3.Dot(ray, sunDir), 0f);
                 col += sunCol * (MathF.Pow(sd, 24f) * 0.22f + MathF.Pow(sd, 4f) * 0.06f);
-                _skyColors[r * (SkyCols + 1) + c] = new RColor((byte)Math.Clamp(col.X * 255f, 0, 255), (byte)Math.Clamp(col.Y * 255f, 0, 255), (byte)Math.Clamp(col.Z * 255f, 0, 255), (byte)255);
+                int k = r * (SkyCols + 1) + c;
+                _skyColors[k] = new RColor((byte)Math.Clamp(col.X * 255f, 0, 255), (byte)Math.Clamp(col.Y * 255f, 0, 255), (byte)Math.Clamp(col.Z * 255f, 0, 255), (byte)255);
+                _skyPlain[k] = hgt <= -1f / 6f && sd < 0.25f;
             }
         }
-        Rlgl.DisableDepthTest();
+        // Tested against the world's depth, never written.
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        R.ClearBackground(Rl.ToRl(env.SkyHorizon));
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        Rlgl.CheckRenderBatchLimit(SkyRows * SkyCols * 6);
         Rlgl.Begin(DrawMode.Triangles);
         float cw = w / (float)SkyCols, rh = h / (float)SkyRows;
         for (int r = 0; r < SkyRows; r++)
             for (int c = 0; c < SkyCols; c++)
             {
                 int i0 = r * (SkyCols + 1) + c, i1 = i0 + 1, i2 = i0 + SkyCols + 1, i3 = i2 + 1;
+                if (_skyPlain[i0] && _skyPlain[i1] && _skyPlain[i2] && _skyPlain[i3]) continue;
                 float x0 = c * cw, x1 = x0 + cw, y0 = r * rh, y1 = y0 + rh;
                 SkyVertex(i0, x0, y0); SkyVertex(i2, x0, y1); SkyVertex(i3, x1, y1);
                 SkyVertex(i0, x0, y0); SkyVertex(i3, x1, y1); SkyVertex(i1, x1, y0);
@@ -436,10 +587,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 var p = new Vector2((sx + 1f) * 0.5f * w, (1f - sy) * 0.5f * h);
                 float px = h / (2f * tanY) * 0.035f;
                 R.DrawCircleGradient((int)p.X, (int)p.Y, px * 3.2f, new RColor(255, 250, 225, 90), new RColor(255, 245, 220, 0));
+                // Each flush puts the next 2D draw back at the far depth.
+                Rlgl.DrawRenderBatchActive();
                 R.DrawCircleV(p, px, new RColor(255, 252, 238, 255));
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -450,19 +604,20 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.Vertex2f(x, y);
     }
 
-    private void SetFrameUniforms(LitShader s, in Environment env, Vector3 eye, bool fog, float fogStart, float fogEnd)
+    private void SetFrameUniforms(LitShader s)
     {
+        s.ViewStamp = _viewStamp;
+        ref readonly var env = ref _frame.Env;
         var sh = s.Shader;
         R.SetShaderValue(sh, s.SunDir, env.ToSun, ShaderUniformDataType.Vec3);
         R.SetShaderValue(sh, s.SunColor, env.SunColor, ShaderUniformDataType.Vec3);
         R.SetShaderValue(sh, s.SkyAmbient, env.SkyAmbient, ShaderUniformDataType.Vec3);
         R.SetShaderValue(sh, s.GroundAmbient, env.GroundAmbient, ShaderUniformDataType.Vec3);
         R.SetShaderValue(sh, s.SkyColor, Rl.Rgb(env.SkyHorizon), ShaderUniformDataType.Vec3);
-        R.SetShaderValue(sh, s.CamPos, eye, ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.CamPos, _frame.Eye, ShaderUniformDataType.Vec3);
         R.SetShaderValue(sh, s.FogColor, Rl.Rgb(env.FogColor), ShaderUniformDataType.Vec3);
-        R.SetShaderValue(sh, s.FogParams, new Vector3(fogStart, fogEnd, fog ? 1f : 0f), ShaderUniformDataType.Vec3);
+        R.SetShaderValue(sh, s.FogParams, _frame.FogParams, ShaderUniformDataType.Vec3);
         R.SetShaderValue(sh, s.Time, _time, ShaderUniformDataType.Float);
-        R.SetShaderValue(sh, s.ShadowOn, _shadowActive ? 1f : 0f, ShaderUniformDataType.Float);
         if (_shadowActive && _shadowMap != null)
         {
             R.SetShaderValueMatrix(sh, s.LightVP, Rl.ToRaylib(_lightViewProj));
@@ -621,7 +776,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 b = new Batch(mesh, _blobMaterial);
                 _shadowBatchMap[mesh] = b;
             }
-            if (b.Count == 0) _shadowBatches.Add(b);
+            if (b.Count == 0) { _shadowBatches.Add(b); b.LastFrame = _frameNumber; }
             b.Add(r.Transform.WorldMatrix);
         }
         for (int i = 0; i < _shadowBatches.Count; i++)
@@ -631,11 +786,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (b.Count >= InstanceThreshold)
             {
                 fixed (Matrix4x4* xf = b.Transforms)
-                    for (int p = 0; p < gpu.Parts.Length; p++) { R.DrawMeshInstanced(gpu.Parts[p], _depthInst.Material, xf, b.Count); DrawCalls++; }
+                    for (int p = 0; p < gpu.Parts.Length; p++) { R.DrawMeshInstanced(gpu.Parts[p], _depthInst.Material, xf, b.Count); DrawCalls++; Triangles += (long)gpu.Parts[p].TriangleCount * b.Count; }
                 continue;
             }
-            for (int k = 0; k < b.Count; k++)
-                for (int p = 0; p < gpu.Parts.Length; p++) { R.DrawMesh(gpu.Parts[p], _depth.Material, b.Transforms[k]); DrawCalls++; }
+            var sunView = new ViewCull { Frustum = frustum, Eye = lightEye, Distance = float.MaxValue };
+            for (int k = 0; k < b.Count; k++) DrawParts(gpu, _depth.Material, b.Transforms[k], sunView);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.ColorMask(true, true, true, true);
@@ -698,17 +853,54 @@ internal sealed unsafe class GpuRenderer : IDisposable
         w = nw; h = nh;
     }
 
-    private static GpuMesh MeshOf(EMesh mesh)
+    private GpuMesh MeshOf(EMesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh g) return g;
         g = GpuMesh.Upload(mesh);
         mesh.BackendHandle = g;
+        _uploaded.Add((new WeakReference<EMesh>(mesh), g));
         return g;
+    }
+
+    // ------------------------------------------------------------------ releasing what scenes left behind
+
+    private const int SweepFrames = 900;
+    private readonly List<(WeakReference<EMesh> Mesh, GpuMesh Gpu)> _uploaded = new();
+    private readonly List<(EMesh, EMaterial)> _staleKeys = new();
+    private readonly List<EMesh> _staleShadowKeys = new();
+    private int _frameNumber;
+
+    /// <summary>
+    /// Every few seconds: forgets batches unused for a while (they hold meshes and materials of
+    /// scenes long gone), and frees the GPU copy of every mesh the game no longer holds, so loading
+    /// the city again and again does not pile up geometry.
+    /// </summary>
+    private void Sweep()
+    {
+        _frameNumber++;
+        if (_frameNumber % SweepFrames != 0) return;
+        int old = _frameNumber - SweepFrames;
+        _staleKeys.Clear();
+        foreach (var kv in _batchMap) if (kv.Value.LastFrame < old) _staleKeys.Add(kv.Key);
+        foreach (var k in _staleKeys) _batchMap.Remove(k);
+        _staleKeys.Clear();
+        _staleShadowKeys.Clear();
+        foreach (var kv in _shadowBatchMap) if (kv.Value.LastFrame < old) _staleShadowKeys.Add(kv.Key);
+        foreach (var k in _staleShadowKeys) _shadowBatchMap.Remove(k);
+        _staleShadowKeys.Clear();
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].Mesh.TryGetTarget(out _)) continue;
+            _uploaded[i].Gpu.Unload();
+            _uploaded[i] = _uploaded[^1];
+            _uploaded.RemoveAt(_uploaded.Count - 1);
+        }
     }
 
     public void Dispose()
     {
-        _lit.Dispose(); _litInst.Dispose(); _vlit.Dispose(); _vlitInst.Dispose(); _depth.Dispose(); _depthInst.Dispose();
+        foreach (var l in _litShaders) l?.Dispose();
+        _depth.Dispose(); _depthInst.Dispose();
         R.UnloadShader(_pass);
         if (_sceneRt.Id != 0) R.UnloadRenderTexture(_sceneRt);
         if (_passRt.Id != 0) R.UnloadRenderTexture(_passRt);
@@ -762,6 +954,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         public readonly EMaterial Material;
         public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
+        /// <summary>Distance from the camera to the nearest surface of any instance this frame.</summary>
+        public float Nearest;
+        public int LastFrame;
 
         public void Add(in Matrix4x4 world)
         {
@@ -778,15 +973,30 @@ internal sealed unsafe class GpuRenderer : IDisposable
         public readonly RenderTexture2D Target;
     }
 
+    private struct ViewCull
+    {
+        public Frustum Frustum;
+        public Vector3 Eye;
+        public float Distance;
+    }
+
+    private struct FrameValues
+    {
+        public Environment Env;
+        public Vector3 Eye;
+        public Vector3 FogParams;
+    }
+
     private sealed class LitShader : IDisposable
     {
         public readonly Shader Shader;
         public RlMaterial Material;
-        public readonly int MatColor, MatEmission, MatFlags, SunDir, SunColor, SkyAmbient, GroundAmbient, SkyColor, CamPos, FogColor, FogParams, Time, ShadowOn, LightVP, ShadowTexel;
+        public readonly int MatColor, MatEmission, MatFlags, SunDir, SunColor, SkyAmbient, GroundAmbient, SkyColor, CamPos, FogColor, FogParams, Time, LightVP, ShadowTexel;
+        public int ViewStamp = -1;
 
-        public LitShader(string vs, string fs, bool instanced)
+        public LitShader((string Vertex, string Fragment) src, bool instanced)
         {
-            Shader = R.LoadShaderFromMemory(vs, fs);
+            Shader = R.LoadShaderFromMemory(src.Vertex, src.Fragment);
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = R.GetShaderLocationAttrib(Shader, "instanceTransform");
             // The shadow map rides in material map slot 1 so raylib binds it with the draw.
             Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = R.GetShaderLocation(Shader, "shadowMap");
@@ -802,7 +1012,6 @@ internal sealed unsafe class GpuRenderer : IDisposable
             FogColor = R.GetShaderLocation(Shader, "fogColor");
             FogParams = R.GetShaderLocation(Shader, "fogParams");
             Time = R.GetShaderLocation(Shader, "time");
-            ShadowOn = R.GetShaderLocation(Shader, "shadowOn");
             LightVP = R.GetShaderLocation(Shader, "lightVP");
             ShadowTexel = R.GetShaderLocation(Shader, "shadowTexel");
             Material = R.LoadMaterialDefault();
@@ -852,18 +1061,69 @@ internal sealed unsafe class GpuRenderer : IDisposable
     }
 }
 
-/// <summary>A mesh on the GPU: split into parts of at most 65,535 vertices (raylib indexes with 16 bits).</summary>
+/// <summary>
+/// A mesh on the GPU: split into parts of at most 65,535 vertices (raylib indexes with 16 bits). A large
+/// merged mesh (a district of the city) is also cut into square cells, each part with its own bounds,
+/// so the parts out of view or past the view distance are skipped and the rest are drawn near to far.
+/// </summary>
 internal sealed unsafe class GpuMesh
 {
+    // Cells of a large mesh, in its own units (metres for the city).
+    private const float CellSize = 48f;
+    private const int SplitTriangles = 1500;
+
     public RlMesh[] Parts = Array.Empty<RlMesh>();
+    public Vector3[] Centers = Array.Empty<Vector3>();
+    public float[] Radii = Array.Empty<float>();
+    public int TriangleCount;
+    /// <summary>True when the parts are cells worth culling one by one.</summary>
+    public bool Split;
+
+    /// <summary>Frees the GPU buffers and raylib's copies of the vertex data.</summary>
+    public void Unload()
+    {
+        foreach (var p in Parts) Raylib_cs.Raylib.UnloadMesh(p);
+        Parts = Array.Empty<RlMesh>();
+    }
 
     public static GpuMesh Upload(Ambulans.Engine.Mesh src)
     {
         var parts = new List<RlMesh>();
+        var centers = new List<Vector3>();
+        var radii = new List<float>();
+        var idx = src.Indices;
+        var size = src.BoundsMax - src.BoundsMin;
+        bool split = src.TriangleCount >= SplitTriangles && MathF.Max(size.X, size.Z) > CellSize * 1.5f;
+        if (!split)
+        {
+            AddRange(src, idx, parts, centers, radii);
+        }
+        else
+        {
+            // Triangles by the cell of their centre, in their original order within a cell (decals
+            // drawn after what they lie on keep winning the depth test).
+            int cols = Math.Max(1, (int)MathF.Ceiling(size.X / CellSize)), rows = Math.Max(1, (int)MathF.Ceiling(size.Z / CellSize));
+            var cells = new List<int>?[cols * rows];
+            var pos = src.Positions;
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                var c = (pos[idx[t]] + pos[idx[t + 1]] + pos[idx[t + 2]]) / 3f;
+                int cx = Math.Clamp((int)((c.X - src.BoundsMin.X) / CellSize), 0, cols - 1);
+                int cz = Math.Clamp((int)((c.Z - src.BoundsMin.Z) / CellSize), 0, rows - 1);
+                var list = cells[cz * cols + cx] ??= new List<int>();
+                list.Add(idx[t]); list.Add(idx[t + 1]); list.Add(idx[t + 2]);
+            }
+            foreach (var cell in cells)
+                if (cell != null) AddRange(src, cell.ToArray(), parts, centers, radii);
+        }
+        return new GpuMesh { Parts = parts.ToArray(), Centers = centers.ToArray(), Radii = radii.ToArray(), TriangleCount = src.TriangleCount, Split = split && parts.Count > 1 };
+    }
+
+    private static void AddRange(Ambulans.Engine.Mesh src, int[] idx, List<RlMesh> parts, List<Vector3> centers, List<float> radii)
+    {
         var map = new Dictionary<int, int>();
         var pos = new List<int>();
         var tris = new List<int>();
-        var idx = src.Indices;
         int i = 0;
         while (i < idx.Length)
         {
@@ -880,9 +1140,12 @@ internal sealed unsafe class GpuMesh
             }
             if (tris.Count == 0) break;
             parts.Add(Build(src, pos, tris));
+            var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+            foreach (var v in pos) { min = Vector3.Min(min, src.Positions[v]); max = Vector3.Max(max, src.Positions[v]); }
+            centers.Add((min + max) * 0.5f);
+            radii.Add((max - min).Length() * 0.5f);
             if (i + 2 >= idx.Length) break;
         }
-        return new GpuMesh { Parts = parts.ToArray() };
     }
 
     private static RlMesh Build(Ambulans.Engine.Mesh src, List<int> verts, List<int> tris)

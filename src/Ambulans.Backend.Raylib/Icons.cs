@@ -13,7 +13,7 @@ internal static class Icons
         float h = s * 0.5f;
         float t = MathF.Max(1.5f, s * 0.11f); // stroke width
         Vector2 P(float x, float y) => new(c.X + x * h, c.Y + y * h);
-        void Line(float x0, float y0, float x1, float y1, float th) => R.DrawLineEx(P(x0, y0), P(x1, y1), th, col);
+        void Line(float x0, float y0, float x1, float y1, float th) => ThickLine(P(x0, y0), P(x1, y1), th, col);
         void Rect(float x0, float y0, float x1, float y1, RColor cc) => R.DrawRectangleRec(new Raylib_cs.Rectangle(c.X + x0 * h, c.Y + y0 * h, (x1 - x0) * h, (y1 - y0) * h), cc);
         void Tri(float x0, float y0, float x1, float y1, float x2, float y2, RColor cc) => R.DrawTriangle(P(x0, y0), P(x1, y1), P(x2, y2), cc);
         void Circle(float x, float y, float r, RColor cc) => R.DrawCircleV(P(x, y), r * h, cc);
@@ -60,7 +60,7 @@ internal static class Icons
                 {
                     float a = i * MathF.PI / 4f;
                     var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                    R.DrawLineEx(c + d * 0.45f * h, c + d * 0.88f * h, 0.3f * h, col);
+                    ThickLine(c + d * 0.45f * h, c + d * 0.88f * h, 0.3f * h, col);
                 }
                 Circle(0, 0, 0.62f, col); Circle(0, 0, 0.26f, back);
                 break;
@@ -171,6 +171,17 @@ internal static class Icons
                 Circle(-0.5f, 0.42f, 0.2f, back); Circle(0.5f, 0.42f, 0.2f, back); Circle(-0.5f, 0.42f, 0.13f, col); Circle(0.5f, 0.42f, 0.13f, col);
                 break;
         }
+    }
+
+    /// <summary>A line as two triangles: raylib's own thick line switches the batch to another mode and texture.</summary>
+    private static void ThickLine(Vector2 a, Vector2 b, float thick, RColor col)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) return;
+        var n = new Vector2(-d.Y, d.X) * (thick * 0.5f / len);
+        R.DrawTriangle(a + n, a - n, b - n, col);
+        R.DrawTriangle(a + n, b - n, b + n, col);
     }
 
     private static void Star(Vector2 c, float ro, float ri, RColor col)

@@ -68,6 +68,17 @@ public sealed class RaylibBackend : IBackend
     public bool ShouldClose => R.WindowShouldClose();
     public double Now => R.GetTime();
     public int DrawCalls => _gpu.DrawCalls;
+    /// <summary>Triangles submitted in the last frame (instances counted).</summary>
+    public long Triangles => _gpu.Triangles;
+    /// <summary>Benchmarks: wait for the GPU after the world and after the UI so their costs separate.</summary>
+    public bool ProfileSync { get => _gpu.ProfileSync; set => _gpu.ProfileSync = value; }
+    /// <summary>Seconds per world phase (sky, gather, shadow map, opaque, blobs, transparent, screen blit), with <see cref="ProfileSync"/>.</summary>
+    public double[] PhaseSeconds => _gpu.PhaseSeconds;
+    /// <summary>Seconds spent drawing the world and the UI since the last reset (benchmarks).</summary>
+    public double WorldSeconds, UiSeconds;
+    /// <summary>Benchmarks: false leaves the UI out, to show what it costs.</summary>
+    public bool DrawUi { get; set; } = true;
+
     public int DrawnRenderers => _gpu.DrawnRenderers;
 
     /// <summary>Saves a PNG of the finished frame at the end of this frame's drawing.</summary>
@@ -102,8 +113,14 @@ public sealed class RaylibBackend : IBackend
     {
         R.BeginDrawing();
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
-        _gpu.Render(engine, w, h);
-        _ui.Draw(engine);
+        double t0 = R.GetTime();
+        _gpu.Render(engine, w, h, DrawUi && UiRenderer.CoversScreen(engine, w, h));
+        if (ProfileSync) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
+        double t1 = R.GetTime();
+        if (DrawUi) _ui.Draw(engine);
+        if (ProfileSync) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
+        double t2 = R.GetTime();
+        WorldSeconds += t1 - t0; UiSeconds += t2 - t1;
         if (engine.Debug.Enabled) DrawDebugStats();
         HandleKeys(engine);
         if (_screenshotQueue.Count > 0)

@@ -3,6 +3,25 @@ namespace Ambulans.Backend.Raylib;
 /// <summary>GLSL 330 sources: the one lit world shader (plain and instanced), the sky, blob shadows and screen passes.</summary>
 internal static class Shaders
 {
+    // The world shader is compiled per use: each switch below is a separate program, because software
+    // GL runs both sides of a branch on a uniform and pays for the shadow map's nine samples even
+    // when shadows are off.
+    [Flags]
+    public enum LitFlags
+    {
+        None = 0,
+        Instanced = 1,
+        // Light each vertex (the cheaper levels); low-poly faces are flat, so it reads the same.
+        VertexLit = 2,
+        Shadow = 4,
+        Unlit = 8,
+        Water = 16,
+        Additive = 32,
+        Specular = 64,
+    }
+
+    public const int LitFlagCount = 128;
+
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -12,21 +31,27 @@ internal static class Shaders
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
-        uniform mat4 lightVP;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec4 fragLight;
-        #ifdef VERTEX_LIT
         uniform vec4 matColor;
+        uniform vec3 camPos;
+        out vec3 fragView;
+        out vec4 fragColor;
+        #ifdef PER_PIXEL
+        out vec3 fragNormal;
+        #endif
+        #ifdef WATER
+        out vec2 fragXZ;
+        #endif
+        #ifdef SHADOW
+        uniform mat4 lightVP;
+        out vec4 fragLight;
+        #endif
+        #if defined(VERTEX_LIT) && !defined(UNLIT)
         uniform vec3 matEmission;
         uniform vec4 matFlags;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform vec3 camPos;
-        out vec3 litColor;
         #endif
         void main()
         {
@@ -39,95 +64,71 @@ internal static class Shaders
             vec4 wp = model * vec4(vertexPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+            fragView = camPos - wp.xyz;
+            vec4 base = vertexColor * matColor;
+        #if !defined(UNLIT) || defined(PER_PIXEL)
             // Inverse-transpose of a rotation-and-scale matrix without inverting it.
             mat3 m = mat3(model);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
-            fragPos = wp.xyz;
-            fragColor = vertexColor;
+            vec3 nrm = m * (vertexNormal / max(s2, vec3(1e-8)));
+        #endif
+        #ifdef PER_PIXEL
+            fragNormal = nrm;
+        #endif
+        #ifdef WATER
+            fragXZ = wp.xz;
+        #endif
+        #ifdef SHADOW
             fragLight = lightVP * wp;
-        #ifdef VERTEX_LIT
-            // The cheaper levels light each vertex; low-poly faces are flat, so it reads the same.
-            vec4 base = vertexColor * matColor;
-            if (matFlags.y > 0.5) litColor = base.rgb;
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                float ndl = dot(n, sunDir);
-                float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
-                vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                vec3 v = normalize(camPos - wp.xyz);
-                vec3 h = normalize(sunDir + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, matFlags.x)) * matFlags.x * step(0.0, ndl);
-                litColor = base.rgb * (amb + sunColor * wrap) + sunColor * spec * 0.6;
-            }
-            litColor += matEmission;
+        #endif
+        #if defined(VERTEX_LIT) && !defined(UNLIT)
+            vec3 n = normalize(nrm);
+            float ndl = dot(n, sunDir);
+            float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+            vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (amb + sunColor * wrap);
+        #ifdef SPECULAR
+            vec3 h = normalize(sunDir + normalize(fragView));
+            lit += sunColor * (pow(max(dot(n, h), 0.0), mix(12.0, 96.0, matFlags.x)) * matFlags.x * step(0.0, ndl) * 0.6);
+        #endif
+            fragColor = vec4(lit + matEmission, base.a);
+        #else
+            fragColor = base;
         #endif
         }
         """;
 
-    public const string LitVertex = "#version 330\n" + LitVertexBody;
-    public const string LitVertexInstanced = "#version 330\n#define INSTANCED 1\n" + LitVertexBody;
-    public const string VertexLitVertex = "#version 330\n#define VERTEX_LIT 1\n" + LitVertexBody;
-    public const string VertexLitVertexInstanced = "#version 330\n#define INSTANCED 1\n#define VERTEX_LIT 1\n" + LitVertexBody;
-
-    /// <summary>Fragment half of the vertex-lit variant: colour from the vertex, fog per pixel.</summary>
-    public const string VertexLitFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
+    private const string LitFragmentBody = """
+        in vec3 fragView;
         in vec4 fragColor;
-        in vec3 litColor;
-        uniform vec4 matColor;
-        uniform vec4 matFlags;
-        uniform vec3 camPos;
-        uniform vec3 fogColor;
-        uniform vec3 fogParams;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 toCam = camPos - fragPos;
-            float dist = length(toCam);
-            float fog = fogParams.z > 0.5 ? smoothstep(fogParams.x, fogParams.y, dist) : 0.0;
-            float alpha = fragColor.a * matColor.a;
-            if (matFlags.w > 0.5)
-            {
-                float facing = abs(dot(normalize(fragNormal), toCam / max(dist, 1e-4)));
-                finalColor = vec4(litColor * facing * facing * (1.0 - fog) * alpha, 1.0);
-                return;
-            }
-            finalColor = vec4(mix(litColor, fogColor, fog), alpha);
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPos;
+        #ifdef PER_PIXEL
         in vec3 fragNormal;
-        in vec4 fragColor;
+        #endif
+        #ifdef WATER
+        in vec2 fragXZ;
+        #endif
+        #ifdef SHADOW
         in vec4 fragLight;
-        uniform vec4 matColor;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;
+        #endif
         uniform vec3 matEmission;
-        // x gloss, y unlit, z water, w additive
+        // x gloss
         uniform vec4 matFlags;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 skyColor;
-        uniform vec3 camPos;
         uniform vec3 fogColor;
-        // x start, y end, z on
+        // x start, y end (far away when the view has no fog)
         uniform vec3 fogParams;
         uniform float time;
-        uniform float shadowOn;
-        uniform sampler2D shadowMap;
-        uniform vec2 shadowTexel;
         out vec4 finalColor;
 
+        #ifdef SHADOW
         float sunShadow(float ndl)
         {
-            if (shadowOn < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, clamp(ndl, 0.0, 1.0));
@@ -143,61 +144,80 @@ internal static class Shaders
             float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
             return mix(1.0, lit / 9.0, edge);
         }
+        #endif
 
         void main()
         {
-            vec4 base = fragColor * matColor;
+            float dist = length(fragView);
+            float fog = smoothstep(fogParams.x, fogParams.y, dist);
+        #ifdef PER_PIXEL
+            vec3 v = fragView / max(dist, 1e-4);
             vec3 n = normalize(fragNormal);
-            vec3 toCam = camPos - fragPos;
-            float dist = length(toCam);
-            vec3 v = toCam / max(dist, 1e-4);
+        #endif
+        #if defined(PER_PIXEL) && !defined(UNLIT)
             float gloss = matFlags.x;
-            if (matFlags.z > 0.5)
-            {
-                // Water: a few travelling waves bend the normal; the sky shows at grazing angles.
-                vec2 p = fragPos.xz;
-                float t = time;
-                float dx = 0.16 * cos(p.x * 0.21 + t * 1.3) + 0.10 * cos((p.x + p.y) * 0.37 - t * 1.7) + 0.05 * cos(p.x * 1.1 + t * 2.6);
-                float dz = 0.16 * cos(p.y * 0.18 - t * 1.1) + 0.10 * cos((p.x - p.y) * 0.33 + t * 1.5) + 0.05 * cos(p.y * 1.3 - t * 2.2);
-                n = normalize(vec3(dx, 1.0, dz));
-                gloss = max(gloss, 0.85);
-            }
-            vec3 col;
-            if (matFlags.y > 0.5)
-            {
-                col = base.rgb;
-            }
-            else
-            {
-                float ndl = dot(n, sunDir);
-                float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
-                float sh = sunShadow(ndl);
-                vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-                vec3 h = normalize(sunDir + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * sh * step(0.0, ndl);
-                col = base.rgb * (amb + sunColor * wrap * mix(0.35, 1.0, sh)) + sunColor * spec * 0.6;
-                if (matFlags.z > 0.5)
-                {
-                    float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                    col = mix(col, skyColor, fres * 0.65);
-                    // Glints where the moving waves catch the sun.
-                    col += sunColor * pow(max(dot(reflect(-sunDir, n), v), 0.0), 220.0) * 1.4;
-                }
-            }
+        #ifdef WATER
+            // Water: a few travelling waves bend the normal; the sky shows at grazing angles.
+            vec2 p = fragXZ;
+            float t = time;
+            float dx = 0.16 * cos(p.x * 0.21 + t * 1.3) + 0.10 * cos((p.x + p.y) * 0.37 - t * 1.7) + 0.05 * cos(p.x * 1.1 + t * 2.6);
+            float dz = 0.16 * cos(p.y * 0.18 - t * 1.1) + 0.10 * cos((p.x - p.y) * 0.33 + t * 1.5) + 0.05 * cos(p.y * 1.3 - t * 2.2);
+            n = normalize(vec3(dx, 1.0, dz));
+            gloss = max(gloss, 0.85);
+        #endif
+            float ndl = dot(n, sunDir);
+            float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
+        #ifdef SHADOW
+            float sh = sunShadow(ndl);
+        #else
+            const float sh = 1.0;
+        #endif
+            vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 col = fragColor.rgb * (amb + sunColor * wrap * mix(0.35, 1.0, sh));
+        #ifdef SPECULAR
+            vec3 h = normalize(sunDir + v);
+            col += sunColor * (pow(max(dot(n, h), 0.0), mix(12.0, 96.0, gloss)) * gloss * sh * step(0.0, ndl) * 0.6);
+        #endif
+        #ifdef WATER
+            float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            col = mix(col, skyColor, fres * 0.65);
+            // Glints where the moving waves catch the sun.
+            col += sunColor * pow(max(dot(reflect(-sunDir, n), v), 0.0), 220.0) * 1.4;
+        #endif
             col += matEmission;
-            float fog = fogParams.z > 0.5 ? smoothstep(fogParams.x, fogParams.y, dist) : 0.0;
-            if (matFlags.w > 0.5)
-            {
-                // Additive beams: soft at their silhouette, fading into the fog rather than towards its colour.
-                float facing = abs(dot(n, v));
-                col *= facing * facing * (1.0 - fog);
-                finalColor = vec4(col * base.a, 1.0);
-                return;
-            }
-            col = mix(col, fogColor, fog);
-            finalColor = vec4(col, base.a);
+        #elif defined(UNLIT)
+            vec3 col = fragColor.rgb + matEmission;
+        #else
+            // Lit per vertex: colour, emission and highlight arrive ready.
+            vec3 col = fragColor.rgb;
+        #endif
+        #ifdef ADDITIVE
+            // Additive beams: soft at their silhouette, fading into the fog rather than towards its colour.
+            float facing = abs(dot(n, v));
+            finalColor = vec4(col * (facing * facing * (1.0 - fog) * fragColor.a), 1.0);
+        #else
+            finalColor = vec4(mix(col, fogColor, fog), fragColor.a);
+        #endif
         }
         """;
+
+    /// <summary>The vertex and fragment sources of one variant of the world shader.</summary>
+    public static (string Vertex, string Fragment) Lit(LitFlags flags)
+    {
+        // Water and additive beams need the surface normal at each pixel.
+        bool perPixel = (flags & LitFlags.VertexLit) == 0 || (flags & (LitFlags.Water | LitFlags.Additive)) != 0;
+        var defs = new System.Text.StringBuilder("#version 330\n");
+        if ((flags & LitFlags.Instanced) != 0) defs.Append("#define INSTANCED 1\n");
+        if (perPixel) defs.Append("#define PER_PIXEL 1\n");
+        else defs.Append("#define VERTEX_LIT 1\n");
+        if ((flags & LitFlags.Shadow) != 0 && perPixel) defs.Append("#define SHADOW 1\n");
+        if ((flags & LitFlags.Unlit) != 0) defs.Append("#define UNLIT 1\n");
+        if ((flags & LitFlags.Water) != 0) defs.Append("#define WATER 1\n");
+        if ((flags & LitFlags.Additive) != 0) defs.Append("#define ADDITIVE 1\n");
+        if ((flags & LitFlags.Specular) != 0) defs.Append("#define SPECULAR 1\n");
+        var head = defs.ToString();
+        return (head + LitVertexBody, head + LitFragmentBody);
+    }
 
     /// <summary>Depth-only pass for the sun's shadow map (colour writes are masked off).</summary>
     private const string DepthVertexBody = """

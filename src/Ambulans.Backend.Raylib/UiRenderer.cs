@@ -21,6 +21,24 @@ internal sealed class UiRenderer
 
     public UiRenderer(FontSet fonts) => _fonts = fonts;
 
+    /// <summary>True when an opaque, untextured UI image fills the whole screen (a loading screen): nothing behind it shows.</summary>
+    public static bool CoversScreen(Ambulans.Engine.Engine engine, int w, int h)
+    {
+        var order = engine.Ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var rect = order[i];
+            var b = rect.ScreenBox;
+            if (b.X > 0.5f || b.Y > 0.5f || b.X + b.Width < w - 0.5f || b.Y + b.Height < h - 0.5f) continue;
+            if (!rect.Object.ActiveInHierarchy) continue;
+            var img = rect.Object.GetComponent<EImage>();
+            if (img == null || !img.Enabled || img.Texture != null || img.Fill < 0.999f || img.CornerRadius * engine.Ui.ScaleOf(rect.Object) > 0.5f) continue;
+            if (img.Color.A < 0.999f || (img.GradientBottom is { } g && g.A < 0.999f)) continue;
+            return true;
+        }
+        return false;
+    }
+
     public void Draw(Ambulans.Engine.Engine engine)
     {
         var order = engine.Ui.DrawOrder;
@@ -59,16 +77,14 @@ internal sealed class UiRenderer
 
         if (img.Shadow && top.A > 0.02f)
         {
-            // A soft shadow: widening, fading bands offset downwards. Only the band outside the
-            // panel is filled; the panel hides the rest, and overdraw is what software GL pays for.
-            float a = 0.09f * MathF.Min(1f, top.A * 1.5f);
+            // A soft shadow offset downwards: one band from under the panel's edge out to nothing,
+            // its alpha fading across it. One wide band, each pixel blended once: software GL pays
+            // for overdraw and for thin slivers of triangles.
             float inset = MathF.Min(8f * scale, MathF.Min(w, h) * 0.5f - 1f);
-            var shade = new EColor(0, 0, 0, a);
-            for (int l = 4; l >= 1; l--)
-            {
-                float g = l * 2.2f * scale;
-                Ring(x - g, y - g + 5f * scale, w + 2 * g, h + 2 * g, r + g, x + inset, y + inset, w - 2 * inset, h - 2 * inset, MathF.Max(0, r - inset), shade);
-            }
+            float dy = 5f * scale, outer = 9.5f * scale;
+            // Dark enough under the panel that its visible edge shows about a third.
+            var inner = new EColor(0, 0, 0, 0.31f * MathF.Min(1f, top.A * 1.5f) * (outer + inset) / outer);
+            Ring(x - outer, y - outer + dy, w + 2 * outer, h + 2 * outer, r + outer, x + inset, y + inset + dy, w - 2 * inset, h - 2 * inset, MathF.Max(0, r - inset), new EColor(0, 0, 0, 0), inner);
         }
 
         bool partial = img.Fill < 0.999f;
@@ -141,37 +157,54 @@ internal sealed class UiRenderer
         var cc = Rl.ToRl(EColor.Lerp(top, bottom, 0.5f));
         bool flat = top == bottom;
         var ct = Rl.ToRl(top);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginQuads(n * 4);
         for (int i = 0; i < n; i++)
         {
             var a = _outer[i];
             var b = _outer[(i + 1) % n];
             var ca = flat ? ct : Rl.ToRl(EColor.Lerp(top, bottom, (a.Y - y) / h));
             var cb = flat ? ct : Rl.ToRl(EColor.Lerp(top, bottom, (b.Y - y) / h));
-            Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex2f(c.X, c.Y);
-            Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex2f(a.X, a.Y);
-            Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex2f(b.X, b.Y);
+            // A fan triangle as a quad whose last corner repeats: the batch stays in one mode.
+            Vertex(c, cc); Vertex(a, ca); Vertex(b, cb); Vertex(b, cb);
         }
         Rlgl.End();
     }
 
-    /// <summary>The band between an outer and an inner rounded rectangle (the inner one lies inside).</summary>
-    private void Ring(float ox, float oy, float ow, float oh, float or, float ix, float iy, float iw, float ih, float ir, EColor color)
+    /// <summary>Starts quads drawn from the atlas's white patch (the batch is flushed first if they would not fit).</summary>
+    private void BeginQuads(int vertices)
     {
-        if (iw <= 1 || ih <= 1) { FillRounded(ox, oy, ow, oh, or, color, color); return; }
-        // Both outlines get the same number of points so the band is a strip of quads.
-        int seg = SegmentsFor(or);
-        int n = Outline(_outer, ox, oy, ow, oh, or, seg);
-        int m = Outline(_inner, ix, iy, iw, ih, MathF.Min(ir, MathF.Min(iw, ih) * 0.5f), seg);
-        if (n != m) { FillRounded(ox, oy, ow, oh, or, color, color); return; }
-        var c = Rl.ToRl(color);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(_fonts.Atlas.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f(_fonts.WhiteUv.X, _fonts.WhiteUv.Y);
+        Rlgl.Normal3f(0, 0, 1);
+    }
+
+    private static void Vertex(Vector2 p, RColor c)
+    {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>
+    /// The band between an outer and an inner rounded rectangle (the inner one lies inside), its
+    /// colour going from <paramref name="outerColor"/> to <paramref name="innerColor"/> across it.
+    /// </summary>
+    private void Ring(float ox, float oy, float ow, float oh, float or, float ix, float iy, float iw, float ih, float ir, EColor outerColor, EColor innerColor)
+    {
+        if (iw <= 1 || ih <= 1) { FillRounded(ox, oy, ow, oh, or, outerColor, outerColor); return; }
+        // Both outlines get the same number of points so the band is a strip of quads.
+        int seg = SegmentsFor(MathF.Max(or, 0.5f));
+        int n = Outline(_outer, ox, oy, ow, oh, MathF.Max(or, 0.5f), seg);
+        int m = Outline(_inner, ix, iy, iw, ih, MathF.Max(0.5f, MathF.Min(ir, MathF.Min(iw, ih) * 0.5f)), seg);
+        if (n != m) { FillRounded(ox, oy, ow, oh, or, outerColor, outerColor); return; }
+        var co = Rl.ToRl(outerColor);
+        var ci = Rl.ToRl(innerColor);
+        BeginQuads(n * 4);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y); Rlgl.Vertex2f(_outer[j].X, _outer[j].Y); Rlgl.Vertex2f(_inner[j].X, _inner[j].Y);
-            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y); Rlgl.Vertex2f(_inner[j].X, _inner[j].Y); Rlgl.Vertex2f(_inner[i].X, _inner[i].Y);
+            Vertex(_outer[i], co); Vertex(_outer[j], co); Vertex(_inner[j], ci); Vertex(_inner[i], ci);
         }
         Rlgl.End();
     }
@@ -179,32 +212,8 @@ internal sealed class UiRenderer
     /// <summary>A border of width <paramref name="bw"/> inside the rounded rectangle's edge.</summary>
     public void StrokeRounded(float x, float y, float w, float h, float r, float bw, EColor color)
     {
-        int n = Outline(_outer, x, y, w, h, r);
-        int m = r < 0.5f ? 4 : n;
-        float ir = MathF.Max(0, r - bw);
-        // Same point count inside so the ring is a strip of quads.
-        if (r >= 0.5f && ir < 0.5f) ir = 0.5f;
-        int k = Outline(_inner, x + bw, y + bw, MathF.Max(0, w - 2 * bw), MathF.Max(0, h - 2 * bw), r < 0.5f ? 0 : ir);
-        if (k != m)
-        {
-            // Fallback for tiny radii: four bars.
-            var col = Rl.ToRl(color);
-            R.DrawRectangleRec(new Rectangle(x, y, w, bw), col);
-            R.DrawRectangleRec(new Rectangle(x, y + h - bw, w, bw), col);
-            R.DrawRectangleRec(new Rectangle(x, y + bw, bw, h - 2 * bw), col);
-            R.DrawRectangleRec(new Rectangle(x + w - bw, y + bw, bw, h - 2 * bw), col);
-            return;
-        }
-        var c = Rl.ToRl(color);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 0; i < m; i++)
-        {
-            int j = (i + 1) % m;
-            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y); Rlgl.Vertex2f(_outer[j].X, _outer[j].Y); Rlgl.Vertex2f(_inner[j].X, _inner[j].Y);
-            Rlgl.Vertex2f(_outer[i].X, _outer[i].Y); Rlgl.Vertex2f(_inner[j].X, _inner[j].Y); Rlgl.Vertex2f(_inner[i].X, _inner[i].Y);
-        }
-        Rlgl.End();
+        if (w <= 2 * bw || h <= 2 * bw) { FillRounded(x, y, w, h, r, color, color); return; }
+        Ring(x, y, w, h, r, x + bw, y + bw, w - 2 * bw, h - 2 * bw, MathF.Max(0, r - bw), color, color);
     }
 
     // ------------------------------------------------------------------ text

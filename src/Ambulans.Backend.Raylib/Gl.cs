@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+
+namespace Ambulans.Backend.Raylib;
+
+/// <summary>The few GL calls raylib does not offer, looked up once from the GL library the window uses.</summary>
+internal static unsafe class Gl
+{
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000, Linear = 0x2601;
+
+    private static bool _loaded;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
+    private static delegate* unmanaged<int, uint, void> _bindFramebuffer;
+    private static delegate* unmanaged<void> _finish;
+    private static delegate* unmanaged<void> _flush;
+
+    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+    private static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
+
+    private static void Load()
+    {
+        _loaded = true;
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)GetProcAddress("glBlitFramebuffer");
+            _bindFramebuffer = (delegate* unmanaged<int, uint, void>)GetProcAddress("glBindFramebuffer");
+            _finish = (delegate* unmanaged<void>)GetProcAddress("glFinish");
+            _flush = (delegate* unmanaged<void>)GetProcAddress("glFlush");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Scales framebuffer <paramref name="fbo"/>'s colour onto the screen with linear filtering; false when GL cannot.</summary>
+    public static bool Blit(uint fbo, int srcW, int srcH, int dstW, int dstH)
+    {
+        if (!_loaded) Load();
+        if (_blitFramebuffer == null || _bindFramebuffer == null) return false;
+        _bindFramebuffer(ReadFramebuffer, fbo);
+        _bindFramebuffer(DrawFramebuffer, 0);
+        _blitFramebuffer(0, 0, srcW, srcH, 0, 0, dstW, dstH, ColorBufferBit, Linear);
+        _bindFramebuffer(Framebuffer, 0);
+        return true;
+    }
+
+    /// <summary>Hands the commands so far to GL without waiting: software GL starts drawing them on its threads meanwhile.</summary>
+    public static void Flush()
+    {
+        if (!_loaded) Load();
+        if (_flush != null) _flush();
+    }
+
+    /// <summary>Waits until GL has finished every command (benchmarks separate their phases with it).</summary>
+    public static void Finish()
+    {
+        if (!_loaded) Load();
+        if (_finish != null) _finish();
+    }
+}
