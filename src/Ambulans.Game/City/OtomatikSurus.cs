@@ -24,7 +24,12 @@ public sealed class OtomatikSurus : Component
     private enum Goal { None, Mission, Sea }
 
     private VehicleManager? _manager;
+    // The planned route on the road centre lines, and the one driven: moved into the right-hand lane.
+    private readonly List<Vector3> _centre = new();
     private readonly List<Vector3> _path = new();
+    private float _lane = InnerLane;
+    private float _blocked, _passFor;
+    private const float InnerLane = 1.5f, OuterLane = 4.5f;
     private int _next;
     private Goal _goal;
     private int _plannedStage = -1;
@@ -33,7 +38,7 @@ public sealed class OtomatikSurus : Component
 
     /// <summary>Whether the autopilot has the wheel.</summary>
     public bool Suruyor => _goal != Goal.None;
-    /// <summary>The route being driven (road centre lines, then the target).</summary>
+    /// <summary>The route being driven (in the right-hand lane, then the target).</summary>
     public IReadOnlyList<Vector3> Rota => _path;
 
     public void HedefeSur() => Begin(Goal.Mission);
@@ -56,6 +61,7 @@ public sealed class OtomatikSurus : Component
         _goal = g;
         _plannedStage = -1;
         _path.Clear();
+        _centre.Clear();
         _arrived = false;
     }
 
@@ -121,10 +127,46 @@ public sealed class OtomatikSurus : Component
     /// </summary>
     private void Plan(VehicleController v, Vector3 target, (bool AlongX, float Line) goalRoad, bool seaRun = false)
     {
+        PlanCentre(v, target, goalRoad, seaRun);
+        _lane = InnerLane;
+        Offset();
+    }
+
+    // Right-hand traffic: each leg moves to the lane on its right; a corner sits where the two lanes meet.
+    // The last point (the target beside the kerb) stays where it is.
+    private void Offset()
+    {
+        _path.Clear();
+        int n = _centre.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (i == n - 1 || n < 2) { _path.Add(_centre[i]); continue; }
+            var outDir = Flat(_centre[i + 1] - _centre[i]);
+            var inDir = i > 0 ? Flat(_centre[i] - _centre[i - 1]) : outDir;
+            var rOut = Right(outDir);
+            var rIn = Right(inDir);
+            var p = _centre[i];
+            // The leg into the target leaves the lane: its start keeps the lane of the leg before it.
+            if (i == n - 2) { _path.Add(p + rIn * _lane); continue; }
+            _path.Add(Vector3.Dot(rIn, rOut) > 0.5f || Vector3.Dot(rIn, rOut) < -0.5f ? p + rIn * _lane : p + (rIn + rOut) * _lane);
+        }
+    }
+
+    private static Vector3 Right(Vector3 d)
+    {
+        if (d.LengthSquared() < 1e-6f) return Vector3.Zero;
+        d = Vector3.Normalize(d);
+        return new Vector3(d.Z, 0, -d.X);
+    }
+
+    private void PlanCentre(VehicleController v, Vector3 target, (bool AlongX, float Line) goalRoad, bool seaRun)
+    {
+        var _path = _centre;
         _path.Clear();
         _next = 0;
         _arrived = false;
         _stuck = 0f;
+        _blocked = 0f;
         const int n = CityPlan.Blocks + 1;
         var p = v.Transform.Position;
         p.Y = 0;
@@ -274,16 +316,40 @@ public sealed class OtomatikSurus : Component
         }
         v.SteerInput = Math.Clamp(angle / 25f, -1f, 1f);
 
+        // Traffic ahead: keep a gap; after waiting a while behind it, pull out into the outer lane to pass.
+        float gap = TrafficAhead(v, speed);
+        if (gap < 1e8f && speed < 3f) _blocked += Time.DeltaTime; else if (gap > 1e8f) _blocked = 0f;
+        if (_blocked > 3f) { _lane = _lane == InnerLane ? OuterLane : InnerLane; Offset(); _blocked = 0f; _passFor = 4f; }
+        else if (gap > 1e8f && _lane == OuterLane && speed > 25f && _passFor <= 0f) { _lane = InnerLane; Offset(); }
+        // While pulling out, the car still ahead in the old lane must not hold the ambulance back.
+        if (_passFor > 0f) { _passFor -= Time.DeltaTime; gap = float.MaxValue; }
+
         // Slow for corners and for the stop at the end.
         var toCorner = Flat(_path[_next] - p).Length();
         float want = _next < _path.Count - 1 && toCorner < 22f ? VirajHizi : Hiz;
         if (_next == _path.Count - 1 && _goal == Goal.Mission) want = MathF.Min(want, 8f + toEnd * 1.2f);
         if (_goal == Goal.Sea && _next == _path.Count - 1) want = Hiz;
         if (MathF.Abs(angle) > 45f) want = MathF.Min(want, 12f);
+        if (gap < 1e8f) want = MathF.Min(want, MathF.Max(0f, (gap - 2.5f) * 3f));
         v.HandbrakeInput = false;
         if (speed < want - 2f) { v.ThrottleInput = 1f; v.BrakeInput = 0f; }
         else if (speed > want + 4f) { v.ThrottleInput = 0f; v.BrakeInput = v.ForwardSpeed > 0.5f ? 0.6f : 0f; }
         else { v.ThrottleInput = 0.3f; v.BrakeInput = 0f; }
+    }
+
+    // Distance to a traffic vehicle straight ahead in the lane, or a huge number.
+    private float TrafficAhead(VehicleController v, float speedKmh)
+    {
+        var t = v.Transform;
+        var fwd = Flat(t.Forward);
+        if (fwd.LengthSquared() < 1e-4f) return float.MaxValue;
+        fwd = Vector3.Normalize(fwd);
+        float reach = 8f + speedKmh / 3.6f * 1.5f;
+        var origin = t.Position + Vector3.UnitY * 0.9f + fwd * 2.8f;
+        if (!Physics.Raycast(origin, fwd, reach, out var hit, ignore: v.Rigidbody)) return float.MaxValue;
+        for (var o = hit.Collider.Object; o != null; o = o.Parent)
+            if (o.CompareTag(Tags.TrafikArabalar)) return hit.Distance;
+        return float.MaxValue;
     }
 
     private static void Hold(VehicleController v)

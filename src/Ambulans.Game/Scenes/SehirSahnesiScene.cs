@@ -115,6 +115,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
             Adres = hud.MissionAddress,
             Mesafe = hud.MissionDistance,
             Ok = BuildArrow(b, city),
+            Kamera = vehicle.CameraObject.Transform,
         });
         guide.Gorevler = new SceneObject[missions.Length];
         guide.HastaTetikleri = new HastayiTeslimAL[missions.Length];
@@ -164,7 +165,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
     {
         var arrow = b.Object("HedefOku");
         var model = b.Object("Model", arrow);
-        model.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
+        model.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         model.AddComponent(new MeshRenderer { Mesh = city.Props.Arrow, SharedMaterial = city.Materials.Arrow, CastShadows = false });
         arrow.SetActive(false);
         return arrow;

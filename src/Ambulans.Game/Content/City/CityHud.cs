@@ -76,8 +76,8 @@ public static class CityHud
         var rewardCard = UiKit.Card(b, done.Panel, "OdulKarti", UiPlace.Center(380, 76, 0, 30));
         UiKit.Icon(b, rewardCard, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 52, 52, 24, 0), UiPalette.Gold);
         UiKit.Label(b, rewardCard, "Odul", "+" + Format(reward) + " jeton", UiPlace.Fill(90, 0, 20, 0), 34, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
-        UiKit.Label(b, done.Panel, "BakiyeBaslik", "Bakiye:", UiPlace.Center(180, 34, -70, 92), 22, align: TextAlign.Right, color: UiPalette.TextDim);
-        var total = UiKit.Label(b, done.Panel, "Bakiye", "", UiPlace.Center(180, 34, 100, 92), 24, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
+        UiKit.Label(b, done.Panel, "BakiyeBaslik", "Bakiye:", UiPlace.Center(180, 34, -84, 92), 22, align: TextAlign.Right, color: UiPalette.TextDim);
+        var total = UiKit.Label(b, done.Panel, "Bakiye", "", UiPlace.Center(180, 34, 106, 92), 24, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
         done.Panel.AddComponent(new UiProfileNumber { Target = total, Key = "DahiliPara" });
         var cont = UiKit.Button(b, done.Panel, "GorevDevamButonu", "Devam Et", UiPlace.At(0.5f, 1, 300, 68, 0, -26), UiButtonStyle.Confirm, UiIcon.ArrowRight);
         done.Root.SetActive(false);
