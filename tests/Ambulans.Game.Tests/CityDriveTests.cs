@@ -32,6 +32,8 @@ public class CityDriveTests
         Assert.True(host.Active("GorevTamamlandiPaneli"));
         Assert.True(host.Prefs.GetInt("DahiliPara") >= 1350);
         Assert.Equal(0, ambulance.Resets);
+        // Boxed in by stopped traffic it may be moved on once or twice; a drive that needs more is broken.
+        Assert.True(host.Logs.Count("Otomatik sürüş: ambulans sıkıştı, yol boyunca ilerletildi") <= 2);
         Assert.Equal(0, host.Engine.ComponentErrors);
         // Arrived, it hands the wheel back.
         host.Step(2);

@@ -28,8 +28,6 @@ public sealed class GorevDurumGostergesi : Component
     public Label Mesafe = null!;
     public SceneObject? Ok;
     public float OkYuksekligi = 4.3f;
-    /// <summary>The player's camera: the arrow leans its face towards it so it never shows edge-on.</summary>
-    public Transform? Kamera;
 
     public const string HastayaUlas = "Hastaya ulaş";
     public const string HastaAliniyor = "Hasta alınıyor…";
@@ -106,18 +104,8 @@ public sealed class GorevDurumGostergesi : Component
         bool show = metres > 6;
         if (Ok.ActiveSelf != show) Ok.SetActive(show);
         if (!show) return;
-        var at = from + new Vector3(0, OkYuksekligi, 0);
-        Ok.Transform.Position = at;
-        var dir = Vector3.Normalize(to);
-        var up = Vector3.UnitY;
-        if (Kamera != null)
-        {
-            var toCam = Kamera.Position - at;
-            toCam.Y = 0;
-            if (toCam.LengthSquared() > 1e-4f) up = Vector3.Normalize(Vector3.UnitY + Vector3.Normalize(toCam) * 0.7f);
-            dir -= up * Vector3.Dot(dir, up);
-            if (dir.LengthSquared() < 1e-6f) dir = Vector3.Normalize(to);
-        }
-        Ok.Transform.Rotation = QuaternionEx.LookRotation(dir, up);
+        Ok.Transform.Position = from + new Vector3(0, OkYuksekligi, 0);
+        // Nose down a little: the heading stays exact and the chase camera, level with the arrow, sees its face.
+        Ok.Transform.Rotation = QuaternionEx.LookRotation(Vector3.Normalize(to) - new Vector3(0, 0.45f, 0));
     }
 }

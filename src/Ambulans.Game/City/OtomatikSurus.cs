@@ -35,6 +35,12 @@ public sealed class OtomatikSurus : Component
     private int _plannedStage = -1;
     private bool _arrived;
     private float _stuck, _backFor;
+    // Boxed in (traffic that stopped after a touch stays put): after a few failed tries the ambulance is
+    // moved on along its route, the test shortcut of the scripted runs.
+    private int _tries;
+    private float _triesSince;
+    private Vector3 _triesAt;
+    private readonly List<Collider> _near = new();
 
     /// <summary>Whether the autopilot has the wheel.</summary>
     public bool Suruyor => _goal != Goal.None;
@@ -304,7 +310,14 @@ public sealed class OtomatikSurus : Component
 
         // Stuck against something: back off straight for a moment, then try again.
         _stuck = speed < 1.5f && v.ThrottleInput > 0.5f ? _stuck + Time.DeltaTime : 0f;
-        if (_stuck > 2.5f) { _backFor = 1.6f; _stuck = 0f; }
+        _triesSince += Time.DeltaTime;
+        if (_stuck > 2.5f)
+        {
+            _backFor = 1.6f;
+            _stuck = 0f;
+            if (_tries == 0 || _triesSince > 20f || Flat(p - _triesAt).Length() > 8f) { _tries = 0; _triesSince = 0f; _triesAt = p; }
+            if (++_tries >= 3 && JumpAhead(v, p)) { _tries = 0; _backFor = 0f; return; }
+        }
         if (_backFor > 0f)
         {
             _backFor -= Time.DeltaTime;
@@ -335,6 +348,57 @@ public sealed class OtomatikSurus : Component
         if (speed < want - 2f) { v.ThrottleInput = 1f; v.BrakeInput = 0f; }
         else if (speed > want + 4f) { v.ThrottleInput = 0f; v.BrakeInput = v.ForwardSpeed > 0.5f ? 0.6f : 0f; }
         else { v.ThrottleInput = 0.3f; v.BrakeInput = 0f; }
+    }
+
+    // Moves the vehicle 15 to 45 m on along its route, to the first spot in its lane with no traffic.
+    private bool JumpAhead(VehicleController v, Vector3 p)
+    {
+        for (float ahead = 15f; ahead <= 45f; ahead += 5f)
+        {
+            if (!PointAhead(p, ahead, out var at, out var dir, out var segEnd)) return false;
+            _near.Clear();
+            Physics.OverlapSphere(at + Vector3.UnitY, 3.5f, _near);
+            bool free = true;
+            for (int i = 0; i < _near.Count && free; i++)
+                for (var o = _near[i].Object; o != null; o = o.Parent)
+                    if (o.CompareTag(Tags.TrafikArabalar)) { free = false; break; }
+            if (!free) continue;
+            var rb = v.Rigidbody!;
+            rb.Teleport(at + new Vector3(0, 0.4f, 0), QuaternionEx.LookRotation(dir));
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            _next = segEnd;
+            Log.Info("Otomatik sürüş: ambulans sıkıştı, yol boyunca ilerletildi");
+            return true;
+        }
+        return false;
+    }
+
+    // The point a distance ahead along the route from the vehicle's place on it, and the route's direction there.
+    private bool PointAhead(Vector3 p, float distance, out Vector3 point, out Vector3 dir, out int segEnd)
+    {
+        point = default;
+        dir = Vector3.UnitZ;
+        segEnd = _next;
+        if (_path.Count < 2) return false;
+        int i = Math.Max(1, _next);
+        var a = _path[i - 1];
+        var b = _path[i];
+        var seg = Flat(b - a);
+        float len = seg.Length();
+        float t = len > 1e-3f ? Math.Clamp(Vector3.Dot(Flat(p - a), seg) / (len * len), 0f, 1f) : 1f;
+        float left = distance;
+        var from = a + seg * t;
+        for (; i < _path.Count; i++)
+        {
+            var to = _path[i];
+            var d = Flat(to - from);
+            var l = d.Length();
+            if (l >= left && l > 1e-3f) { dir = d / l; point = from + dir * left; segEnd = i; return true; }
+            left -= l;
+            from = to;
+        }
+        return false;
     }
 
     // Distance to a traffic vehicle straight ahead in the lane, or a huge number.

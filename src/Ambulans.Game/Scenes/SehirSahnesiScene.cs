@@ -115,7 +115,6 @@ public sealed class SehirSahnesiScene : ISceneDefinition
             Adres = hud.MissionAddress,
             Mesafe = hud.MissionDistance,
             Ok = BuildArrow(b, city),
-            Kamera = vehicle.CameraObject.Transform,
         });
         guide.Gorevler = new SceneObject[missions.Length];
         guide.HastaTetikleri = new HastayiTeslimAL[missions.Length];
