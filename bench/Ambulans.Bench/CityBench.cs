@@ -137,11 +137,14 @@ public sealed class CityBench : IBenchmark
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
         var sw = new Stopwatch();
+        int allocating = 0;
         for (int i = 0; i < frames; i++)
         {
+            long fb = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() != fb) allocating++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int gcs = GC.CollectionCount(0) - gc0;
@@ -149,7 +152,7 @@ public sealed class CityBench : IBenchmark
         double mean = times.Average();
         var v = host.Scene.FindFirst<Ambulans.Game.Vehicles.VehicleManager>()!.ActivePlayerVehicle!;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: scene build {buildMs:F0} ms; {frames} frames of driving ({v.SpeedKmh:F0} km/h at the end): game work {mean:F3} ms/frame mean, {times[frames / 2]:F3} median, {times[(int)(frames * 0.95)]:F3} p95; {bytes / (double)frames:F1} managed bytes/frame, {gcs} gen-0 collections"));
+            $"headless: scene build {buildMs:F0} ms; {frames} frames of driving ({v.SpeedKmh:F0} km/h at the end): game work {mean:F3} ms/frame mean, {times[frames / 2]:F3} median, {times[(int)(frames * 0.95)]:F3} p95; {bytes / (double)frames:F1} managed bytes/frame ({allocating} of {frames} frames allocated anything), {gcs} gen-0 collections"));
         Console.WriteLine($"  objects {host.Scene.ObjectCount}, colliders {host.Engine.Physics.ColliderCount}, triggers {host.Engine.Physics.TriggerCount}");
     }
 }

@@ -16,13 +16,18 @@ public sealed class FPSsayaci : Component
     private float m_FpsNextPeriod;
     private int m_CurrentFps;
     private Label m_Text = null!;
-    // Read-outs made once per value, so a steady frame allocates nothing.
-    private readonly string?[] _texts = new string?[4096];
+    // Read-outs made when the counter wakes, so a steady frame allocates nothing.
+    private readonly string[] _texts = new string[2048];
 
     /// <summary>The last computed rate.</summary>
     public int CurrentFps => m_CurrentFps;
     /// <summary>The real time at which the current period closes.</summary>
     public float NextPeriod => m_FpsNextPeriod;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < _texts.Length; i++) _texts[i] = string.Format(CultureInfo.InvariantCulture, display, i);
+    }
 
     protected override void Start()
     {
@@ -45,6 +50,6 @@ public sealed class FPSsayaci : Component
     private string Text(int fps)
     {
         if ((uint)fps >= (uint)_texts.Length) return string.Format(CultureInfo.InvariantCulture, display, fps);
-        return _texts[fps] ??= string.Format(CultureInfo.InvariantCulture, display, fps);
+        return _texts[fps];
     }
 }

@@ -38,7 +38,8 @@ public sealed class GorevDurumGostergesi : Component
     private int _active = -1;
     private int _state = int.MinValue;
     private int _shownMetres = -1;
-    private readonly string?[] _metres = new string?[3000];
+    // Every read-out made when the guide wakes, so no frame allocates one.
+    private readonly string[] _metres = new string[3000];
 
     /// <summary>The index of the drawn mission, or -1.</summary>
     public int EtkinGorev => _active;
@@ -46,6 +47,11 @@ public sealed class GorevDurumGostergesi : Component
     public int Asama => _state == int.MinValue ? -1 : _state;
     /// <summary>Where the arrow points, when there is a target.</summary>
     public Vector3? Hedef { get; private set; }
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < _metres.Length; i++) _metres[i] = i.ToString(CultureInfo.InvariantCulture) + " m";
+    }
 
     protected override void LateUpdate()
     {
@@ -97,7 +103,7 @@ public sealed class GorevDurumGostergesi : Component
         if (metres != _shownMetres)
         {
             _shownMetres = metres;
-            Mesafe.Text = _metres[metres] ??= metres.ToString(CultureInfo.InvariantCulture) + " m";
+            Mesafe.Text = _metres[metres];
         }
         if (Ok == null) return;
         // Close by, the marker itself is the guide.

@@ -14,10 +14,15 @@ public sealed class HizGostergesi : Component
 
     private VehicleManager? _manager;
     private int _shown = -1;
-    private readonly string?[] _texts = new string?[400];
+    private readonly string[] _texts = new string[400];
 
     /// <summary>The speed shown, in whole km/h.</summary>
     public int Gosterilen => _shown;
+
+    protected override void Awake()
+    {
+        for (int i = 0; i < _texts.Length; i++) _texts[i] = i.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected override void LateUpdate()
     {
@@ -28,7 +33,7 @@ public sealed class HizGostergesi : Component
         if (v != _shown)
         {
             _shown = v;
-            Deger.Text = _texts[v] ??= v.ToString(CultureInfo.InvariantCulture);
+            Deger.Text = _texts[v];
         }
         if (Gosterge != null) Gosterge.Fill = Mathf.Clamp01(kmh / AzamiHiz);
     }

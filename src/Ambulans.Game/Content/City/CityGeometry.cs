@@ -405,7 +405,7 @@ public sealed class CityGeometry
             if (openFront) continue;
             var kind = d == District.Downtown ? PropKind.BoxTree : d == District.Harbour ? (PropKind?)null : PropKind.Tree;
             if (kind == null) continue;
-            foreach (var t in new[] { 0.12f, 0.5f, 0.88f })
+            foreach (var t in d == District.Downtown ? DowntownTrees : StreetTrees)
             {
                 if (alleyMouth && MathF.Abs(t - 0.5f) < 0.2f) continue;
                 if (MathF.Abs(t - lampT) < 0.1f) continue;
@@ -415,6 +415,10 @@ public sealed class CityGeometry
             }
         }
     }
+
+    // Where along a block side the street trees stand (the lamps sit at a quarter and three quarters).
+    private static readonly float[] StreetTrees = { 0.12f, 0.88f };
+    private static readonly float[] DowntownTrees = { 0.1f, 0.5f, 0.9f };
 
     private static float YawOf(Vector3 dir) => MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
 

@@ -17,9 +17,9 @@ public sealed class CityProps
         var mb = new MeshBuilder();
 
         // Few segments everywhere: hundreds of copies are drawn, and software GL pays per vertex.
-        mb.Cylinder(Vector3.Zero, 0.18f, 2.4f, 5, CityPalette.Wood, caps: false);
-        mb.Sphere(new Vector3(0, 3.3f, 0), 1.6f, 7, CityPalette.Grass, 0.9f);
-        mb.Sphere(new Vector3(0.5f, 4.2f, 0.3f), 1.0f, 6, CityPalette.GrassDark);
+        mb.Cylinder(Vector3.Zero, 0.18f, 2.4f, 4, CityPalette.Wood, caps: false);
+        mb.Sphere(new Vector3(0, 3.3f, 0), 1.6f, 6, CityPalette.Grass, 0.9f);
+        mb.Sphere(new Vector3(0.5f, 4.2f, 0.3f), 1.0f, 5, CityPalette.GrassDark);
         Tree = Take(mb, "Agac");
 
         mb.Cylinder(Vector3.Zero, 0.16f, 1.4f, 5, CityPalette.Wood, caps: false);
@@ -33,8 +33,8 @@ public sealed class CityProps
         mb.Box(new Vector3(0, 2.3f, 0), new Vector3(1.7f, 1.7f, 1.7f), new Color32(78, 160, 70), new Color32(96, 182, 84));
         BoxTree = Take(mb, "BoxAgac");
 
-        mb.Cylinder(Vector3.Zero, 0.2f, 0.4f, 6, CityPalette.Dark, caps: false);
-        mb.Cylinder(new Vector3(0, 0.4f, 0), 0.09f, 6.2f, 5, CityPalette.Metal, caps: false);
+        mb.Cylinder(Vector3.Zero, 0.2f, 0.4f, 4, CityPalette.Dark, caps: false);
+        mb.Cylinder(new Vector3(0, 0.4f, 0), 0.09f, 6.2f, 4, CityPalette.Metal, caps: false);
         mb.Box(new Vector3(0, 6.5f, 0.7f), new Vector3(0.12f, 0.12f, 1.6f), CityPalette.Metal);
         mb.Box(new Vector3(0, 6.45f, 1.55f), new Vector3(0.5f, 0.18f, 0.8f), CityPalette.Dark);
         LampPost = Take(mb, "SokakDirek");
