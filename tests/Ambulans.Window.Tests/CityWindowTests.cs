@@ -46,7 +46,7 @@ public class CityWindowTests
         waits 6
         screenshot 08_yeni_cagri
         press F10
-        waits 32
+        waits 50
         pointerdown BasarisizYenidenButonu
         screenshot 09_denize_dustu
         pointerup
