@@ -208,3 +208,49 @@ public class CityLightsTests
         Assert.All(host.FindComponent<AudioManager>()!.SesDosyalari, s => Assert.NotNull(s.clip));
     }
 }
+
+public class CityInputTests
+{
+    [Fact]
+    public void Arrows_drive_in_the_city_escape_pauses_and_resumes_and_the_menu_gets_its_focus_keys_back()
+    {
+        using var host = CityTestGame.City().PastLoading();
+        Assert.False(host.Engine.Ui.FocusNavigation);
+        host.TapKey(Key.Down);
+        host.TapKey(Key.Right);
+        Assert.Null(host.Engine.Ui.Focused);
+
+        host.TapKey(Key.Escape);
+        Assert.True(host.Active("PauseMenuPaneli"));
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.Equal(0f, host.Engine.Audio.ListenerVolume);
+        // Paused, the equipment keys wait.
+        host.TapKey(Key.L);
+        Assert.False(host.Logs.Contains("Far açıldı"));
+        host.TapKey(Key.Escape);
+        Assert.False(host.Active("PauseMenuPaneli"));
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.Equal(1f, host.Engine.Audio.ListenerVolume);
+
+        host.Click("DuraklatButon");
+        host.Click("AnaMenuyeDon");
+        host.Step(2);
+        Assert.Equal("AnaMenu", host.Scene.Name);
+        Assert.True(host.Engine.Ui.FocusNavigation);
+    }
+
+    [Fact]
+    public void Enter_presses_the_main_button_of_the_panel_that_is_up()
+    {
+        using var host = CityTestGame.City().PastLoading();
+        host.FindAny("GorevBasarisizPaneli")!.SetActive(true);
+        host.FindAny("HastaAlindiPaneli")!.SetActive(true);
+        host.Engine.Time.TimeScale = 0f;
+        // The failure panel outranks the picked-up card: Enter restarts the city.
+        var old = host.Scene;
+        host.TapKey(Key.Enter);
+        host.Step();
+        Assert.NotSame(old, host.Scene);
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+}
