@@ -43,7 +43,7 @@ public sealed class RenderBench : IBenchmark
         // "--set KEY=VALUE" stores profile values first (scenery switches of a game scene, for one).
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--set" && args[i + 1].Split('=') is [var key, var value] && int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) profile[key] = v;
-        // "--level I=scale,shadows,fogEnd,detail,viewScale,shadowMapSize,pixelLighting" tries another entry for level I.
+        // "--level I=scale,shadows,fogEnd,detail,viewScale,shadowMapSize,pixelLighting[,textureCameraInterval]" tries another entry for level I.
         var levels = new List<QualityLevel>(QualitySettings.DefaultLevels);
         for (int a = 0; a + 1 < args.Length; a++)
         {
@@ -61,6 +61,7 @@ public sealed class RenderBench : IBenchmark
                 ViewDistanceScale = F(4),
                 ShadowMapSize = (int)F(5),
                 PixelLighting = f[6] == "1",
+                TextureCameraInterval = f.Length > 7 ? (int)F(7) : levels[li].TextureCameraInterval,
             };
         }
         using var engine = new Ambulans.Engine.Engine(new EngineOptions { Seed = 1, PhysicsThreads = 1, Profile = profile, QualityLevels = levels });
@@ -217,7 +218,7 @@ public sealed class RenderBench : IBenchmark
 
     private static string Phases(RaylibBackend backend, int frames)
     {
-        string[] names = ["sky", "gather", "shadow", "opaque", "blobs", "transp", "blit", "opaque-submit"];
+        string[] names = ["sky", "gather", "shadow", "opaque", "blobs", "transp", "blit", "opaque-submit", "texture-cameras"];
         var sb = new System.Text.StringBuilder(" |");
         for (int i = 0; i < names.Length; i++) sb.Append(string.Create(CultureInfo.InvariantCulture, $" {names[i]} {backend.PhaseSeconds[i] * 1000 / frames:F2}"));
         return sb.ToString();

@@ -19,8 +19,10 @@ namespace Ambulans.Backend.Raylib;
 internal sealed unsafe class GpuRenderer : IDisposable
 {
     private const int InstanceThreshold = 3;
-    // A renderer of bounding radius r is dropped beyond r × this × the level's view-distance scale.
-    private const float SmallObjectCullFactor = 260f;
+    // A renderer is dropped when its bounding sphere would be smaller on screen than this radius in
+    // pixels of a 720-line view (an orthographic view: of its own target), divided by the level's
+    // view-distance scale. 2.4 px at 60° is a sphere of radius r beyond about 260 r.
+    private const float SmallObjectPixels = 2.4f;
 
     // The world shader's variants, compiled on first use (see Shaders.LitFlags).
     private readonly LitShader?[] _litShaders = new LitShader?[Shaders.LitFlagCount];
@@ -50,6 +52,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly Engine.Engine _engine;
     private readonly EMesh _blobMesh;
     private readonly EMaterial _blobMaterial = new("BlobShadow", Ambulans.Engine.Color.Black) { Blend = BlendMode.Transparent, Unlit = true };
+    private readonly Batch _blobBatch;
 
     private RenderTexture2D _sceneRt, _passRt;
     private int _sceneRtW, _sceneRtH, _passRtW, _passRtH;
@@ -68,6 +71,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         _passColorLoc = R.GetShaderLocation(_pass, "passColor");
         _passParamsLoc = R.GetShaderLocation(_pass, "passParams");
         _blobMesh = BuildBlobMesh();
+        _blobBatch = new Batch(_blobMesh, _blobMaterial);
     }
 
     /// <summary>Draw calls of the last frame (benchmarks print it).</summary>
@@ -82,7 +86,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     /// <summary>Benchmarks: finish the GPU's work at each phase's end so its cost can be read.</summary>
     public bool ProfileSync;
     /// <summary>Seconds per phase since the last reset: sky, gather, shadow map, opaque, blobs, transparent, screen blit.</summary>
-    public readonly double[] PhaseSeconds = new double[8];
+    public readonly double[] PhaseSeconds = new double[9];
     private double _phaseStart;
 
 
@@ -138,7 +142,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
         for (int i = 0; i < _cameras.Count; i++)
         {
             var cam = _cameras[i];
-            if (cam.TargetTexture != null) DrawTextureCamera(cam, env, q);
+            if (cam.TargetTexture != null)
+            {
+                // Map views and previews may redraw every Nth frame, each on its own frame of the N.
+                if (q.TextureCameraInterval > 1 && cam.TargetTexture.BackendHandle is GpuTarget { Drawn: true } && (_frameNumber + i) % q.TextureCameraInterval != 0) continue;
+                DrawTextureCamera(cam, env, q);
+            }
             else if (!screenHidden) { DrawScreenCamera(cam, env, q, screenW, screenH, clear: !drewScreen); drewScreen = true; }
         }
         if (!drewScreen) R.ClearBackground(Rl.ToRl(env.SkyHorizon));
@@ -147,9 +156,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private void DrawTextureCamera(Camera cam, in Environment env, QualityLevel q)
     {
         var rt = TargetOf(cam.TargetTexture!);
+        double t0 = ProfileSync ? R.GetTime() : 0;
         R.BeginTextureMode(rt);
         DrawView(cam, env, q, rt.Texture.Width, rt.Texture.Height, clear: true);
         R.EndTextureMode();
+        ((GpuTarget)cam.TargetTexture!.BackendHandle!).Drawn = true;
+        if (ProfileSync) { Phase(-1); PhaseSeconds[8] += R.GetTime() - t0; }
     }
 
     private void DrawScreenCamera(Camera cam, in Environment env, QualityLevel q, int w, int h, bool clear)
@@ -268,7 +280,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         Phase(-1);
         // Gather visible renderers into batches.
-        CollectVisible(eye, frustum, cullDistance, q, out var shadowCasters);
+        // Pixels per unit of bounding radius: at unit distance for a perspective view, anywhere for an orthographic one.
+        float pixelScale = cam.Orthographic ? h * 0.5f / MathF.Max(0.01f, cam.OrthographicSize) : 360f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
+        CollectVisible(eye, frustum, cullDistance, q, cam.Orthographic, pixelScale, out var shadowCasters);
         var cameraView = new ViewCull { Frustum = frustum, Eye = eye, Distance = cullDistance };
         Phase(1);
 
@@ -328,7 +342,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         Rlgl.EnableColorBlend();
         // Blob shadows sit on the ground after the opaque world.
-        if (q.Shadows == ShadowMode.Blob && !cam.Orthographic) DrawBlobs(eye, cullDistance);
+        if (q.Shadows == ShadowMode.Blob && !cam.Orthographic) DrawBlobs(eye, cullDistance, frustum);
         Phase(4);
 
         // Transparent and additive, far to near.
@@ -361,13 +375,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.SetMatrixModelView(saved2DModelView);
     }
 
-    private void CollectVisible(Vector3 eye, in Frustum frustum, float cullDistance, QualityLevel q, out bool anyCaster)
+    private void CollectVisible(Vector3 eye, in Frustum frustum, float cullDistance, QualityLevel q, bool orthographic, float pixelScale, out bool anyCaster)
     {
         for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
         _batches.Clear();
         _transparent.Clear();
         anyCaster = false;
-        float smallCull = SmallObjectCullFactor * MathF.Max(0.05f, q.ViewDistanceScale);
+        // Smallest radius × pixel scale that stays: compared with r × scale / distance (perspective) or r × scale.
+        float minPixels = SmallObjectPixels / MathF.Max(0.05f, q.ViewDistanceScale);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -380,7 +395,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (r.DetailProp && !q.DetailProps) continue;
             UpdateBounds(r, mesh);
             var d = Vector3.Distance(eye, r.WorldCenter) - r.WorldRadius;
-            if (d > cullDistance || d > r.WorldRadius * smallCull) continue;
+            if (d > cullDistance) continue;
+            float px = orthographic ? r.WorldRadius * pixelScale : r.WorldRadius * pixelScale / MathF.Max(d + r.WorldRadius, 0.01f);
+            if (px < minPixels) continue;
             if (r.CastShadows && mat.Blend == BlendMode.Opaque) anyCaster = true;
             if (!frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
             DrawnRenderers++;
@@ -429,7 +446,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         {
             if (!_pixelLighting) f |= Shaders.LitFlags.VertexLit;
             else if (_shadowActive && m.Blend == BlendMode.Opaque) f |= Shaders.LitFlags.Shadow;
-            if (m.Gloss > 0.001f || m.Water) f |= Shaders.LitFlags.Specular;
+            // Lit per vertex, a faint highlight is not worth its cost per vertex.
+            if (m.Water || m.Gloss > (_pixelLighting ? 0.001f : 0.25f)) f |= Shaders.LitFlags.Specular;
         }
         var s = _litShaders[(int)f] ??= new LitShader(Shaders.Lit(f), instanced);
         if (s.ViewStamp != _viewStamp) SetFrameUniforms(s);
@@ -638,55 +656,110 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     // ------------------------------------------------------------------ shadows
 
-    private void DrawBlobs(Vector3 eye, float cullDistance)
+    // Where each blob's object reaches, in its own space: measured from its meshes now and then, not every frame.
+    private sealed class BlobFootprint
+    {
+        public Vector3 Min, Max;
+        public bool Valid;
+        public int Measured = int.MinValue, Seen;
+    }
+
+    private const int BlobRemeasureFrames = 30;
+    private readonly Dictionary<BlobShadow, BlobFootprint> _blobFootprints = new();
+    private readonly List<(float Opacity, Matrix4x4 World)> _blobItems = new();
+    private readonly List<BlobShadow> _staleBlobs = new();
+
+    private void DrawBlobs(Vector3 eye, float cullDistance, in Frustum frustum)
     {
         _blobs.Clear();
         _engine.Scene.FindAll(_blobs);
         if (_blobs.Count == 0) return;
-        Rlgl.DisableDepthMask();
-        Rlgl.EnableColorBlend();
+        _blobItems.Clear();
+        float reach = MathF.Min(cullDistance, 160f);
         for (int i = 0; i < _blobs.Count; i++)
         {
             var blob = _blobs[i];
             var t = blob.Transform;
-            if (Vector3.Distance(eye, t.Position) > MathF.Min(cullDistance, 160f)) continue;
-            // The footprint and lowest point come from the object's meshes.
-            _blobParts.Clear();
-            blob.Object.GetComponentsInChildren(_blobParts);
-            float minY = float.MaxValue;
-            var localMin = new Vector3(float.MaxValue);
-            var localMax = new Vector3(float.MinValue);
-            Matrix4x4.Invert(t.WorldMatrix, out var inv);
-            for (int k = 0; k < _blobParts.Count; k++)
+            var center = t.Position;
+            if (Vector3.Distance(eye, center) > reach) continue;
+            var fp = FootprintOf(blob);
+            ref readonly var tw = ref t.WorldMatrix;
+            // The lowest point of the object's box as it stands now (it may lean).
+            float minY = center.Y;
+            if (fp.Valid)
             {
-                var p = _blobParts[k];
-                var pm = p.Mesh;
-                if (pm == null || !p.IsActiveAndEnabled || pm.VertexCount == 0) continue;
-                // The eight corners of the part's box: its lowest point and its footprint under the object.
-                ref readonly var pw = ref p.Transform.WorldMatrix;
+                minY = float.MaxValue;
                 for (int c = 0; c < 8; c++)
                 {
-                    var corner = new Vector3((c & 1) == 0 ? pm.BoundsMin.X : pm.BoundsMax.X, (c & 2) == 0 ? pm.BoundsMin.Y : pm.BoundsMax.Y, (c & 4) == 0 ? pm.BoundsMin.Z : pm.BoundsMax.Z);
-                    var wc = Vector3.Transform(corner, pw);
-                    minY = MathF.Min(minY, wc.Y);
-                    var lc = Vector3.Transform(wc, inv);
-                    localMin = Vector3.Min(localMin, lc);
-                    localMax = Vector3.Max(localMax, lc);
+                    var corner = new Vector3((c & 1) == 0 ? fp.Min.X : fp.Max.X, (c & 2) == 0 ? fp.Min.Y : fp.Max.Y, (c & 4) == 0 ? fp.Min.Z : fp.Max.Z);
+                    minY = MathF.Min(minY, Vector3.Transform(corner, tw).Y);
                 }
             }
-            if (minY == float.MaxValue) minY = t.Position.Y;
             var size = blob.Size;
-            if (size == Vector2.Zero)
-                size = localMin.X < localMax.X ? new Vector2(localMax.X - localMin.X, localMax.Z - localMin.Z) * 1.25f : new Vector2(2, 4);
+            if (size == Vector2.Zero) size = fp.Valid ? new Vector2(fp.Max.X - fp.Min.X, fp.Max.Z - fp.Min.Z) * 1.25f : new Vector2(2, 4);
+            if (!frustum.Intersects(new Vector3(center.X, minY, center.Z), size.Length() * 0.5f)) continue;
             var f = t.Forward; f.Y = 0;
             float yaw = f.LengthSquared() > 1e-6f ? MathF.Atan2(f.X, f.Z) : 0f;
-            var center = t.Position;
             var world = Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(center.X, minY + blob.Lift, center.Z);
-            _blobMaterial.Color = new Ambulans.Engine.Color(0, 0, 0, blob.Opacity);
-            DrawSingle(_blobMesh, _blobMaterial, world);
+            _blobItems.Add((blob.Opacity, world));
+        }
+        if (_blobItems.Count == 0) return;
+        // One instanced draw per opacity (usually one for all of them).
+        _blobItems.Sort(static (a, b) => a.Opacity.CompareTo(b.Opacity));
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        var gpu = MeshOf(_blobMesh);
+        int start = 0;
+        while (start < _blobItems.Count)
+        {
+            float opacity = _blobItems[start].Opacity;
+            _blobBatch.Count = 0;
+            int end = start;
+            while (end < _blobItems.Count && _blobItems[end].Opacity == opacity) _blobBatch.Add(_blobItems[end++].World);
+            _blobMaterial.Color = new Ambulans.Engine.Color(0, 0, 0, opacity);
+            var shader = ShaderFor(_blobMaterial, instanced: true);
+            SetMaterialUniforms(shader, _blobMaterial);
+            fixed (Matrix4x4* xf = _blobBatch.Transforms)
+                for (int p = 0; p < gpu.Parts.Length; p++)
+                {
+                    R.DrawMeshInstanced(gpu.Parts[p], shader.Material, xf, _blobBatch.Count);
+                    DrawCalls++; Triangles += (long)gpu.Parts[p].TriangleCount * _blobBatch.Count;
+                }
+            start = end;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    private BlobFootprint FootprintOf(BlobShadow blob)
+    {
+        if (!_blobFootprints.TryGetValue(blob, out var fp)) _blobFootprints[blob] = fp = new BlobFootprint();
+        fp.Seen = _frameNumber;
+        if (_frameNumber - fp.Measured < BlobRemeasureFrames) return fp;
+        fp.Measured = _frameNumber;
+        // The eight corners of each part's box, in the object's own space.
+        _blobParts.Clear();
+        blob.Object.GetComponentsInChildren(_blobParts);
+        Matrix4x4.Invert(blob.Transform.WorldMatrix, out var inv);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int k = 0; k < _blobParts.Count; k++)
+        {
+            var p = _blobParts[k];
+            var pm = p.Mesh;
+            if (pm == null || !p.IsActiveAndEnabled || pm.VertexCount == 0) continue;
+            var toLocal = p.Transform.WorldMatrix * inv;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? pm.BoundsMin.X : pm.BoundsMax.X, (c & 2) == 0 ? pm.BoundsMin.Y : pm.BoundsMax.Y, (c & 4) == 0 ? pm.BoundsMin.Z : pm.BoundsMax.Z);
+                var lc = Vector3.Transform(corner, toLocal);
+                min = Vector3.Min(min, lc);
+                max = Vector3.Max(max, lc);
+            }
+        }
+        fp.Valid = min.X <= max.X;
+        fp.Min = min; fp.Max = max;
+        return fp;
     }
 
     private static EMesh BuildBlobMesh()
@@ -888,6 +961,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         foreach (var kv in _shadowBatchMap) if (kv.Value.LastFrame < old) _staleShadowKeys.Add(kv.Key);
         foreach (var k in _staleShadowKeys) _shadowBatchMap.Remove(k);
         _staleShadowKeys.Clear();
+        _staleBlobs.Clear();
+        foreach (var kv in _blobFootprints) if (kv.Value.Seen < old) _staleBlobs.Add(kv.Key);
+        foreach (var k in _staleBlobs) _blobFootprints.Remove(k);
+        _staleBlobs.Clear();
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             if (_uploaded[i].Mesh.TryGetTarget(out _)) continue;
@@ -971,6 +1048,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     {
         public GpuTarget(RenderTexture2D target) => Target = target;
         public readonly RenderTexture2D Target;
+        public bool Drawn;
     }
 
     private struct ViewCull

@@ -114,6 +114,8 @@ public sealed class RaylibBackend : IBackend
         R.BeginDrawing();
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
         double t0 = R.GetTime();
+        // Changed UI panels are redrawn into their atlas first, so they are done by the time they are shown.
+        if (DrawUi) _ui.Prepare(engine);
         _gpu.Render(engine, w, h, DrawUi && UiRenderer.CoversScreen(engine, w, h));
         if (ProfileSync) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
         double t1 = R.GetTime();
@@ -206,6 +208,7 @@ public sealed class RaylibBackend : IBackend
     {
         _audio.Dispose();
         _gpu.Dispose();
+        _ui.Dispose();
         _fonts.Dispose();
         R.CloseWindow();
     }

@@ -5,7 +5,8 @@ public enum ShadowMode { None, Blob, ShadowMap }
 /// <summary>
 /// One entry of the project's list of quality levels: the resolution the world is drawn at (then
 /// scaled to the window), shadows, where the fog ends, whether detail props are drawn, how far small
-/// objects stay visible, the sun's shadow-map size, and per-pixel (true) or per-vertex lighting.
+/// objects stay visible, the sun's shadow-map size, per-pixel (true) or per-vertex lighting, and how
+/// often cameras that draw into textures (map views, previews) redraw: every frame (1) or every Nth.
 /// </summary>
 public sealed record QualityLevel(
     string Name,
@@ -15,7 +16,8 @@ public sealed record QualityLevel(
     bool DetailProps,
     float ViewDistanceScale,
     int ShadowMapSize = 0,
-    bool PixelLighting = true);
+    bool PixelLighting = true,
+    int TextureCameraInterval = 1);
 
 /// <summary>The project's quality levels (at least six) and the current one.</summary>
 public sealed class QualitySettings
@@ -23,12 +25,12 @@ public sealed class QualitySettings
     /// <summary>The project's list, lowest first; the menu uses 0–2, the city 0, 3 and 5.</summary>
     public static readonly IReadOnlyList<QualityLevel> DefaultLevels = new[]
     {
-        new QualityLevel("Çok Düşük", 0.5f, ShadowMode.None, 160f, false, 0.5f, PixelLighting: false),
-        new QualityLevel("Düşük", 0.67f, ShadowMode.Blob, 240f, false, 0.7f, PixelLighting: false),
-        new QualityLevel("Orta", 0.85f, ShadowMode.Blob, 360f, true, 0.85f, PixelLighting: false),
+        new QualityLevel("Çok Düşük", 0.5f, ShadowMode.None, 160f, false, 0.5f, PixelLighting: false, TextureCameraInterval: 3),
+        new QualityLevel("Düşük", 0.67f, ShadowMode.Blob, 240f, false, 0.7f, PixelLighting: false, TextureCameraInterval: 3),
+        new QualityLevel("Orta", 0.85f, ShadowMode.Blob, 360f, true, 0.85f, PixelLighting: false, TextureCameraInterval: 2),
         // The city's default level: full resolution, lit per vertex. Its surfaces are large flat quads under
         // one sun, where per-pixel lighting looks the same and costs twice the fill on software GL.
-        new QualityLevel("İyi", 1f, ShadowMode.Blob, 480f, true, 1f, PixelLighting: false),
+        new QualityLevel("İyi", 1f, ShadowMode.Blob, 480f, true, 1f, PixelLighting: false, TextureCameraInterval: 2),
         new QualityLevel("Yüksek", 1f, ShadowMode.ShadowMap, 650f, true, 1.2f, 1024),
         new QualityLevel("Ultra", 1f, ShadowMode.ShadowMap, 900f, true, 1.5f, 2048),
     };
