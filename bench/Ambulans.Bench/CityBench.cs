@@ -32,7 +32,7 @@ public sealed class CityBench : IBenchmark
         if (sc >= 0 && sc + 1 < args.Length) _scenery = args[sc + 1] == "0" ? 0 : 1;
         // "--off NAME" hides an object of the scene for the rows (finding what costs what).
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--off") _off.Add(args[i + 1]);
-        Console.WriteLine($"city benchmark: seed {Seed}, scenery {(_scenery == 1 ? "shown" : "hidden")}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, physics threads 1, {seconds.ToString(CultureInfo.InvariantCulture)} s a row after 4.5 s of loading screen and 3 s of driving");
+        Console.WriteLine($"city benchmark: seed {Seed}, scenery {(_scenery == 1 ? "shown" : "hidden")}, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, physics threads 1, {seconds.ToString(CultureInfo.InvariantCulture)} s of game time a row (60 steps a second) after 4.5 s of loading screen and 3 s of driving; load average {LoadAverage()}");
         if (!headlessOnly)
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -82,16 +82,19 @@ public sealed class CityBench : IBenchmark
             if (o != null) o.SetActive(false);
         }
         var warm = clock.Elapsed.TotalSeconds;
-        while (clock.Elapsed.TotalSeconds - warm < 3.0) last = Frame(engine, backend, clock, last, fixedStep: false);
+        // The drive advances 1/60 s of game time a frame whatever the frame costs, so every row draws the
+        // same views of the same route and the levels compare like for like.
+        for (int i = 0; i < 180; i++) last = Frame(engine, backend, clock, last, fixedStep: true);
 
         var times = new List<double>(4096);
         TUpdate = TRender = TPresent = 0;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         double t0 = clock.Elapsed.TotalSeconds;
-        while (clock.Elapsed.TotalSeconds - t0 < seconds)
+        int frames = (int)(seconds * 60);
+        for (int i = 0; i < frames; i++)
         {
             double a = clock.Elapsed.TotalSeconds;
-            last = Frame(engine, backend, clock, last, fixedStep: false);
+            last = Frame(engine, backend, clock, last, fixedStep: true);
             times.Add(clock.Elapsed.TotalSeconds - a);
         }
         double elapsed = clock.Elapsed.TotalSeconds - t0;
@@ -104,6 +107,14 @@ public sealed class CityBench : IBenchmark
     }
 
     private static double TUpdate, TRender, TPresent;
+
+    // Other work on the machine moves software-GL figures a lot: say how busy it was.
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "?"; }
+        catch (UnauthorizedAccessException) { return "?"; }
+    }
 
     private static double Frame(Ambulans.Engine.Engine engine, RaylibBackend backend, Stopwatch clock, double last, bool fixedStep)
     {
