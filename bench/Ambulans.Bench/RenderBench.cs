@@ -85,9 +85,21 @@ public sealed class RenderBench : IBenchmark
         string? shots = ArgValue(args, "--screenshots");
         // "--alloc" shows where in the frame the bytes are allocated.
         AllocSplit = Array.IndexOf(args, "--alloc") >= 0;
+        Batches = Array.IndexOf(args, "--batches") >= 0;
 
         Console.WriteLine($"render benchmark: 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, {seconds.ToString(CultureInfo.InvariantCulture)} s a row, physics threads 1, MSAA {(msaa ? "4x" : "off")}, load {LoadAverage()}");
         Console.WriteLine($"{"scene",-20} {"level",-10} {"fps",7} {"ms/frame",9} {"draws",6} {"drawn",6} {"tris",7} {"bytes/frame",12}");
+        // "--ab A,B" alternates two levels every few frames in the same run, so that the machine's other
+        // load falls on both alike: the fair way to compare two entries (with "--level" for one of them).
+        var ab = ArgValue(args, "--ab");
+        if (gameScene != null && ab != null)
+        {
+            var parts = ab.Split(',');
+            int la = int.Parse(parts[0], CultureInfo.InvariantCulture), lb = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            LoadGameScene(engine, gameScene, la);
+            Alternate(engine, backend, la, lb, seconds, settle: gameScene == "SehirSahnesi" ? 5.0 : 1.0);
+            return 0;
+        }
         if (gameScene != null)
         {
             foreach (var level in levelList)
@@ -109,7 +121,41 @@ public sealed class RenderBench : IBenchmark
         return 0;
     }
 
-    private static bool AllocSplit;
+    private static bool AllocSplit, Batches;
+
+    private static void Alternate(Ambulans.Engine.Engine engine, RaylibBackend backend, int a, int b, float seconds, double settle)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (clock.Elapsed.TotalSeconds < settle) last = Frame(engine, backend, clock, last);
+        var time = new double[2];
+        var frames = new int[2];
+        double end = clock.Elapsed.TotalSeconds + seconds * 2;
+        int side = 0;
+        // In the city each level brings its view distance, as the in-game setting sets it.
+        var cameras = new List<Camera>();
+        engine.Scene.FindAll(cameras);
+        var main = cameras.Find(c => c.Object.Tag == Tags.MainCamera);
+        float FarOf(int level) => level switch { 0 => 120f, 3 => 300f, 5 => 500f, _ => main?.FarClip ?? 400f };
+        float farA = FarOf(a), farB = FarOf(b);
+        while (clock.Elapsed.TotalSeconds < end)
+        {
+            engine.Quality.SetQualityLevel(side == 0 ? a : b, true);
+            if (main != null && engine.Scene.Name == "SehirSahnesi") main.FarClip = side == 0 ? farA : farB;
+            // Two frames to let the switch settle, then twenty measured.
+            for (int k = 0; k < 2; k++) last = Frame(engine, backend, clock, last);
+            double t0 = clock.Elapsed.TotalSeconds;
+            for (int k = 0; k < 20; k++) last = Frame(engine, backend, clock, last);
+            time[side] += clock.Elapsed.TotalSeconds - t0;
+            frames[side] += 20;
+            side ^= 1;
+        }
+        for (int k = 0; k < 2; k++)
+        {
+            var q = engine.Quality.Levels[k == 0 ? a : b];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ab {(k == 0 ? a : b)} {q.Name,-10} {frames[k] / time[k],7:F1} fps {time[k] * 1000 / frames[k],7:F2} ms  ({q.ResolutionScale}, {q.Shadows}, fog {q.FogEnd}, detail {q.DetailProps}, view {q.ViewDistanceScale}, map {q.ShadowMapSize}, pixel {q.PixelLighting}, every {q.TextureCameraInterval})"));
+        }
+    }
 
     private static string? ArgValue(string[] args, string name)
     {
@@ -169,6 +215,15 @@ public sealed class RenderBench : IBenchmark
             $"{scene,-20} {name,-10} {frames / elapsed,7:F1} {elapsed * 1000 / frames,9:F2} {draws / frames,6} {drawn / frames,6} {tris / frames,7} {bytes / (double)frames,12:F1}  cpu {cpu:F1} upd {TUpdate * 1000 / frames:F2} rend {TRender * 1000 / frames:F2} pres {TPresent * 1000 / frames:F2} | world {backend.WorldSeconds * 1000 / frames:F2} ui {backend.UiSeconds * 1000 / frames:F2}")
             + (backend.ProfileSync ? Phases(backend, frames) : "")
             + (AllocSplit ? $" | bytes upd {BytesUpdate / frames} rend {BytesRender / frames} end {BytesEnd / frames} pres {BytesPresent / frames}" : ""));
+        if (Batches)
+        {
+            // "--batches": what the last frame's screen view drew, most triangles first.
+            var lines = new List<(long Tris, string Text)>();
+            backend.ReportBatches = t => lines.Add((long.Parse(t[(t.LastIndexOf(':') + 2)..].Split(' ')[0], CultureInfo.InvariantCulture), t));
+            last = Frame(engine, backend, clock, last);
+            foreach (var l in lines.OrderByDescending(l => l.Tris).Take(25)) Console.WriteLine("    " + l.Text);
+            Console.WriteLine($"    screen view: {lines.Sum(l => l.Tris)} triangles in {lines.Count} batches");
+        }
         if (shots != null)
         {
             Directory.CreateDirectory(shots);

@@ -90,6 +90,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private double _phaseStart;
 
 
+    /// <summary>Benchmarks: set, it is told each opaque batch of the next screen view (what, how many, triangles drawn), then cleared.</summary>
+    public Action<string>? ReportBatches;
+
     private void Phase(int index)
     {
         if (!ProfileSync) return;
@@ -283,7 +286,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         // Pixels per unit of bounding radius: at unit distance for a perspective view, anywhere for an orthographic one.
         float pixelScale = cam.Orthographic ? h * 0.5f / MathF.Max(0.01f, cam.OrthographicSize) : 360f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         CollectVisible(eye, frustum, cullDistance, q, cam.Orthographic, pixelScale, out var shadowCasters);
-        var cameraView = new ViewCull { Frustum = frustum, Eye = eye, Distance = cullDistance };
+        var cameraView = new ViewCull { Frustum = frustum, Eye = eye, Distance = cullDistance, FromAbove = cam.Orthographic && fwd.Y < -0.97f };
         Phase(1);
 
         Rlgl.DrawRenderBatchActive();
@@ -314,12 +317,16 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         // Opaque: blending off, a read-modify-write per pixel saved.
         Rlgl.DisableColorBlend();
+        bool report = ReportBatches != null && cam.TargetTexture == null;
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
             if (b.Count == 0 || b.Material.Blend != BlendMode.Opaque) continue;
+            long before = Triangles;
             DrawBatch(b);
+            if (report) ReportBatches!($"{b.Mesh.Name}/{b.Material.Name} x{b.Count} near {b.Nearest:F0} m: {Triangles - before} triangles");
         }
+        if (report) ReportBatches = null;
         Phase(3);
 
         if (clear && cam.Sky && !cam.Orthographic)
@@ -441,7 +448,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         bool additive = m.Blend == BlendMode.Additive;
         if (m.Water) f |= Shaders.LitFlags.Water;
         if (additive) f |= Shaders.LitFlags.Additive;
-        if (m.Unlit) f |= Shaders.LitFlags.Unlit | (additive ? 0 : Shaders.LitFlags.VertexLit);
+        // Unlit surfaces need nothing per pixel, nor do beams at the levels lit per vertex.
+        if (m.Unlit) f |= Shaders.LitFlags.Unlit | (additive && _pixelLighting ? 0 : Shaders.LitFlags.VertexLit);
         else
         {
             if (!_pixelLighting) f |= Shaders.LitFlags.VertexLit;
@@ -510,6 +518,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (_partOrder.Length < gpu.Parts.Length) { _partOrder = new int[gpu.Parts.Length * 2]; _partDistance = new float[gpu.Parts.Length * 2]; }
         for (int p = 0; p < gpu.Parts.Length; p++)
         {
+            if (view.FromAbove && !gpu.Upward[p]) continue;
             var c = Vector3.Transform(gpu.Centers[p], world);
             float r = gpu.Radii[p] * scale;
             float d = Vector3.Distance(view.Eye, c) - r;
@@ -1056,6 +1065,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         public Frustum Frustum;
         public Vector3 Eye;
         public float Distance;
+        /// <summary>An orthographic view looking straight down (a map): walls are seen edge-on.</summary>
+        public bool FromAbove;
     }
 
     private struct FrameValues
@@ -1153,6 +1164,8 @@ internal sealed unsafe class GpuMesh
     public RlMesh[] Parts = Array.Empty<RlMesh>();
     public Vector3[] Centers = Array.Empty<Vector3>();
     public float[] Radii = Array.Empty<float>();
+    /// <summary>Per part: its faces turn up (or down); false for walls, which a view from straight above skips.</summary>
+    public bool[] Upward = Array.Empty<bool>();
     public int TriangleCount;
     /// <summary>True when the parts are cells worth culling one by one.</summary>
     public bool Split;
@@ -1169,6 +1182,7 @@ internal sealed unsafe class GpuMesh
         var parts = new List<RlMesh>();
         var centers = new List<Vector3>();
         var radii = new List<float>();
+        var upward = new List<bool>();
         var idx = src.Indices;
         var size = src.BoundsMax - src.BoundsMin;
         bool split = src.TriangleCount >= SplitTriangles && MathF.Max(size.X, size.Z) > CellSize * 1.5f;
@@ -1191,10 +1205,27 @@ internal sealed unsafe class GpuMesh
                 var list = cells[cz * cols + cx] ??= new List<int>();
                 list.Add(idx[t]); list.Add(idx[t + 1]); list.Add(idx[t + 2]);
             }
+            // Each cell in two: faces turned up (roofs, ground) and the rest (walls), which a view from
+            // straight above sees only edge-on and can leave out.
+            var up = new List<int>();
+            var side = new List<int>();
             foreach (var cell in cells)
-                if (cell != null) AddRange(src, cell.ToArray(), parts, centers, radii);
+            {
+                if (cell == null) continue;
+                up.Clear(); side.Clear();
+                for (int t = 0; t + 2 < cell.Count; t += 3)
+                {
+                    var n = Vector3.Cross(pos[cell[t + 1]] - pos[cell[t]], pos[cell[t + 2]] - pos[cell[t]]);
+                    float len = n.Length();
+                    var list = len > 1e-9f && MathF.Abs(n.Y) / len > 0.25f ? up : side;
+                    list.Add(cell[t]); list.Add(cell[t + 1]); list.Add(cell[t + 2]);
+                }
+                if (up.Count > 0) { AddRange(src, up.ToArray(), parts, centers, radii); while (upward.Count < parts.Count) upward.Add(true); }
+                if (side.Count > 0) { AddRange(src, side.ToArray(), parts, centers, radii); while (upward.Count < parts.Count) upward.Add(false); }
+            }
         }
-        return new GpuMesh { Parts = parts.ToArray(), Centers = centers.ToArray(), Radii = radii.ToArray(), TriangleCount = src.TriangleCount, Split = split && parts.Count > 1 };
+        while (upward.Count < parts.Count) upward.Add(true);
+        return new GpuMesh { Parts = parts.ToArray(), Centers = centers.ToArray(), Radii = radii.ToArray(), Upward = upward.ToArray(), TriangleCount = src.TriangleCount, Split = split && parts.Count > 1 };
     }
 
     private static void AddRange(Ambulans.Engine.Mesh src, int[] idx, List<RlMesh> parts, List<Vector3> centers, List<float> radii)

@@ -78,6 +78,8 @@ public sealed class RaylibBackend : IBackend
     public double WorldSeconds, UiSeconds;
     /// <summary>Benchmarks: false leaves the UI out, to show what it costs.</summary>
     public bool DrawUi { get; set; } = true;
+    /// <summary>Benchmarks: each opaque batch of the next frame's screen view is described to this, once.</summary>
+    public Action<string>? ReportBatches { get => _gpu.ReportBatches; set => _gpu.ReportBatches = value; }
 
     public int DrawnRenderers => _gpu.DrawnRenderers;
 

@@ -45,8 +45,10 @@ internal static class Shaders
         uniform mat4 lightVP;
         out vec4 fragLight;
         #endif
-        #if defined(VERTEX_LIT) && !defined(UNLIT)
+        #ifdef VERTEX_LIT
         uniform vec3 matEmission;
+        #endif
+        #if defined(VERTEX_LIT) && !defined(UNLIT)
         uniform vec4 matFlags;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -66,7 +68,7 @@ internal static class Shaders
         #endif
             fragView = camPos - wp.xyz;
             vec4 base = vertexColor * matColor;
-        #if !defined(UNLIT) || defined(PER_PIXEL)
+        #if !defined(UNLIT) || defined(PER_PIXEL) || defined(ADDITIVE)
             // Inverse-transpose of a rotation-and-scale matrix without inverting it.
             mat3 m = mat3(model);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
@@ -92,8 +94,15 @@ internal static class Shaders
             lit += sunColor * (pow(max(dot(n, h), 0.0), mix(12.0, 96.0, matFlags.x)) * matFlags.x * step(0.0, ndl) * 0.6);
         #endif
             fragColor = vec4(lit + matEmission, base.a);
+        #elif defined(VERTEX_LIT)
+            fragColor = vec4(base.rgb + matEmission, base.a);
         #else
             fragColor = base;
+        #endif
+        #if defined(VERTEX_LIT) && defined(ADDITIVE)
+            // Beams, soft at their silhouette: how squarely each vertex faces the camera.
+            float facing = abs(dot(normalize(nrm), normalize(fragView)));
+            fragColor.rgb *= facing * facing;
         #endif
         }
         """;
@@ -185,7 +194,7 @@ internal static class Shaders
             col += sunColor * pow(max(dot(reflect(-sunDir, n), v), 0.0), 220.0) * 1.4;
         #endif
             col += matEmission;
-        #elif defined(UNLIT)
+        #elif defined(PER_PIXEL)
             vec3 col = fragColor.rgb + matEmission;
         #else
             // Lit per vertex: colour, emission and highlight arrive ready.
@@ -193,8 +202,11 @@ internal static class Shaders
         #endif
         #ifdef ADDITIVE
             // Additive beams: soft at their silhouette, fading into the fog rather than towards its colour.
+        #ifdef PER_PIXEL
             float facing = abs(dot(n, v));
-            finalColor = vec4(col * (facing * facing * (1.0 - fog) * fragColor.a), 1.0);
+            col *= facing * facing;
+        #endif
+            finalColor = vec4(col * ((1.0 - fog) * fragColor.a), 1.0);
         #else
             finalColor = vec4(mix(col, fogColor, fog), fragColor.a);
         #endif
@@ -204,8 +216,8 @@ internal static class Shaders
     /// <summary>The vertex and fragment sources of one variant of the world shader.</summary>
     public static (string Vertex, string Fragment) Lit(LitFlags flags)
     {
-        // Water and additive beams need the surface normal at each pixel.
-        bool perPixel = (flags & LitFlags.VertexLit) == 0 || (flags & (LitFlags.Water | LitFlags.Additive)) != 0;
+        // Water needs the surface normal at each pixel.
+        bool perPixel = (flags & LitFlags.VertexLit) == 0 || (flags & LitFlags.Water) != 0;
         var defs = new System.Text.StringBuilder("#version 330\n");
         if ((flags & LitFlags.Instanced) != 0) defs.Append("#define INSTANCED 1\n");
         if (perPixel) defs.Append("#define PER_PIXEL 1\n");
