@@ -13,6 +13,8 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, uint, void> _bindFramebuffer;
     private static delegate* unmanaged<void> _finish;
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<int, uint, void> _bindTexture;
+    private static delegate* unmanaged<int, int, int, void> _texParameteri;
 
     [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
     private static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
@@ -27,6 +29,8 @@ internal static unsafe class Gl
             _bindFramebuffer = (delegate* unmanaged<int, uint, void>)GetProcAddress("glBindFramebuffer");
             _finish = (delegate* unmanaged<void>)GetProcAddress("glFinish");
             _flush = (delegate* unmanaged<void>)GetProcAddress("glFlush");
+            _bindTexture = (delegate* unmanaged<int, uint, void>)GetProcAddress("glBindTexture");
+            _texParameteri = (delegate* unmanaged<int, int, int, void>)GetProcAddress("glTexParameteri");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
@@ -43,11 +47,45 @@ internal static unsafe class Gl
         return true;
     }
 
+    /// <summary>Makes a depth texture compare in the shader's lookups (a shadow sampler with filtering); false when GL cannot.</summary>
+    public static bool MakeShadowSampler(uint texture)
+    {
+        if (!_loaded) Load();
+        if (_bindTexture == null || _texParameteri == null) return false;
+        const int Texture2D = 0x0DE1, CompareMode = 0x884C, CompareRefToTexture = 0x884E, CompareFunc = 0x884D, LessEqual = 0x0203;
+        _bindTexture(Texture2D, texture);
+        _texParameteri(Texture2D, CompareMode, CompareRefToTexture);
+        _texParameteri(Texture2D, CompareFunc, LessEqual);
+        _bindTexture(Texture2D, 0);
+        return true;
+    }
+
     /// <summary>Hands the commands so far to GL without waiting: software GL starts drawing them on its threads meanwhile.</summary>
     public static void Flush()
     {
         if (!_loaded) Load();
         if (_flush != null) _flush();
+    }
+
+    /// <summary>True when framebuffers can be copied (<see cref="Blit"/>, <see cref="BlitDepth"/>).</summary>
+    public static bool CanBlit
+    {
+        get
+        {
+            if (!_loaded) Load();
+            return _blitFramebuffer != null && _bindFramebuffer != null;
+        }
+    }
+
+    /// <summary>Copies the depth of one framebuffer into another of the same size.</summary>
+    public static void BlitDepth(uint from, uint to, int size)
+    {
+        if (!CanBlit) return;
+        const int DepthBufferBit = 0x0100, Nearest = 0x2600;
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, to);
+        _blitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
+        _bindFramebuffer(Framebuffer, 0);
     }
 
     /// <summary>Waits until GL has finished every command (benchmarks separate their phases with it).</summary>

@@ -187,7 +187,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         int rw = Math.Max(1, (int)(w * scale)), rh = Math.Max(1, (int)(h * scale));
         EnsureTarget(ref _sceneRt, ref _sceneRtW, ref _sceneRtH, rw, rh);
         R.BeginTextureMode(_sceneRt);
-        DrawView(cam, env, q, rw, rh, clear: true);
+        DrawView(cam, env, q, rw, rh, clear: true, _sceneRt.Id);
         R.EndTextureMode();
 
         var src = _sceneRt;
@@ -254,7 +254,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     // ------------------------------------------------------------------ one view
 
-    private void DrawView(Camera cam, in Environment env, QualityLevel q, int w, int h, bool clear)
+    /// <param name="screenTarget">The framebuffer the view draws into (0: the window's), bound again after the shadow map.</param>
+    private void DrawView(Camera cam, in Environment env, QualityLevel q, int w, int h, bool clear, uint screenTarget = 0)
     {
         Phase(-1);
         var t = cam.Transform;
@@ -292,8 +293,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var saved2DProjection = Rlgl.GetMatrixProjection();
         var saved2DModelView = Rlgl.GetMatrixModelview();
-        if (q.Shadows == ShadowMode.ShadowMap && q.ShadowMapSize > 0 && !cam.Orthographic && shadowCasters)
-            RenderShadowMap(eye, fwd, env, q, w, h);
+        // The sun's shadow map is drawn for the screen; views into textures (previews) make do with blobs.
+        bool sunShadows = q.Shadows == ShadowMode.ShadowMap && q.ShadowMapSize > 0 && !cam.Orthographic && cam.TargetTexture == null;
+        if (sunShadows && shadowCasters) RenderShadowMap(eye, fwd, env, q, w, h, screenTarget);
         else _shadowActive = false;
         Phase(2);
 
@@ -349,7 +351,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         Rlgl.EnableColorBlend();
         // Blob shadows sit on the ground after the opaque world.
-        if (q.Shadows == ShadowMode.Blob && !cam.Orthographic) DrawBlobs(eye, cullDistance, frustum);
+        if ((q.Shadows == ShadowMode.Blob || (q.Shadows == ShadowMode.ShadowMap && !sunShadows)) && !cam.Orthographic) DrawBlobs(eye, cullDistance, frustum);
         Phase(4);
 
         // Transparent and additive, far to near.
@@ -801,13 +803,25 @@ internal sealed unsafe class GpuRenderer : IDisposable
         return new EMesh("BlobShadow", pos.ToArray(), nrm, col.ToArray(), idx.ToArray());
     }
 
-    private void RenderShadowMap(Vector3 eye, Vector3 camFwd, in Environment env, QualityLevel q, int viewW, int viewH)
+    // The static casters' depth (buildings, trees, props) is kept and drawn again only when the sun's box
+    // moves to another step of a coarse grid or after a while; every frame it is copied into the map and
+    // the moving casters (vehicles, people) are drawn over it.
+    private ShadowMap? _staticShadow;
+    private Vector3 _staticFocus = new(float.NaN);
+    private Vector3 _staticSun;
+    private int _staticFrame = int.MinValue;
+    private const int StaticShadowFrames = 300;
+
+    private void RenderShadowMap(Vector3 eye, Vector3 camFwd, in Environment env, QualityLevel q, int viewW, int viewH, uint target)
     {
         if (_shadowMap == null || _shadowMapSize != q.ShadowMapSize)
         {
             _shadowMap?.Dispose();
+            _staticShadow?.Dispose();
             _shadowMap = new ShadowMap(q.ShadowMapSize);
+            _staticShadow = new ShadowMap(q.ShadowMapSize);
             _shadowMapSize = q.ShadowMapSize;
+            _staticFocus = new Vector3(float.NaN);
         }
         // An orthographic box from the sun around the part of the world in front of the camera.
         float extent = q.ShadowMapSize >= 2048 ? 90f : 60f;
@@ -818,11 +832,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (lr.LengthSquared() < 1e-6f) lr = Vector3.UnitX;
         lr = Vector3.Normalize(lr);
         var lu = Vector3.Cross(lf, lr);
-        // Snap the focus to whole texels so the shadow edges do not crawl as the camera moves.
+        // Snap the focus to steps of a fifth of the box, whole texels each: the shadow edges do not crawl
+        // as the camera moves, and the static depth holds until the next step.
         float texel = extent * 2f / q.ShadowMapSize;
-        float fx = MathF.Round(Vector3.Dot(focus, lr) / texel) * texel;
-        float fy = MathF.Round(Vector3.Dot(focus, lu) / texel) * texel;
-        float fz = Vector3.Dot(focus, lf);
+        float step = MathF.Round(extent * 0.2f / texel) * texel;
+        float fx = MathF.Round(Vector3.Dot(focus, lr) / step) * step;
+        float fy = MathF.Round(Vector3.Dot(focus, lu) / step) * step;
+        float fz = MathF.Round(Vector3.Dot(focus, lf) / step) * step;
         focus = lr * fx + lu * fy + lf * fz;
         const float depth = 400f;
         var lightEye = focus - lf * (depth * 0.5f);
@@ -830,26 +846,53 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var proj = Rl.Orthographic(extent, extent, 1f, depth);
         _lightViewProj = view * proj;
         var frustum = Frustum.FromViewProjection(_lightViewProj);
+        var sunView = new ViewCull { Frustum = frustum, Eye = lightEye, Distance = float.MaxValue };
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_shadowMap.Fbo);
-        Rlgl.Viewport(0, 0, q.ShadowMapSize, q.ShadowMapSize);
-        Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.SetMatrixProjection(Rl.ToRaylib(proj));
         Rlgl.SetMatrixModelView(Rl.ToRaylib(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(0, 0, q.ShadowMapSize, q.ShadowMapSize);
+        bool refresh = focus != _staticFocus || toSun != _staticSun || _frameNumber - _staticFrame > StaticShadowFrames;
+        // Where the copy is missing, everything is drawn straight into the map.
+        bool copy = _staticShadow != null && Gl.CanBlit;
+        if (refresh && copy)
+        {
+            Rlgl.EnableFramebuffer(_staticShadow!.Fbo);
+            Rlgl.ClearScreenBuffers();
+            DrawShadowCasters(frustum, sunView, q, statics: true);
+            Rlgl.DrawRenderBatchActive();
+            _staticFocus = focus; _staticSun = toSun; _staticFrame = _frameNumber;
+        }
+        if (copy) Gl.BlitDepth(_staticShadow!.Fbo, _shadowMap.Fbo, q.ShadowMapSize);
+        Rlgl.EnableFramebuffer(_shadowMap.Fbo);
+        if (!copy) { Rlgl.ClearScreenBuffers(); DrawShadowCasters(frustum, sunView, q, statics: true); }
+        DrawShadowCasters(frustum, sunView, q, statics: false);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        // Back to whatever target the camera draws into, with its viewport.
+        if (target != 0) Rlgl.EnableFramebuffer(target); else Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, viewW, viewH);
+        _shadowActive = true;
+    }
+
+    /// <summary>Draws the static (or the moving) shadow casters inside the sun's box, depth only.</summary>
+    private void DrawShadowCasters(in Frustum frustum, in ViewCull sunView, QualityLevel q, bool statics)
+    {
         for (int i = 0; i < _shadowBatches.Count; i++) _shadowBatches[i].Count = 0;
         _shadowBatches.Clear();
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            if (r.Static != statics) continue;
             var mesh = r.Mesh; var mat = r.SharedMaterial;
             if (mesh == null || mat == null || !r.CastShadows || mat.Blend != BlendMode.Opaque || mesh.VertexCount == 0) continue;
             if (r.DetailProp && !q.DetailProps) continue;
-            if (r.BoundsVersion == int.MinValue) UpdateBounds(r, mesh);
+            UpdateBounds(r, mesh);
             if (!frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
             // Ground, roads and the sea cast nothing worth a full shadow-map fill.
             if (IsFlatGround(r, mesh)) continue;
@@ -871,16 +914,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
                     for (int p = 0; p < gpu.Parts.Length; p++) { R.DrawMeshInstanced(gpu.Parts[p], _depthInst.Material, xf, b.Count); DrawCalls++; Triangles += (long)gpu.Parts[p].TriangleCount * b.Count; }
                 continue;
             }
-            var sunView = new ViewCull { Frustum = frustum, Eye = lightEye, Distance = float.MaxValue };
             for (int k = 0; k < b.Count; k++) DrawParts(gpu, _depth.Material, b.Transforms[k], sunView);
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableFramebuffer();
-        Rlgl.EnableBackfaceCulling();
-        // Restore the viewport of whatever target the camera draws into.
-        Rlgl.Viewport(0, 0, viewW, viewH);
-        _shadowActive = true;
     }
 
     private static bool IsFlatGround(Renderer r, EMesh mesh)
@@ -991,6 +1026,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (_sceneRt.Id != 0) R.UnloadRenderTexture(_sceneRt);
         if (_passRt.Id != 0) R.UnloadRenderTexture(_passRt);
         _shadowMap?.Dispose();
+        _staticShadow?.Dispose();
     }
 
     // ------------------------------------------------------------------ helpers
@@ -1141,6 +1177,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             Rlgl.TextureParameters(depthId, 0x2800, 0x2601); // mag filter linear
             Rlgl.TextureParameters(depthId, 0x2802, 0x812F); // wrap clamp
             Rlgl.TextureParameters(depthId, 0x2803, 0x812F);
+            Gl.MakeShadowSampler(depthId);
         }
 
         public void Dispose()

@@ -118,7 +118,8 @@ internal static class Shaders
         #endif
         #ifdef SHADOW
         in vec4 fragLight;
-        uniform sampler2D shadowMap;
+        // Compared by GL: each sample is already the filtered share of the 2×2 texels around it that are lit.
+        uniform sampler2DShadow shadowMap;
         uniform vec2 shadowTexel;
         #endif
         uniform vec3 matEmission;
@@ -140,18 +141,15 @@ internal static class Shaders
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = mix(0.0025, 0.0006, clamp(ndl, 0.0, 1.0));
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += p.z - bias > d ? 0.0 : 1.0;
-                }
+            float z = p.z - mix(0.0025, 0.0006, clamp(ndl, 0.0, 1.0));
+            // Four filtered samples a texel apart: a soft edge over about four texels.
+            vec2 o = shadowTexel * 0.5;
+            float lit = texture(shadowMap, vec3(p.xy + vec2(-o.x, -o.y), z)) + texture(shadowMap, vec3(p.xy + vec2(o.x, -o.y), z))
+                      + texture(shadowMap, vec3(p.xy + vec2(-o.x, o.y), z)) + texture(shadowMap, vec3(p.xy + vec2(o.x, o.y), z));
             // Fade out towards the map's edge so its end never shows as a line.
             vec2 e = min(p.xy, 1.0 - p.xy);
             float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit / 9.0, edge);
+            return mix(1.0, lit * 0.25, edge);
         }
         #endif
 
