@@ -118,6 +118,24 @@ public class AdSceneTests
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 
+    [Theory]
+    [InlineData("StuntMap1")]
+    [InlineData("StuntMap3")]
+    [InlineData("StuntMap5")]
+    public void On_a_stunt_track_no_driving_control_lies_under_the_menus_banner(string track)
+    {
+        var (host, _) = Game();
+        using var _h = host;
+        host.RunSeconds(0.6f); // the menu's banner along the bottom stays up on the track
+        host.Engine.Scenes.LoadImmediately(track);
+        host.Step(2);
+        Assert.Equal(670f, host.FindUi("ReklamBanner")!.ScreenBox.Y);
+        var controls = host.Engine.Ui.DrawOrder.Where(r => r.Object.GetComponent<Button>() != null && IsUnder(r.Object, "SurusArayuzu")).ToList();
+        Assert.Contains(controls, c => c.Object.Name == "GazPedali");
+        foreach (var c in controls) Assert.True(c.ScreenBox.Y + c.ScreenBox.Height <= 670f, c.Object.Name);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
     private static bool IsUnder(SceneObject o, string root)
     {
         for (var p = o; p != null; p = p.Parent) if (p.Name == root) return true;

@@ -96,7 +96,7 @@ public static class AdPlacements
     /// </summary>
     public static CityAdParts BuildCity(SceneBuilder b, Button? betweenMissions = null, SceneObject? hud = null)
     {
-        if (hud?.GetComponent<UiRect>() is { } hudRect) hud.AddComponent(new ReklamBoslugu { Tuval = hud.GetComponent<Canvas>(), Hedef = hudRect });
+        if (hud != null) KeepClearOfBanners(hud);
         var banner = b.Object("UstBanner").AddComponent(new BannerTop { bannerKimligi = SehirUstBanner });
         // Above the advert canvas, so the close button is not covered by the banner it closes.
         var canvas = UiKit.Canvas(b, "UstBannerKapatTuvali", AdOverlay.BannerSortOrder + 10);
@@ -107,6 +107,15 @@ public static class AdPlacements
         var full = b.Object("GorevArasiReklam").AddComponent(new TamEkran { interstitialKimligi = SehirGorevArasi });
         betweenMissions?.OnClick.AddListener(full.ReklamGoster);
         return new CityAdParts(banner, close, full);
+    }
+
+    /// <summary>
+    /// Keeps a driving HUD's canvas clear of the banners on the screen's edges (the menu's banner stays
+    /// up in every later scene), so no control lies under an advert.
+    /// </summary>
+    public static void KeepClearOfBanners(SceneObject hud)
+    {
+        if (hud.GetComponent<UiRect>() is { } rect) hud.AddComponent(new ReklamBoslugu { Tuval = hud.GetComponent<Canvas>(), Hedef = rect });
     }
 }
 

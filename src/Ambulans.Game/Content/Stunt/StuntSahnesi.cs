@@ -69,6 +69,7 @@ public static class StuntSahnesi
         var equipment = b.Object("AracDonanimi").AddComponent(new IsikSistemleri());
 
         var hud = StuntHud.Build(b, info);
+        AdPlacements.KeepClearOfBanners(hud.Duraklat.Object.Parent!);
         hud.Fren.OnPress.AddListener(equipment.FreneBasti);
         hud.Fren.OnRelease.AddListener(equipment.FreniBirakti);
         hud.Fren.OnPress.AddListener(controls.BrakePressed);
