@@ -61,28 +61,12 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         var equipment = b.Object("AracDonanimi").AddComponent(new IsikSistemleri());
 
         var hud = CityHud.BuildHud(b);
-        hud.Brake.OnPress.AddListener(equipment.FreneBasti);
-        hud.Brake.OnRelease.AddListener(equipment.FreniBirakti);
-        hud.Brake.OnPress.AddListener(vehicle.Controls.BrakePressed);
-        hud.Brake.OnRelease.AddListener(vehicle.Controls.BrakeReleased);
-        hud.Gas.OnPress.AddListener(vehicle.Controls.GasPressed);
-        hud.Gas.OnRelease.AddListener(vehicle.Controls.GasReleased);
-        hud.SteerLeft.OnPress.AddListener(vehicle.Controls.SteerLeftPressed);
-        hud.SteerLeft.OnRelease.AddListener(vehicle.Controls.SteerLeftReleased);
-        hud.SteerRight.OnPress.AddListener(vehicle.Controls.SteerRightPressed);
-        hud.SteerRight.OnRelease.AddListener(vehicle.Controls.SteerRightReleased);
-        hud.Reset.OnClick.AddListener(vehicle.Controls.ResetVehicle);
-        hud.CameraView.OnClick.AddListener(vehicle.Controls.ChangeCamera);
-        hud.Headlights.OnClick.AddListener(equipment.FarAcKapa);
-        hud.SirenLights.OnClick.AddListener(equipment.SirenAcKapa);
-        hud.SirenTone.OnClick.AddListener(equipment.SirenSESAcKapa);
-        hud.Horn.OnClick.AddListener(equipment.SesIkaz);
-        hud.Radio.OnClick.AddListener(equipment.TelsizRandom);
+        hud.Driving.Bind(vehicle.Controls, equipment);
 
         var settingsObj = b.Object("OyunAyarlari");
         settingsObj.AddComponent(new AyarlarOyunici
         {
-            FPSsayaci = hud.FpsCounter,
+            FPSsayaci = hud.Driving.FpsCounter,
             Agaclar = city.Agaclar,
             BoxAgaclar = city.BoxAgaclar,
             SokakIsiklari = city.SokakIsiklari,
@@ -96,9 +80,9 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         var graphics = settingsObj.AddComponent(new GrafikAyari { Kamera = vehicle.CameraObject });
 
         var pause = b.Object("PauseMenu").AddComponent(new PauseMenu());
-        hud.Pause.OnClick.AddListener(pause.DuraklatButon);
+        hud.Driving.Pause.OnClick.AddListener(pause.DuraklatButon);
         // A full-screen advert between missions, then the reload for the next call.
-        AdPlacements.BuildCity(b, panels.CompletedContinue, hud.Pause.Object.Parent);
+        AdPlacements.BuildCity(b, panels.CompletedContinue, hud.Driving.Pause.Object.Parent);
         panels.CompletedContinue.OnClick.AddListener(pause.DevamEtButonGorevUIsi);
         // After a fall into the sea time is stopped; restarting sets it running again.
         panels.FailedRestart.OnClick.AddListener(pause.YenidenBasla);
@@ -131,10 +115,10 @@ public sealed class SehirSahnesiScene : ISceneDefinition
             guide.Adresler[i] = missions[i].Address;
             guide.Hastaneler[i] = missions[i].HospitalName;
         }
-        CityLifeBuilder.BuildMinimap(b, hud.Pause.Object.Parent!, guide);
+        CityLifeBuilder.BuildMinimap(b, hud.Driving.Pause.Object.Parent!, guide);
         CityLifeBuilder.BuildUnderwater(vehicle.CameraObject, sea.Object, life.Models);
         b.Object("OtomatikSurus").AddComponent(new OtomatikSurus { Rehber = guide });
-        b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Speed, Gosterge = hud.SpeedBar });
+        b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Driving.Speed, Gosterge = hud.Driving.SpeedBar });
 
         var loadingCanvas = UiKit.Canvas(b, "YuklemeTuvali", 40, modal: false);
         var loading = UiKit.LoadingScreen(b, loadingCanvas, "YuklemeEkrani", "Acil çağrı bekleniyor…",
@@ -142,21 +126,10 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         pause.Loading = loading.Screen;
         b.Object("YuklemeBekletmesi").AddComponent(new ReklamYuklemeOncesiLoadingSahne { LoadingEkrani = loading.Screen });
 
-        b.Object("Kisayollar").AddComponent(new SehirKisayollari
-        {
-            Fren = hud.Brake,
-            Far = hud.Headlights,
-            Siren = hud.SirenLights,
-            SirenSes = hud.SirenTone,
-            Korna = hud.Horn,
-            Telsiz = hud.Radio,
-            Duraklat = hud.Pause,
-            DevamEt = pauseLayer.Resume,
-            PauseMenuPaneli = pauseLayer.Panel,
-            Ortuler = new[] { loading.Screen, panels.Completed, panels.Failed, pauseLayer.GraphicsMenu },
-            OnayPanelleri = new[] { panels.Failed, panels.Completed, panels.PickedUp },
-            OnayButonlari = new[] { panels.FailedRestart, panels.CompletedContinue, panels.PickedUpClose },
-        });
+        b.Object("Kisayollar").AddComponent(hud.Driving.Shortcuts(pauseLayer.Resume, pauseLayer.Panel,
+            covers: new[] { loading.Screen, panels.Completed, panels.Failed, pauseLayer.GraphicsMenu },
+            confirmPanels: new[] { panels.Failed, panels.Completed, panels.PickedUp },
+            confirmButtons: new[] { panels.FailedRestart, panels.CompletedContinue, panels.PickedUpClose }));
     }
 
     /// <summary>The guide arrow that floats over the ambulance, pointing at the current target.</summary>

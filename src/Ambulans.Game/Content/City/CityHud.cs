@@ -15,24 +15,10 @@ public sealed class CityPanels
     public required SceneObject CoinReward { get; init; }
 }
 
-/// <summary>The driving controls of the HUD, for the shortcuts to act through.</summary>
+/// <summary>The city's HUD: the shared driving controls and the mission card.</summary>
 public sealed class CityControls
 {
-    public required Button Brake { get; init; }
-    public required Button Gas { get; init; }
-    public required Button SteerLeft { get; init; }
-    public required Button SteerRight { get; init; }
-    public required Button Reset { get; init; }
-    public required Button CameraView { get; init; }
-    public required Button Headlights { get; init; }
-    public required Button SirenLights { get; init; }
-    public required Button SirenTone { get; init; }
-    public required Button Horn { get; init; }
-    public required Button Radio { get; init; }
-    public required Button Pause { get; init; }
-    public required Label Speed { get; init; }
-    public required Image SpeedBar { get; init; }
-    public required SceneObject FpsCounter { get; init; }
+    public required DrivingHud Driving { get; init; }
     public required SceneObject MissionCard { get; init; }
     public required SceneObject FreeRoamCard { get; init; }
     public required Label MissionState { get; init; }
@@ -49,9 +35,8 @@ public sealed class CityPauseLayer
 }
 
 /// <summary>
-/// The city's interface in the menu's mobile style: coin badge, frame-rate counter, mission card and
-/// pause button across the top; speedometer at the bottom; the light, siren, horn and radio buttons and
-/// the brake pedal on the right; the mission panels; the pause panel with the graphics menu.
+/// The city's interface in the menu's mobile style: the driving controls (<see cref="DrivingHud"/>) with
+/// the mission card across the top; the mission panels; the pause panel with the graphics menu.
 /// </summary>
 public static class CityHud
 {
@@ -111,17 +96,7 @@ public static class CityHud
     public static CityControls BuildHud(SceneBuilder b)
     {
         var canvas = UiKit.Canvas(b, "SurusArayuzu", 0);
-
-        var coins = UiKit.CoinBadge(b, canvas, "JetonRozeti", UiPlace.TopLeft(20, 20, 230, 58));
-        coins.Object.Parent!.AddComponent(new UiProfileNumber { Target = coins, Key = "DahiliPara" });
-
-        var fps = UiKit.Element(b, canvas, "FPSsayaci", UiPlace.TopLeft(20, 90, 130, 36));
-        fps.AddComponent(new Image { Color = Color.Hex("#00000088"), CornerRadius = 10f, RaycastTarget = false });
-        fps.AddComponent(new Label { Text = "-- FPS", FontSize = 20, Bold = true, Color = UiPalette.Check });
-        fps.AddComponent(new FPSsayaci());
-
-        var pause = UiKit.IconButton(b, canvas, "DuraklatButon", UiIcon.Pause, UiPlace.TopRight(20, 20, 72, 72));
-        KeyHint(b, pause.Object, "Esc");
+        var driving = DrivingHud.Build(b, canvas, smallButtonShadows: false);
 
         // Mission card: the next step, where, and how far.
         var card = UiKit.Panel(b, canvas, "GorevKarti", UiPlace.At(0.5f, 0, 520, 96, 0, 18));
@@ -134,58 +109,9 @@ public static class CityHud
         UiKit.Label(b, free, "Metin", "Serbest Sürüş", UiPlace.Fill(), 28, bold: true);
         free.SetActive(false);
 
-        // Speedometer.
-        var speedo = UiKit.Panel(b, canvas, "HizGostergesi", UiPlace.At(0.5f, 1, 230, 116, 0, -18));
-        var speed = UiKit.Label(b, speedo, "Deger", "0", UiPlace.TopBand(66, 6, 10, 70), 58, bold: true, align: TextAlign.Right);
-        UiKit.Label(b, speedo, "Birim", "km/sa", UiPlace.TopLeft(166, 34, 60, 30), 20, bold: true, align: TextAlign.Left, color: UiPalette.TextDim);
-        var track = UiKit.Element(b, speedo, "Ray", UiPlace.BottomBand(14, 18, 22, 22));
-        track.AddComponent(new Image { Color = Color.Hex("#FFFFFF22"), CornerRadius = 7f, RaycastTarget = false });
-        var barObj = UiKit.Element(b, track, "Dolum", UiPlace.Fill());
-        var bar = barObj.AddComponent(new Image { Color = UiPalette.Gold, CornerRadius = 7f, Fill = 0f, RaycastTarget = false });
-
-        // Equipment buttons in a column on the right, the pedals under them.
-        Button Equip(string name, UiIcon icon, string key, int row, UiButtonStyle style = UiButtonStyle.Secondary)
-        {
-            var btn = UiKit.IconButton(b, canvas, name, icon, UiPlace.BottomRight(24, 214 + row * 80, 72, 72), style);
-            KeyHint(b, btn.Object, key);
-            return btn;
-        }
-        var radio = Equip("TelsizButonu", UiIcon.Radio, "T", 0);
-        var horn = Equip("KornaButonu", UiIcon.Horn, "H", 1);
-        var tone = Equip("SirenSesButonu", UiIcon.Speaker, "J", 2, UiButtonStyle.Primary);
-        var siren = Equip("SirenIsikButonu", UiIcon.Siren, "K", 3, UiButtonStyle.Primary);
-        var lights = Equip("FarButonu", UiIcon.Headlight, "L", 4);
-
-        var brake = Pedal(b, canvas, "FrenPedali", "FREN", "Boşluk", UiIcon.Brake, UiPlace.BottomRight(24, 24, 132, 176), UiButtonStyle.Primary);
-        var gas = Pedal(b, canvas, "GazPedali", "GAZ", "W", UiIcon.Gas, UiPlace.BottomRight(170, 24, 112, 150), UiButtonStyle.Confirm);
-
-        // Steering on the left, with the camera and reset buttons above.
-        var left = UiKit.IconButton(b, canvas, "SolaDonButonu", UiIcon.ArrowLeft, UiPlace.BottomLeft(24, 24, 120, 120));
-        KeyHint(b, left.Object, "A");
-        var right = UiKit.IconButton(b, canvas, "SagaDonButonu", UiIcon.ArrowRight, UiPlace.BottomLeft(156, 24, 120, 120));
-        KeyHint(b, right.Object, "D");
-        var camBtn = UiKit.IconButton(b, canvas, "KameraButonu", UiIcon.Camera, UiPlace.BottomLeft(24, 160, 72, 72));
-        KeyHint(b, camBtn.Object, "C");
-        var reset = UiKit.IconButton(b, canvas, "AraciDuzeltButonu", UiIcon.Restart, UiPlace.BottomLeft(108, 160, 72, 72));
-        KeyHint(b, reset.Object, "R");
-
         return new CityControls
         {
-            Brake = brake,
-            Gas = gas,
-            SteerLeft = left,
-            SteerRight = right,
-            Reset = reset,
-            CameraView = camBtn,
-            Headlights = lights,
-            SirenLights = siren,
-            SirenTone = tone,
-            Horn = horn,
-            Radio = radio,
-            Pause = pause,
-            Speed = speed,
-            SpeedBar = bar,
-            FpsCounter = fps,
+            Driving = driving,
             MissionCard = card,
             FreeRoamCard = free,
             MissionState = state,
@@ -227,29 +153,6 @@ public static class CityHud
         UiKit.Button(b, g.Panel, "GrafikMenusuKapat", "Kapat", UiPlace.At(0.5f, 1, 220, 60, 0, -22), UiButtonStyle.Secondary, UiIcon.Cross, graphics.GrafikMenusuKapat);
         g.Root.SetActive(false);
         return new CityPauseLayer { Panel = d.Root, Resume = resume, GraphicsMenu = g.Root };
-    }
-
-    // A hold-to-act pedal: a big rounded button with an icon, a word and its key.
-    private static Button Pedal(SceneBuilder b, SceneObject canvas, string name, string text, string key, UiIcon icon, UiPlace place, UiButtonStyle style)
-    {
-        var o = UiKit.Element(b, canvas, name, place);
-        o.AddComponent(new Image { CornerRadius = 20f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
-        var button = o.AddComponent(new Button());
-        UiKit.ApplyStyle(button, style);
-        UiKit.Icon(b, o, "Ikon", icon, UiPlace.At(0.5f, 0, 64, 64, 0, 18));
-        UiKit.Label(b, o, "Metin", text, UiPlace.BottomBand(40, 32), 28, bold: true);
-        UiKit.Label(b, o, "Tus", key, UiPlace.BottomBand(24, 8), 16, color: UiPalette.TextWarm);
-        return button;
-    }
-
-    private static void KeyHint(SceneBuilder b, SceneObject button, string key)
-    {
-        // Small buttons over the 3D view go without the soft shadow: it is barely seen there and costs fill.
-        var img = button.GetComponent<Image>();
-        if (img != null) img.Shadow = false;
-        var o = UiKit.Element(b, button, "Tus", UiPlace.At(1, 1, 38, 22, -2, -2));
-        o.AddComponent(new Image { Color = Color.Hex("#000000A0"), CornerRadius = 6f, RaycastTarget = false });
-        UiKit.Label(b, o, "Metin", key, UiPlace.Fill(), 14, bold: true, color: UiPalette.TextWarm);
     }
 
     private static string Format(int v) => v.ToString("N0", new System.Globalization.NumberFormatInfo { NumberGroupSeparator = ".", NumberDecimalDigits = 0 });

@@ -4,24 +4,10 @@ using Ambulans.Game.Content.Ui;
 
 namespace Ambulans.Game.Content.Stunt;
 
-/// <summary>The driving HUD's parts that the scene binds.</summary>
+/// <summary>The driving HUD's parts that the scene binds: the shared driving controls and the track card.</summary>
 public sealed class StuntHudParcalari
 {
-    public required Button Fren { get; init; }
-    public required Button Gaz { get; init; }
-    public required Button Sol { get; init; }
-    public required Button Sag { get; init; }
-    public required Button AraciDuzelt { get; init; }
-    public required Button Kamera { get; init; }
-    public required Button Far { get; init; }
-    public required Button Siren { get; init; }
-    public required Button SirenSes { get; init; }
-    public required Button Korna { get; init; }
-    public required Button Telsiz { get; init; }
-    public required Button Duraklat { get; init; }
-    public required Label Hiz { get; init; }
-    public required Image HizCubugu { get; init; }
-    public required SceneObject FpsSayaci { get; init; }
+    public required DrivingHud Surus { get; init; }
     public required Label Sayac { get; init; }
     public required Label Sure { get; init; }
     public required SceneObject Bildirim { get; init; }
@@ -48,27 +34,16 @@ public sealed class StuntDuraklatmaParcalari
 }
 
 /// <summary>
-/// The stunt tracks' interface in the game's one style: coin badge, frame-rate counter, the track card
-/// (name, checkpoints, clock) and pause button across the top; speedometer at the bottom; lights, siren,
-/// horn and radio on the right over the pedals; steering, camera and reset on the left. Then the finish
-/// panel and the pause panel.
+/// The stunt tracks' interface in the game's one style: the driving controls (<see cref="DrivingHud"/>)
+/// with the track card (name, checkpoints, clock) across the top and its messages under it. Then the
+/// finish panel and the pause panel.
 /// </summary>
 public static class StuntHud
 {
     public static StuntHudParcalari Build(SceneBuilder b, StuntParkurBilgisi parkur)
     {
         var canvas = UiKit.Canvas(b, "SurusArayuzu", 0);
-
-        var coins = UiKit.CoinBadge(b, canvas, "JetonRozeti", UiPlace.TopLeft(20, 20, 230, 58));
-        coins.Object.Parent!.AddComponent(new UiProfileNumber { Target = coins, Key = "DahiliPara" });
-
-        var fps = UiKit.Element(b, canvas, "FPSsayaci", UiPlace.TopLeft(20, 90, 130, 36));
-        fps.AddComponent(new Image { Color = Color.Hex("#00000088"), CornerRadius = 10f, RaycastTarget = false });
-        fps.AddComponent(new Label { Text = "-- FPS", FontSize = 20, Bold = true, Color = UiPalette.Check });
-        fps.AddComponent(new FPSsayaci());
-
-        var pause = UiKit.IconButton(b, canvas, "DuraklatButon", UiIcon.Pause, UiPlace.TopRight(20, 20, 72, 72));
-        KeyHint(b, pause.Object, "Esc");
+        var driving = DrivingHud.Build(b, canvas, smallButtonShadows: true);
 
         // The track card: which track, checkpoints passed and the clock.
         var card = UiKit.Panel(b, canvas, "ParkurKarti", UiPlace.At(0.5f, 0, 520, 96, 0, 18));
@@ -83,55 +58,9 @@ public static class StuntHud
         toast.AddComponent(new Image { Color = UiPalette.Panel, CornerRadius = 29f, Shadow = true, BorderColor = UiPalette.Check, BorderWidth = 2.5f, RaycastTarget = false });
         var toastText = UiKit.Label(b, toast, "Metin", "", UiPlace.Fill(16, 0, 16, 0), 26, bold: true, color: UiPalette.Text);
 
-        // Speedometer.
-        var speedo = UiKit.Panel(b, canvas, "HizGostergesi", UiPlace.At(0.5f, 1, 230, 116, 0, -18));
-        var speed = UiKit.Label(b, speedo, "Deger", "0", UiPlace.TopBand(66, 6, 10, 70), 58, bold: true, align: TextAlign.Right);
-        UiKit.Label(b, speedo, "Birim", "km/sa", UiPlace.TopLeft(166, 34, 60, 30), 20, bold: true, align: TextAlign.Left, color: UiPalette.TextDim);
-        var track = UiKit.Element(b, speedo, "Ray", UiPlace.BottomBand(14, 18, 22, 22));
-        track.AddComponent(new Image { Color = Color.Hex("#FFFFFF22"), CornerRadius = 7f, RaycastTarget = false });
-        var bar = UiKit.Element(b, track, "Dolum", UiPlace.Fill()).AddComponent(new Image { Color = UiPalette.Gold, CornerRadius = 7f, Fill = 0f, RaycastTarget = false });
-
-        Button Equip(string name, UiIcon icon, string key, int row, UiButtonStyle style = UiButtonStyle.Secondary)
-        {
-            var btn = UiKit.IconButton(b, canvas, name, icon, UiPlace.BottomRight(24, 214 + row * 80, 72, 72), style);
-            KeyHint(b, btn.Object, key);
-            return btn;
-        }
-        var radio = Equip("TelsizButonu", UiIcon.Radio, "T", 0);
-        var horn = Equip("KornaButonu", UiIcon.Horn, "H", 1);
-        var tone = Equip("SirenSesButonu", UiIcon.Speaker, "J", 2, UiButtonStyle.Primary);
-        var siren = Equip("SirenIsikButonu", UiIcon.Siren, "K", 3, UiButtonStyle.Primary);
-        var lights = Equip("FarButonu", UiIcon.Headlight, "L", 4);
-
-        var brake = Pedal(b, canvas, "FrenPedali", "FREN", "Boşluk", UiIcon.Brake, UiPlace.BottomRight(24, 24, 132, 176), UiButtonStyle.Primary);
-        var gas = Pedal(b, canvas, "GazPedali", "GAZ", "W", UiIcon.Gas, UiPlace.BottomRight(170, 24, 112, 150), UiButtonStyle.Confirm);
-
-        var left = UiKit.IconButton(b, canvas, "SolaDonButonu", UiIcon.ArrowLeft, UiPlace.BottomLeft(24, 24, 120, 120));
-        KeyHint(b, left.Object, "A");
-        var right = UiKit.IconButton(b, canvas, "SagaDonButonu", UiIcon.ArrowRight, UiPlace.BottomLeft(156, 24, 120, 120));
-        KeyHint(b, right.Object, "D");
-        var cam = UiKit.IconButton(b, canvas, "KameraButonu", UiIcon.Camera, UiPlace.BottomLeft(24, 160, 72, 72));
-        KeyHint(b, cam.Object, "C");
-        var reset = UiKit.IconButton(b, canvas, "AraciDuzeltButonu", UiIcon.Restart, UiPlace.BottomLeft(108, 160, 72, 72));
-        KeyHint(b, reset.Object, "R");
-
         return new StuntHudParcalari
         {
-            Fren = brake,
-            Gaz = gas,
-            Sol = left,
-            Sag = right,
-            AraciDuzelt = reset,
-            Kamera = cam,
-            Far = lights,
-            Siren = siren,
-            SirenSes = tone,
-            Korna = horn,
-            Telsiz = radio,
-            Duraklat = pause,
-            Hiz = speed,
-            HizCubugu = bar,
-            FpsSayaci = fps,
+            Surus = driving,
             Sayac = counter,
             Sure = clock,
             Bildirim = toast,
@@ -183,25 +112,5 @@ public static class StuntHud
         var menu = UiKit.Button(b, d.Panel, "AnaMenuyeDon", "Ana Menü", UiPlace.TopBand(68, 314, 70, 70), UiButtonStyle.Primary, UiIcon.Home);
         d.Root.SetActive(false);
         return new StuntDuraklatmaParcalari { Panel = d.Root, DevamEt = resume, YenidenBasla = restart, AnaMenu = menu };
-    }
-
-    // A hold-to-act pedal: a big rounded button with an icon, a word and its key.
-    private static Button Pedal(SceneBuilder b, SceneObject canvas, string name, string text, string key, UiIcon icon, UiPlace place, UiButtonStyle style)
-    {
-        var o = UiKit.Element(b, canvas, name, place);
-        o.AddComponent(new Image { CornerRadius = 20f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
-        var button = o.AddComponent(new Button());
-        UiKit.ApplyStyle(button, style);
-        UiKit.Icon(b, o, "Ikon", icon, UiPlace.At(0.5f, 0, 64, 64, 0, 18));
-        UiKit.Label(b, o, "Metin", text, UiPlace.BottomBand(40, 32), 28, bold: true);
-        UiKit.Label(b, o, "Tus", key, UiPlace.BottomBand(24, 8), 16, color: UiPalette.TextWarm);
-        return button;
-    }
-
-    private static void KeyHint(SceneBuilder b, SceneObject button, string key)
-    {
-        var o = UiKit.Element(b, button, "Tus", UiPlace.At(1, 1, 38, 22, -2, -2));
-        o.AddComponent(new Image { Color = Color.Hex("#000000A0"), CornerRadius = 6f, RaycastTarget = false });
-        UiKit.Label(b, o, "Metin", key, UiPlace.Fill(), 14, bold: true, color: UiPalette.TextWarm);
     }
 }

@@ -69,25 +69,9 @@ public static class StuntSahnesi
         var equipment = b.Object("AracDonanimi").AddComponent(new IsikSistemleri());
 
         var hud = StuntHud.Build(b, info);
-        AdPlacements.KeepClearOfBanners(hud.Duraklat.Object.Parent!);
-        hud.Fren.OnPress.AddListener(equipment.FreneBasti);
-        hud.Fren.OnRelease.AddListener(equipment.FreniBirakti);
-        hud.Fren.OnPress.AddListener(controls.BrakePressed);
-        hud.Fren.OnRelease.AddListener(controls.BrakeReleased);
-        hud.Gaz.OnPress.AddListener(controls.GasPressed);
-        hud.Gaz.OnRelease.AddListener(controls.GasReleased);
-        hud.Sol.OnPress.AddListener(controls.SteerLeftPressed);
-        hud.Sol.OnRelease.AddListener(controls.SteerLeftReleased);
-        hud.Sag.OnPress.AddListener(controls.SteerRightPressed);
-        hud.Sag.OnRelease.AddListener(controls.SteerRightReleased);
-        hud.AraciDuzelt.OnClick.AddListener(controls.ResetVehicle);
-        hud.Kamera.OnClick.AddListener(controls.ChangeCamera);
-        hud.Far.OnClick.AddListener(equipment.FarAcKapa);
-        hud.Siren.OnClick.AddListener(equipment.SirenAcKapa);
-        hud.SirenSes.OnClick.AddListener(equipment.SirenSESAcKapa);
-        hud.Korna.OnClick.AddListener(equipment.SesIkaz);
-        hud.Telsiz.OnClick.AddListener(equipment.TelsizRandom);
-        b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Hiz, Gosterge = hud.HizCubugu });
+        AdPlacements.KeepClearOfBanners(hud.Surus.Pause.Object.Parent!);
+        hud.Surus.Bind(controls, equipment);
+        b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Surus.Speed, Gosterge = hud.Surus.SpeedBar });
 
         // The finish: its panel, the reward and the next track's key (the last track's unlocks nothing).
         var done = StuntHud.BitisPaneli(b, info, 150, next);
@@ -121,7 +105,7 @@ public static class StuntSahnesi
         loading.Screen.SetActive(false);
         pause.Loading = loading.Screen;
         var gecis = b.Object("ParkurGecisi").AddComponent(new StuntParkurGecisi { BuParkur = info.SahneAdi, SonrakiParkur = next?.SahneAdi, Loading = loading.Screen });
-        hud.Duraklat.OnClick.AddListener(pause.DuraklatButon);
+        hud.Surus.Pause.OnClick.AddListener(pause.DuraklatButon);
         layer.DevamEt.OnClick.AddListener(pause.DevamEtButon);
         layer.YenidenBasla.OnClick.AddListener(gecis.YenidenBasla);
         layer.AnaMenu.OnClick.AddListener(pause.AnaMenuyeDon);
@@ -132,7 +116,7 @@ public static class StuntSahnesi
         // The stored graphics level, frame-rate counter and scenery switches, as in the city.
         b.Object("OyunAyarlari").AddComponent(new AyarlarOyunici
         {
-            FPSsayaci = hud.FpsSayaci,
+            FPSsayaci = hud.Surus.FpsCounter,
             Agaclar = world.Agaclar,
             BoxAgaclar = world.BosGrup,
             SokakIsiklari = world.BosGrup,
@@ -144,21 +128,10 @@ public static class StuntSahnesi
             Kamera = cam,
         });
 
-        b.Object("Kisayollar").AddComponent(new SehirKisayollari
-        {
-            Fren = hud.Fren,
-            Far = hud.Far,
-            Siren = hud.Siren,
-            SirenSes = hud.SirenSes,
-            Korna = hud.Korna,
-            Telsiz = hud.Telsiz,
-            Duraklat = hud.Duraklat,
-            DevamEt = layer.DevamEt,
-            PauseMenuPaneli = layer.Panel,
-            Ortuler = new[] { loading.Screen, done.Panel },
-            OnayPanelleri = new[] { done.Panel },
-            OnayButonlari = new[] { done.Sonraki ?? done.AnaMenu },
-        });
+        b.Object("Kisayollar").AddComponent(hud.Surus.Shortcuts(layer.DevamEt, layer.Panel,
+            covers: new[] { loading.Screen, done.Panel },
+            confirmPanels: new[] { done.Panel },
+            confirmButtons: new[] { done.Sonraki ?? done.AnaMenu }));
 
         var auto = b.Object("Otopilot").AddComponent(new StuntOtopilot
         {
