@@ -235,6 +235,41 @@ public class StuntTrackTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(0, "StuntMap2")] // no focus: A presses the panel's main button
+    [InlineData(1, "AnaMenu")] // the d-pad put the focus on the panel's first button: A presses that one
+    public void On_a_gamepad_A_drives_and_under_the_finish_panel_only_confirms_it(int dpadPresses, string scene)
+    {
+        using var host = Track(1);
+        host.RunSeconds(0.5f);
+        var v = Vehicle(host);
+        var pad = host.Input;
+        pad.GamepadConnected = true;
+        pad.HoldPad(GamepadButton.A);
+        host.RunSeconds(1.5f);
+        Assert.True(v.SpeedKmh > 10f, $"A drives: {v.SpeedKmh} km/h");
+
+        // The panel covers the pedals: with A still down the vehicle is held, not driven on blind.
+        host.FindAny("ParkurTamamlandiPaneli")!.SetActive(true);
+        host.RunSeconds(3f);
+        Assert.True(v.SpeedKmh < 1f, $"held under the panel: {v.SpeedKmh} km/h");
+        Assert.Equal("StuntMap1", host.Scene.Name);
+        pad.ReleasePad(GamepadButton.A);
+        host.Step();
+        for (int i = 0; i < dpadPresses; i++)
+        {
+            pad.HoldPad(GamepadButton.DpadRight);
+            host.Step();
+            pad.ReleasePad(GamepadButton.DpadRight);
+            host.Step();
+        }
+        // The d-pad walks only the panel's buttons, never the pedals under its backdrop.
+        if (dpadPresses > 0) Assert.Equal("BitisAnaMenu", host.Engine.Ui.Focused?.Object.Name);
+        pad.HoldPad(GamepadButton.A);
+        Assert.True(host.RunUntil(() => host.Scene.Name == scene, 5), $"A leads to {scene}");
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Theory]
     [InlineData("YenidenBasla", 2, "StuntMap2")]
     [InlineData("BitisTekrar", 3, "StuntMap3")]
     [InlineData("SonrakiParkur", 3, "StuntMap4")]

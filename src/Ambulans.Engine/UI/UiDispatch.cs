@@ -168,6 +168,8 @@ public sealed partial class UiSystem
         if (_focus != null && (!_focus.IsActiveAndEnabled || !_focus.Interactable)) { _focus.HasFocus = false; _focus = null; }
         // A modal canvas (a dialog, an advert) that opened over the focused button takes the keys too.
         if (_focus != null && TopModal() is { } over && !IsUnder(_focus.Object, over.Object)) { _focus.HasFocus = false; _focus = null; }
+        // So does a panel's backdrop that came up over it: the key must not press what the mouse cannot.
+        if (press && _focus != null && !Reachable(_focus)) { _focus.HasFocus = false; _focus = null; }
         if (!next && !prev && !(press && _focus != null)) return;
         if (next || prev)
         {
@@ -176,7 +178,7 @@ public sealed partial class UiSystem
             foreach (var r in _drawOrder)
             {
                 var b = r.Object.GetComponent<Button>();
-                if (b != null && b.Interactable && b.IsActiveAndEnabled && (modal == null || IsUnder(b.Object, modal.Object))) _focusables.Add(b);
+                if (b != null && b.Interactable && b.IsActiveAndEnabled && (modal == null || IsUnder(b.Object, modal.Object)) && Reachable(b)) _focusables.Add(b);
             }
             if (_focusables.Count == 0) return;
             // Reading order: top to bottom, then left to right.
@@ -196,6 +198,28 @@ public sealed partial class UiSystem
         else if (press && _focus != null) _focus.Click();
     }
 
-    /// <summary>Arrow keys and Tab move the focus (the city turns it off: arrows drive there).</summary>
-    public bool FocusNavigation { get; set; } = true;
+    // A button takes the focus only where a click would reach it: nothing (a panel's backdrop, another
+    // canvas) lies over its centre.
+    private bool Reachable(Button b)
+    {
+        var r = b.Object.GetComponent<UiRect>();
+        if (r == null || r.LayoutFrame != _layoutFrame) return false;
+        var hit = HitTest(r.ScreenBox.Center);
+        return hit != null && ButtonOf(hit) == b;
+    }
+
+    /// <summary>
+    /// Arrow keys and Tab move the focus (the city turns it off: arrows drive there). Turning it off also
+    /// drops the focus, so Enter never presses a button left focused from before.
+    /// </summary>
+    public bool FocusNavigation
+    {
+        get => _focusNavigation;
+        set
+        {
+            _focusNavigation = value;
+            if (!value && _focus != null) { _focus.HasFocus = false; _focus = null; }
+        }
+    }
+    private bool _focusNavigation = true;
 }

@@ -1,11 +1,14 @@
 using Ambulans.Engine;
+using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game;
 
 /// <summary>
 /// Keyboard and gamepad equivalents of the city's on-screen buttons: each key acts through its
 /// button, so a key does exactly what a press would. Arrow keys drive here, so the interface's focus
-/// navigation is off while the city runs.
+/// navigation is off while the vehicle is driven; while paused or while a panel covers the driving
+/// controls, the arrows, Tab and the d-pad move the focus over the panel's buttons instead, and the
+/// vehicle is held so that a key or pad button meant for the panel does not also drive it.
 /// </summary>
 public sealed class SehirKisayollari : Component
 {
@@ -22,8 +25,9 @@ public sealed class SehirKisayollari : Component
     public SceneObject[] Ortuler = Array.Empty<SceneObject>();
 
     /// <summary>
-    /// Panels with a main button, highest priority first: Enter presses the button of the first one shown.
-    /// Pad A (the brake while driving) does so only for panels that cover the driving controls.
+    /// Panels with a main button, highest priority first: Enter presses the button of the first one shown
+    /// (unless a button has the focus: Enter presses that one). Pad A, the gas pedal while driving, does
+    /// so only for panels that cover the driving controls.
     /// </summary>
     public SceneObject[] OnayPanelleri = Array.Empty<SceneObject>();
     public Button[] OnayButonlari = Array.Empty<Button>();
@@ -32,24 +36,29 @@ public sealed class SehirKisayollari : Component
     public const GamepadButton OnayPad = GamepadButton.A;
 
     private bool _brakeHeld;
+    private VehicleManager? _vehicles;
 
     protected override void Awake() => Engine.Ui.FocusNavigation = false;
+    protected override void Start() => _vehicles = Scene.FindFirst<VehicleManager>();
     protected override void OnDestroy() => Engine.Ui.FocusNavigation = true;
 
     protected override void Update()
     {
         bool paused = PauseMenuPaneli.ActiveSelf;
+        bool covered = Covered();
+        Hold(paused, covered);
         bool enter = Input.GetKeyDown(OnayTusu), padA = Input.GetPadButtonDown(OnayPad);
-        if (enter || padA)
+        // A focused button took this press already (the interface runs before the components).
+        if ((enter || padA) && Engine.Ui.Focused is not { IsActiveAndEnabled: true })
             for (int i = 0; i < OnayPanelleri.Length; i++)
                 if (OnayPanelleri[i].ActiveInHierarchy && (enter || Covers(OnayPanelleri[i]))) { OnayButonlari[i].Click(); return; }
         if (Input.GetKeyDown(DuraklatTusu) || Input.GetPadButtonDown(DuraklatPad))
         {
             if (paused) DevamEt.Click();
-            else if (!Covered()) Duraklat.Click();
+            else if (!covered) Duraklat.Click();
             return;
         }
-        if (paused || Covered())
+        if (paused || covered)
         {
             SetBrake(false);
             return;
@@ -60,6 +69,16 @@ public sealed class SehirKisayollari : Component
         if (Input.GetKeyDown(KornaTusu) || Input.GetPadButtonDown(KornaPad)) Korna.Click();
         if (Input.GetKeyDown(TelsizTusu) || Input.GetPadButtonDown(TelsizPad)) Telsiz.Click();
         SetBrake(Input.GetKey(FrenTusu) || Input.GetPadButton(FrenPad));
+    }
+
+    // Again after the routines and the handlers of this frame, which open and close panels: the next
+    // frame's interface and vehicle see the state the screen shows.
+    protected override void LateUpdate() => Hold(PauseMenuPaneli.ActiveSelf, Covered());
+
+    private void Hold(bool paused, bool covered)
+    {
+        Engine.Ui.FocusNavigation = paused || covered;
+        if (_vehicles?.ActivePlayerVehicle is { } vehicle) vehicle.Held = covered;
     }
 
     private bool Covers(SceneObject panel)

@@ -83,6 +83,11 @@ public sealed class VehicleController : Component
     public bool HandbrakeInput;
     /// <summary>When set, the inputs above are left as scripts or tests put them (no keyboard, pad or touch).</summary>
     public bool ExternalInput;
+    /// <summary>
+    /// Set while a panel covers the driving controls: the driver's keys, pad and touch are ignored and the
+    /// handbrake holds the vehicle, so nobody drives blind and a press meant for the panel moves nothing.
+    /// </summary>
+    public bool Held;
 
     // ---------------------------------------------------------------- outputs
     public float SpeedKmh { get; private set; }
@@ -198,7 +203,7 @@ public sealed class VehicleController : Component
     protected override void Update()
     {
         if (!ExternalInput) ReadInput();
-        if (IsPlayer && CanControl)
+        if (IsPlayer && CanControl && !Held)
         {
             if (Input.GetKeyDown(Key.R) || Input.GetPadButtonDown(GamepadButton.Y) || (_manager != null && _manager.Touch.TakeReset())) ResetToRoad();
             if (Input.GetKeyDown(Key.E)) ToggleEngine();
@@ -221,8 +226,8 @@ public sealed class VehicleController : Component
     private void ReadInput()
     {
         float throttle = 0, brake = 0, steer = 0;
-        bool hand = false;
-        if (IsPlayer && CanControl)
+        bool hand = Held;
+        if (IsPlayer && CanControl && !Held)
         {
             var inp = Input;
             if (inp.GetKey(Key.W) || inp.GetKey(Key.Up)) throttle = 1;
