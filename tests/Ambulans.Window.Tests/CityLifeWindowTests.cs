@@ -43,13 +43,8 @@ public class CityLifeWindowTests
     [Fact]
     public void Traffic_runs_into_the_ambulance_a_clicked_crate_falls_and_the_minimap_shows()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "citylife-window");
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        Directory.CreateDirectory(dir);
-        var script = Path.Combine(dir, "sehir.txt");
-        File.WriteAllText(script, Script.ReplaceLineEndings("\n") + "\nquit\n");
-        var (exit, log) = GameProcess.Start(dir, "--script", script, "--screenshot-dir", dir, "--seed", "1", "--ads-fail-rate", "1");
-        Assert.True(exit == 0, $"exit code {exit}:\n{log}");
+        var dir = GameProcess.FreshFolder("citylife-window");
+        var log = GameProcess.RunScript(dir, "sehir.txt", Script, ["--seed", "1", "--ads-fail-rate", "1"]);
         Assert.Contains("Tıkladı", log);
         // The traffic in the kerb lane comes up to the ambulance standing across it.
         Assert.Contains("Ambulans trafiğe koydu kaza oldu", log);

@@ -1,4 +1,5 @@
 using Ambulans.Engine;
+using static Ambulans.Window.Tests.ScreenColours;
 
 namespace Ambulans.Window.Tests;
 
@@ -57,33 +58,26 @@ public class CityWindowTests
     [Fact]
     public void A_mission_is_driven_to_its_reward_then_the_ambulance_falls_into_the_sea()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "city-window");
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        Directory.CreateDirectory(dir);
+        var dir = GameProcess.FreshFolder("city-window");
         // A later launch in mission mode with every scenery group shown and the counter on.
-        using (var prefs = PrefsStore.OpenFile(Path.Combine(dir, "profile", "profile.json"), new Log()))
+        using (var prefs = PrefsStore.OpenFile(GameProcess.ProfileFile(dir), new Log()))
         {
             foreach (var (k, v) in new[] { ("ilkacilis", 1), ("policy", 1), ("GorevSistemi", 1), ("DahiliPara", 1000), ("Grafik", 2), ("FPSsayaci", 1), ("ArabaSatinSecildimi", 1),
                 ("Agaclar", 1), ("BoxAgaclar", 1), ("SokakIsiklari", 1), ("TrafikIsiklari", 1), ("Parketmisarabalar", 1), ("Sandalyeler", 1), ("CimDuvarlar", 1), ("TrafikSistemi", 1) })
                 prefs.SetInt(k, v);
             prefs.Flush();
         }
-        var script = Path.Combine(dir, "gorev.txt");
-        File.WriteAllText(script, Script.ReplaceLineEndings("\n") + "\nquit\n");
         // Seed 4 draws the call in the east ("Doğu · Sahil Yolu"), a drive of under a minute.
-        var (exit, log) = GameProcess.Start(dir, "--scene", "SehirSahnesi", "--script", script, "--screenshot-dir", dir, "--seed", "4", "--ads-fail-rate", "1");
-        Assert.True(exit == 0, $"exit code {exit}:\n{log}");
+        var log = GameProcess.RunScript(dir, "gorev.txt", Script, ["--scene", "SehirSahnesi", "--seed", "4", "--ads-fail-rate", "1"]);
         foreach (var line in new[] { "Far açıldı", "Siren açıldı", "Siren ses 1 açıldı", "Siren ses 2 açıldı", "Telsiz açıldı 1", "Hastaya ulaştı", "HastaAlindi", "Hastaneye teslim başarılı", "Denize düştüm" })
             Assert.Contains(line, log);
-        using (var saved = PrefsStore.OpenFile(Path.Combine(dir, "profile", "profile.json"), new Log()))
+        using (var saved = PrefsStore.OpenFile(GameProcess.ProfileFile(dir), new Log()))
         {
             Assert.True(saved.GetInt("DahiliPara") >= 1350, $"balance {saved.GetInt("DahiliPara")}");
             Assert.InRange(saved.GetInt("HastaGorev"), 1, 8);
         }
 
         Png Shot(string name) => Png.Load(Path.Combine(dir, name + ".png"));
-        static bool Green(byte r, byte g, byte b) => g > 120 && g > r + 50 && g > b + 30;
-        static bool Red(byte r, byte g, byte b) => r > 150 && r > g + 80 && r > b + 60;
         static bool Gold(byte r, byte g, byte b) => r > 200 && g > 150 && b < 110;
         static bool Navy(byte r, byte g, byte b) => b > r + 15 && b > g && r < 60;
         // The beams' additive red or blue over the road and the buildings.

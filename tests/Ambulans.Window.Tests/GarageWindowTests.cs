@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Ambulans.Window.Tests;
 
 /// <summary>
@@ -40,14 +38,9 @@ public class GarageWindowTests
     [Fact]
     public void The_vehicle_bought_painted_and_chosen_is_the_one_driven_in_the_city()
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "garage-window");
-        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        Directory.CreateDirectory(dir);
-        var script = Path.Combine(dir, "garaj.txt");
-        File.WriteAllText(script, Script.ReplaceLineEndings("\n") + "\nquit\n");
+        var dir = GameProcess.FreshFolder("garage-window");
         // Every advert fails to load, so none covers the garage.
-        var (exit, log) = GameProcess.Start(dir, "--script", script, "--screenshot-dir", dir, "--seed", "1", "--ads-fail-rate", "1");
-        Assert.True(exit == 0, $"exit code {exit}:\n{log}");
+        var log = GameProcess.RunScript(dir, "garaj.txt", Script, ["--seed", "1", "--ads-fail-rate", "1"]);
         Assert.Contains("Kalan Paranız: 3000", log);
         Assert.Contains("Yetersiz Para", log);
 
@@ -56,8 +49,7 @@ public class GarageWindowTests
         Assert.True(Shot("04_sehir").Count(380, 220, 900, 620, Fuchsia) > 1500, "the same colour on the city's ambulance");
         Assert.True(Shot("02_yetersiz_para").Count(500, 180, 780, 300, Orange) > 200, "insufficient-funds dialog's coin icon");
 
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir, "profile", "profile.json")));
-        var saved = doc.RootElement.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
+        var saved = GameProcess.SavedInts(dir);
         Assert.Equal(1, saved["Ambulans_1_SatinAlindimi"]);
         Assert.Equal(0, saved["Ambulans_9_SatinAlindimi"]);
         Assert.Equal(12, saved["renk"]);

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using StbImageSharp;
-
 namespace Ambulans.Window.Tests;
 
 /// <summary>
@@ -13,43 +10,22 @@ public sealed class RenderTestSceneTests : IClassFixture<RenderTestSceneTests.Ru
     public RenderTestSceneTests(Run run) => _run = run;
 
     /// <summary>One scripted run shared by the tests: screenshots before and after the click, at two quality levels.</summary>
-    public sealed class Run : IDisposable
-    {
-        public readonly string Dir = Path.Combine(Path.GetTempPath(), "ambulans-window-" + Guid.NewGuid().ToString("N"));
-        public readonly int ExitCode;
-        public readonly string Output;
-
-        public Run()
-        {
-            Directory.CreateDirectory(Dir);
-            var script = Path.Combine(Dir, "script.txt");
-            File.WriteAllText(script, """
-                # settle, look, click the button, look again at the lowest and highest levels
-                wait 10
-                quality 3
-                wait 5
-                screenshot before
-                click RenkButonu
-                wait 5
-                screenshot clicked
-                quality 0
-                wait 5
-                screenshot q0
-                quality 5
-                wait 5
-                screenshot q5
-                quit
-                """);
-            (ExitCode, Output) = GameProcess.Start(Dir, "--scene", "RenderTest", "--script", script, "--screenshot-dir", Dir);
-        }
-
-        public Png Load(string name) => Png.Load(Path.Combine(Dir, name + ".png"));
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
-        }
-    }
+    public sealed class Run() : ScriptedRun("window", """
+        # settle, look, click the button, look again at the lowest and highest levels
+        wait 10
+        quality 3
+        wait 5
+        screenshot before
+        click RenkButonu
+        wait 5
+        screenshot clicked
+        quality 0
+        wait 5
+        screenshot q0
+        quality 5
+        wait 5
+        screenshot q5
+        """, "--scene", "RenderTest");
 
     [Fact]
     public void The_run_ends_cleanly_with_every_screenshot()
@@ -121,117 +97,5 @@ public sealed class RenderTestSceneTests : IClassFixture<RenderTestSceneTests.Ru
         var low = _run.Load("q0");
         var high = _run.Load("q5");
         Assert.True(low.MeanDifference(high) > 2.0, "the lowest and highest levels drew the same picture");
-    }
-}
-
-/// <summary>A decoded screenshot with a few pixel statistics.</summary>
-public sealed class Png
-{
-    private readonly ImageResult _img;
-    private Png(ImageResult img) => _img = img;
-    public int Width => _img.Width;
-    public int Height => _img.Height;
-
-    public static Png Load(string path)
-    {
-        Assert.True(File.Exists(path), $"missing screenshot {path}");
-        using var s = File.OpenRead(path);
-        return new Png(ImageResult.FromStream(s, ColorComponents.RedGreenBlue));
-    }
-
-    private (byte R, byte G, byte B) At(int x, int y)
-    {
-        int i = (y * _img.Width + x) * 3;
-        return (_img.Data[i], _img.Data[i + 1], _img.Data[i + 2]);
-    }
-
-    public int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var (r, g, b) = At(x, y);
-                if (match(r, g, b)) n++;
-            }
-        return n;
-    }
-
-    public (int Low, int High) BrightnessRange(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> match)
-    {
-        var values = new List<int>();
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var (r, g, b) = At(x, y);
-                if (match(r, g, b)) values.Add(r + g + b);
-            }
-        if (values.Count == 0) return (0, 0);
-        values.Sort();
-        // Ignore the outermost 5 % (edge pixels blended with the background).
-        return (values[values.Count / 20], values[values.Count * 19 / 20]);
-    }
-
-    public (double R, double G, double B) Average(int x0, int y0, int x1, int y1)
-    {
-        double r = 0, g = 0, b = 0; int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                var p = At(x, y);
-                r += p.R; g += p.G; b += p.B; n++;
-            }
-        return (r / n, g / n, b / n);
-    }
-
-    public double MeanDifference(Png other)
-    {
-        long sum = 0;
-        var a = _img.Data; var b = other._img.Data;
-        for (int i = 0; i < a.Length; i++) sum += Math.Abs(a[i] - b[i]);
-        return sum / (double)a.Length;
-    }
-}
-
-/// <summary>Starts the built game executable with fixed software-GL threads and a private profile folder.</summary>
-public static class GameProcess
-{
-    public static string Executable()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (!File.Exists(Path.Combine(d.FullName, "Ambulans.sln"))) continue;
-            foreach (var config in new[] { "Release", "Debug" })
-            {
-                var exe = Path.Combine(d.FullName, "src", "Ambulans", "bin", config, "net10.0", OperatingSystem.IsWindows() ? "Ambulans.exe" : "Ambulans");
-                if (File.Exists(exe)) return exe;
-            }
-        }
-        throw new FileNotFoundException("The Ambulans executable is not built (dotnet build -c Release).");
-    }
-
-    public static (int ExitCode, string Output) Start(string workDir, params string[] args)
-    {
-        var psi = new ProcessStartInfo(Executable())
-        {
-            WorkingDirectory = workDir,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--profile-dir");
-        psi.ArgumentList.Add(Path.Combine(workDir, "profile"));
-        psi.ArgumentList.Add("--physics-threads");
-        psi.ArgumentList.Add("1");
-        psi.Environment["LP_NUM_THREADS"] = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "4";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
     }
 }

@@ -9,40 +9,19 @@ public sealed class VehicleTestGroundWindowTests : IClassFixture<VehicleTestGrou
     private readonly Lap _lap;
     public VehicleTestGroundWindowTests(Lap lap) => _lap = lap;
 
-    public sealed class Lap : IDisposable
-    {
-        public readonly string Dir = Path.Combine(Path.GetTempPath(), "ambulans-lap-" + Guid.NewGuid().ToString("N"));
-        public readonly int ExitCode;
-        public readonly string Output;
-
-        public Lap()
-        {
-            Directory.CreateDirectory(Dir);
-            var script = Path.Combine(Dir, "lap.txt");
-            File.WriteAllText(script, """
-                wait 20
-                screenshot start
-                key down W
-                waits 4
-                screenshot runup
-                press J
-                key down D
-                waits 1.5
-                screenshot turn
-                key up D
-                key up W
-                quit
-                """);
-            (ExitCode, Output) = GameProcess.Start(Dir, "--scene", "TestAlani", "--script", script, "--screenshot-dir", Dir);
-        }
-
-        public Png Load(string name) => Png.Load(Path.Combine(Dir, name + ".png"));
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
-        }
-    }
+    public sealed class Lap() : ScriptedRun("lap", """
+        wait 20
+        screenshot start
+        key down W
+        waits 4
+        screenshot runup
+        press J
+        key down D
+        waits 1.5
+        screenshot turn
+        key up D
+        key up W
+        """, "--scene", "TestAlani");
 
     [Fact]
     public void The_lap_runs_to_its_end_with_the_ambulance_in_view_moving_and_its_beams_lit()
