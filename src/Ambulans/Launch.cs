@@ -30,6 +30,7 @@ internal static class Launch
             }
         }
 
+        engine.App.Platform = new DesktopBrowser(engine.Log, open: script == null && !opts.Headless && !opts.Benchmark);
         engine.Scenes.LoadImmediately(firstScene);
         if (opts.Headless)
         {
