@@ -60,6 +60,28 @@ public class GarageMenuTests
     }
 
     [Fact]
+    public void While_the_garage_is_open_only_the_displayed_vehicle_stands_on_the_turntable()
+    {
+        using var host = Menu(new() { ["SelectedTmxVehicle"] = 2, ["ArabaSatinSecildimi"] = 1 });
+        var parked = host.FindComponent<Ambulans.Game.Frontend.MenuAraci>()!.Gosterilen!;
+        Assert.True(parked.Object.ActiveInHierarchy);
+        host.Click("GarajButon");
+        host.Click("NextVehicle");
+        host.Step(2);
+        var shown = host.FindComponent<Tmx_CarSelectionExample>()!.Displayed!;
+        var standing = new List<VehicleController>();
+        host.Scene.FindAll(standing);
+        bool OnTheTurntable(VehicleController v) => v.Object.ActiveInHierarchy && System.Numerics.Vector3.Distance(v.Transform.Position, shown.Transform.Position) < 6f;
+        Assert.Equal(new[] { shown }, standing.Where(OnTheTurntable).ToArray());
+
+        host.Click("GarajUIBaslik_Geri");
+        host.Step(2);
+        Assert.True(parked.Object.ActiveInHierarchy, "the parked vehicle is back when the garage closes");
+        Assert.False(shown.Object.ActiveInHierarchy);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
     public void A_gallery_choice_is_the_vehicle_driven()
     {
         using var host = Menu(new() { ["Ambulans_3_SatinAlindimi"] = 1 });

@@ -150,6 +150,7 @@ public sealed class GarajIcerigi : IAnaMenuContent
             GarajUI = menu.Menu.GarajUI,
             Vitrin = vitrin,
             Camera = camObj,
+            MenuVehicle = menu.Vehicle,
             NameLabel = nameLabel,
             IndexLabel = indexLabel,
             PriceLabel = priceLabel,
