@@ -316,9 +316,9 @@ public sealed class AnaMenuScene : ISceneDefinition
         (string action, string keys, string pad)[] rows =
         {
             ("Eylem", "Klavye", "Kumanda"),
-            ("Hızlan / geri git", "W / S ya da Yukarı / Aşağı ok", "RT / LT"),
+            ("Hızlan / geri git", "W / S ya da Yukarı / Aşağı ok", "RT / LT ya da A / X"),
             ("Direksiyon", "A / D ya da Sol / Sağ ok", "Sol çubuk"),
-            ("Fren", "Boşluk", "X"),
+            ("Fren / el freni", "Boşluk", "X / B"),
             ("Farlar", "L", "Yön sol"),
             ("Siren ışıkları", "K", "Yön yukarı"),
             ("Siren sesi", "J", "Yön aşağı"),
