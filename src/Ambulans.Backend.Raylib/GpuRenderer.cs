@@ -148,7 +148,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (cam.TargetTexture != null)
             {
                 // Map views and previews may redraw every Nth frame, each on its own frame of the N.
-                if (q.TextureCameraInterval > 1 && cam.TargetTexture.BackendHandle is GpuTarget { Drawn: true } && (_frameNumber + i) % q.TextureCameraInterval != 0) continue;
+                if (q.TextureCameraInterval > 1 && !cam.RedrawnByOwner && cam.TargetTexture.BackendHandle is GpuTarget { Drawn: true } && (_frameNumber + i) % q.TextureCameraInterval != 0) continue;
                 DrawTextureCamera(cam, env, q);
             }
             else if (!screenHidden) { DrawScreenCamera(cam, env, q, screenW, screenH, clear: !drewScreen); drewScreen = true; }

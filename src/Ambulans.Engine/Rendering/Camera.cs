@@ -22,6 +22,9 @@ public sealed class Camera : Component
     public Color BackgroundColor = new(0.5f, 0.7f, 0.9f);
     /// <summary>Draw fog (map views turn it off).</summary>
     public bool Fog = true;
+    /// <summary>A texture camera whose owner picks the frames it redraws by enabling it: drawn on every
+    /// frame it is enabled, the quality level's redraw interval for texture cameras left aside.</summary>
+    public bool RedrawnByOwner;
 
     /// <summary>The screen camera with the highest depth among enabled ones tagged "MainCamera", else any.</summary>
     public static Camera? Main(Scene scene)
