@@ -240,6 +240,27 @@ public class CityInputTests
     }
 
     [Fact]
+    public void The_view_distance_menu_stands_alone_over_the_pause_panel_and_escape_goes_back_to_it()
+    {
+        using var host = CityTestGame.City().PastLoading();
+        host.TapKey(Key.Escape);
+        host.Click("GrafikMenusuAc");
+        // The pause panel's own card is put away while the menu is up, so it does not show through.
+        Assert.True(host.Active("GrafikMenusu"));
+        Assert.False(host.Active("PauseMenuPaneli_Panel"));
+        host.TapKey(Key.Escape);
+        Assert.False(host.Active("GrafikMenusu"));
+        Assert.True(host.Active("PauseMenuPaneli") && host.Active("PauseMenuPaneli_Panel"));
+        Assert.Equal(0f, host.Time.TimeScale);
+        host.Click("GrafikMenusuAc");
+        host.Click("GrafikMenusuKapat");
+        Assert.True(host.Active("PauseMenuPaneli_Panel"));
+        host.TapKey(Key.Escape);
+        Assert.False(host.Active("PauseMenuPaneli"));
+        Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Fact]
     public void Enter_presses_the_main_button_of_the_panel_that_is_up()
     {
         using var host = CityTestGame.City().PastLoading();

@@ -252,6 +252,19 @@ public class CityMissionTests
         Assert.True(host.Time.GameTime > t0 + 0.9f);
     }
 
+    [Theory]
+    [InlineData(1, "Görev Başarısız", "Hasta yardım bekliyor")]
+    [InlineData(0, "Denize Düştün", "şehri gezmeye devam et")]
+    public void The_sea_fall_panel_speaks_of_the_mission_only_in_a_mission(int mode, string title, string text)
+    {
+        using var host = CityTestGame.City(CityTestGame.Profile(("GorevSistemi", mode))).PastLoading();
+        host.AddRig().MoveTo(new Vector3(240f, -2.5f, -24f));
+        Assert.True(host.RunUntil(() => host.Active("GorevBasarisizPaneli"), 10));
+        var panel = host.FindAny("GorevBasarisizPaneli_Panel")!;
+        Assert.Equal(title, panel.Find("Baslik")!.GetComponent<Label>()!.Text);
+        Assert.Contains(text, panel.Find("Metin")!.GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void Driving_along_the_quay_and_on_the_pier_is_safe()
     {

@@ -70,6 +70,25 @@ public class CityOverviewTests
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 
+    // The ambulance turned this many degrees (right is positive) away from the patient, sixty metres off.
+    [Theory]
+    [InlineData(0f, UiIcon.ArrowUp)]
+    [InlineData(-30f, UiIcon.ArrowUp)]
+    [InlineData(90f, UiIcon.ArrowLeft)]
+    [InlineData(150f, UiIcon.ArrowLeft)]
+    [InlineData(-70f, UiIcon.ArrowRight)]
+    [InlineData(-160f, UiIcon.ArrowRight)]
+    public void The_mission_cards_arrow_shows_the_way_to_turn(float turnedBy, UiIcon expected)
+    {
+        using var host = CityTestGame.City().PastLoading();
+        int m = host.DrawnMission();
+        var patient = host.Mission(m).Transform.Find("HastaBekliyor")!.Position;
+        var toPatient = Vector3.Transform(Vector3.UnitZ, QuaternionEx.Euler(0, 35f, 0));
+        host.PlaceAmbulance(patient - toPatient * 60f, Vector3.Transform(toPatient, QuaternionEx.Euler(0, turnedBy, 0)));
+        host.Step(2);
+        Assert.Equal(expected, host.FindAny("Yon")!.GetComponent<Image>()!.Icon);
+    }
+
     private static string Metres(Vector3 a, Vector3 b) => ((int)MathF.Round(Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)))).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static void AssertPointsAt(SceneObject arrow, Vector3 target)

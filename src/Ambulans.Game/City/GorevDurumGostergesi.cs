@@ -26,6 +26,8 @@ public sealed class GorevDurumGostergesi : Component
     public Label Durum = null!;
     public Label Adres = null!;
     public Label Mesafe = null!;
+    /// <summary>The card's arrow by the distance: ahead, or the side to turn to (a target behind shows its side too).</summary>
+    public Image? Yon;
     public SceneObject? Ok;
     public float OkYuksekligi = 4.3f;
 
@@ -104,6 +106,15 @@ public sealed class GorevDurumGostergesi : Component
         {
             _shownMetres = metres;
             Mesafe.Text = _metres[metres];
+        }
+        if (Yon != null)
+        {
+            var ahead = vehicle.Transform.Forward;
+            ahead.Y = 0;
+            float side = Vector3.Cross(ahead, to).Y, along = Vector3.Dot(ahead, to);
+            // Within 45 degrees of the heading it is ahead; otherwise the side of the turn (+y of the cross is right).
+            var icon = along >= MathF.Abs(side) ? UiIcon.ArrowUp : side > 0 ? UiIcon.ArrowRight : UiIcon.ArrowLeft;
+            if (Yon.Icon != icon) Yon.Icon = icon;
         }
         if (Ok == null) return;
         // Close by, the marker itself is the guide.

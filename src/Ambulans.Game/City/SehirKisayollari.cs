@@ -21,6 +21,9 @@ public sealed class SehirKisayollari : Component
 
     public Button Fren = null!, Far = null!, Siren = null!, SirenSes = null!, Korna = null!, Telsiz = null!, Duraklat = null!, DevamEt = null!;
     public SceneObject PauseMenuPaneli = null!;
+    /// <summary>A menu opened from the pause panel (the view distances): Escape closes it, back to the pause panel.</summary>
+    public SceneObject? AltMenu;
+    public Button? AltMenuKapat;
     /// <summary>Panels that cover the driving controls (loading screen, mission panels); keys wait while one is shown.</summary>
     public SceneObject[] Ortuler = Array.Empty<SceneObject>();
 
@@ -54,7 +57,8 @@ public sealed class SehirKisayollari : Component
                 if (OnayPanelleri[i].ActiveInHierarchy && (enter || Covers(OnayPanelleri[i]))) { OnayButonlari[i].Click(); return; }
         if (Input.GetKeyDown(DuraklatTusu) || Input.GetPadButtonDown(DuraklatPad))
         {
-            if (paused) DevamEt.Click();
+            if (AltMenu != null && AltMenuKapat != null && AltMenu.ActiveInHierarchy) AltMenuKapat.Click();
+            else if (paused) DevamEt.Click();
             else if (!covered) Duraklat.Click();
             return;
         }

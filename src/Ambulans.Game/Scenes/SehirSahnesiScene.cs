@@ -53,6 +53,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         var panels = CityHud.BuildPanels(b, CityMissions.Reward, CityMissions.CoinReward);
         var (system, _, missions) = CityMissions.BuildMissions(b, city, panels.PickedUp, panels.Completed);
         missionSwitch.gorevsistemobjesi = system;
+        panels.Failed.AddComponent(new BasarisizPaneliMetni { GorevSistemi = system, Baslik = panels.FailedTitle, Metin = panels.FailedText });
         var sea = CityMissions.BuildSea(b, panels.Failed);
         CityMissions.BuildCoins(b, city, panels.CoinReward);
 
@@ -98,6 +99,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
             Durum = hud.MissionState,
             Adres = hud.MissionAddress,
             Mesafe = hud.MissionDistance,
+            Yon = hud.MissionHeading,
             Ok = BuildArrow(b, city),
         });
         guide.Gorevler = new SceneObject[missions.Length];
@@ -126,10 +128,13 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         pause.Loading = loading.Screen;
         b.Object("YuklemeBekletmesi").AddComponent(new ReklamYuklemeOncesiLoadingSahne { LoadingEkrani = loading.Screen });
 
-        b.Object("Kisayollar").AddComponent(hud.Driving.Shortcuts(pauseLayer.Resume, pauseLayer.Panel,
+        var keys = hud.Driving.Shortcuts(pauseLayer.Resume, pauseLayer.Panel,
             covers: new[] { loading.Screen, panels.Completed, panels.Failed, pauseLayer.GraphicsMenu },
             confirmPanels: new[] { panels.Failed, panels.Completed, panels.PickedUp },
-            confirmButtons: new[] { panels.FailedRestart, panels.CompletedContinue, panels.PickedUpClose }));
+            confirmButtons: new[] { panels.FailedRestart, panels.CompletedContinue, panels.PickedUpClose });
+        keys.AltMenu = pauseLayer.GraphicsMenu;
+        keys.AltMenuKapat = pauseLayer.GraphicsClose;
+        b.Object("Kisayollar").AddComponent(keys);
     }
 
     /// <summary>The guide arrow that floats over the ambulance, pointing at the current target.</summary>

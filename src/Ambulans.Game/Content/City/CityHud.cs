@@ -11,6 +11,8 @@ public sealed class CityPanels
     public required SceneObject Completed { get; init; }
     public required Button CompletedContinue { get; init; }
     public required SceneObject Failed { get; init; }
+    public required Label FailedTitle { get; init; }
+    public required Label FailedText { get; init; }
     public required Button FailedRestart { get; init; }
     public required SceneObject CoinReward { get; init; }
 }
@@ -24,6 +26,7 @@ public sealed class CityControls
     public required Label MissionState { get; init; }
     public required Label MissionAddress { get; init; }
     public required Label MissionDistance { get; init; }
+    public required Image MissionHeading { get; init; }
 }
 
 /// <summary>The pause layer: the pause panel, its buttons, the graphics menu.</summary>
@@ -32,6 +35,7 @@ public sealed class CityPauseLayer
     public required SceneObject Panel { get; init; }
     public required Button Resume { get; init; }
     public required SceneObject GraphicsMenu { get; init; }
+    public required Button GraphicsClose { get; init; }
 }
 
 /// <summary>
@@ -45,12 +49,13 @@ public static class CityHud
     {
         var canvas = UiKit.Canvas(b, "GorevPanelleriTuvali", 10);
 
-        // Patient on board: a card over the road, the game goes on behind it.
-        var picked = UiKit.Panel(b, canvas, "HastaAlindiPaneli", UiPlace.Center(600, 250, 0, -90));
-        UiKit.Icon(b, picked, "Ikon", UiIcon.Hospital, UiPlace.At(0, 0, 84, 84, 28, 28), UiPalette.Check);
-        UiKit.Label(b, picked, "Baslik", "Hasta ambulansta!", UiPlace.TopBand(50, 30, 130, 24), 34, bold: true, align: TextAlign.Left);
-        UiKit.Label(b, picked, "Metin", "Hastayı hastaneye götür. Ambulansın üstündeki ok yolu gösterir.", UiPlace.TopBand(60, 84, 130, 24), 21, align: TextAlign.Left, color: UiPalette.TextDim, wrap: true);
-        var close = UiKit.Button(b, picked, "HastaAlindiKapatButonu", "Tamam", UiPlace.At(0.5f, 1, 220, 62, 0, -22), UiButtonStyle.Confirm, UiIcon.Check);
+        // Patient on board: a low card over the back of the ambulance, above the speedometer, so the road
+        // ahead and the guide arrow it speaks of stay in view; the game goes on behind it.
+        var picked = UiKit.Panel(b, canvas, "HastaAlindiPaneli", UiPlace.At(0.5f, 1, 660, 150, 0, -146));
+        UiKit.Icon(b, picked, "Ikon", UiIcon.Hospital, UiPlace.At(0, 0.5f, 72, 72, 22, 0), UiPalette.Check);
+        UiKit.Label(b, picked, "Baslik", "Hasta ambulansta!", UiPlace.TopBand(44, 18, 112, 200), 30, bold: true, align: TextAlign.Left);
+        UiKit.Label(b, picked, "Metin", "Hastayı hastaneye götür. Ambulansın üstündeki ok yolu gösterir.", UiPlace.TopBand(56, 68, 112, 200), 20, align: TextAlign.Left, color: UiPalette.TextDim, wrap: true);
+        var close = UiKit.Button(b, picked, "HastaAlindiKapatButonu", "Tamam", UiPlace.At(1, 0.5f, 168, 62, -22, 0), UiButtonStyle.Confirm, UiIcon.Check);
         var closer = picked.AddComponent(new Ambulans.Game.Frontend.HastAlindiUIkapat { HastaAlindiUI = picked });
         close.OnClick.AddListener(closer.HastaAlindiUiKapatDevamEt);
         picked.SetActive(false);
@@ -68,8 +73,8 @@ public static class CityHud
         done.Root.SetActive(false);
 
         // Fallen into the sea.
-        var fail = UiKit.Dialog(b, canvas, "GorevBasarisizPaneli", "Görev Başarısız", 620, 380, UiIcon.Cross, UiPalette.Primary);
-        UiKit.Label(b, fail.Panel, "Metin", "Ambulans denize düştü! Hasta yardım bekliyor.", UiPlace.TopBand(70, 150, 40, 40), 24, color: UiPalette.TextDim, wrap: true);
+        var fail = UiKit.Dialog(b, canvas, "GorevBasarisizPaneli", BasarisizPaneliMetni.GorevBaslik, 620, 380, UiIcon.Cross, UiPalette.Primary);
+        var failText = UiKit.Label(b, fail.Panel, "Metin", BasarisizPaneliMetni.GorevMetin, UiPlace.TopBand(70, 150, 40, 40), 24, color: UiPalette.TextDim, wrap: true);
         var restart = UiKit.Button(b, fail.Panel, "BasarisizYenidenButonu", "Yeniden Başla", UiPlace.At(0.5f, 1, 320, 68, 0, -26), UiButtonStyle.Primary, UiIcon.Restart);
         fail.Root.SetActive(false);
 
@@ -87,6 +92,8 @@ public static class CityHud
             Completed = done.Root,
             CompletedContinue = cont,
             Failed = fail.Root,
+            FailedTitle = fail.Title,
+            FailedText = failText,
             FailedRestart = restart,
             CoinReward = coin,
         };
@@ -103,7 +110,7 @@ public static class CityHud
         UiKit.Icon(b, card, "Ikon", UiIcon.Siren, UiPlace.At(0, 0.5f, 56, 56, 18, 0), UiPalette.Primary);
         var state = UiKit.Label(b, card, "Durum", "", UiPlace.TopBand(44, 10, 88, 130), 30, bold: true, align: TextAlign.Left);
         var address = UiKit.Label(b, card, "Adres", "", UiPlace.TopBand(30, 54, 88, 130), 19, align: TextAlign.Left, color: UiPalette.TextDim);
-        UiKit.Icon(b, card, "Yon", UiIcon.ArrowUp, UiPlace.At(1, 0.5f, 30, 30, -96, -16), UiPalette.Gold);
+        var heading = UiKit.Icon(b, card, "Yon", UiIcon.ArrowUp, UiPlace.At(1, 0.5f, 30, 30, -96, -16), UiPalette.Gold);
         var distance = UiKit.Label(b, card, "Mesafe", "", UiPlace.At(1, 0.5f, 120, 40, -12, 16), 28, bold: true, align: TextAlign.Right, color: UiPalette.Gold);
         var free = UiKit.Panel(b, canvas, "SerbestSurusKarti", UiPlace.At(0.5f, 0, 300, 60, 0, 18));
         UiKit.Label(b, free, "Metin", "Serbest Sürüş", UiPlace.Fill(), 28, bold: true);
@@ -117,6 +124,7 @@ public static class CityHud
             MissionState = state,
             MissionAddress = address,
             MissionDistance = distance,
+            MissionHeading = heading,
         };
     }
 
@@ -150,9 +158,10 @@ public static class CityHud
             distances[i] = p.Far;
         }
         g.Panel.AddComponent(new GorusMesafesiIsareti { Kamera = camera, Isaretler = marks, Mesafeler = distances });
-        UiKit.Button(b, g.Panel, "GrafikMenusuKapat", "Kapat", UiPlace.At(0.5f, 1, 220, 60, 0, -22), UiButtonStyle.Secondary, UiIcon.Cross, graphics.GrafikMenusuKapat);
+        var close = UiKit.Button(b, g.Panel, "GrafikMenusuKapat", "Kapat", UiPlace.At(0.5f, 1, 220, 60, 0, -22), UiButtonStyle.Secondary, UiIcon.Cross, graphics.GrafikMenusuKapat);
+        g.Root.AddComponent(new ArkaPaneliGizle { Gizlenen = d.Panel });
         g.Root.SetActive(false);
-        return new CityPauseLayer { Panel = d.Root, Resume = resume, GraphicsMenu = g.Root };
+        return new CityPauseLayer { Panel = d.Root, Resume = resume, GraphicsMenu = g.Root, GraphicsClose = close };
     }
 
     private static string Format(int v) => v.ToString("N0", new System.Globalization.NumberFormatInfo { NumberGroupSeparator = ".", NumberDecimalDigits = 0 });
