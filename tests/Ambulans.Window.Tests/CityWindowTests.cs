@@ -40,7 +40,8 @@ public class CityWindowTests
         pointerup
         press T
         press J
-        waits 14
+        # to the hospital; traffic on the way may hold the autopilot up a while
+        waits 20
         pointerdown GorevDevamButonu
         screenshot 07_gorev_tamamlandi
         pointerup
