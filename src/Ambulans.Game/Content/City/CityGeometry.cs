@@ -336,7 +336,7 @@ public sealed class CityGeometry
             R(a0 + 0.5f, s, a0 + 3.5f, s + 0.55f, CityPalette.MarkWhite);
             R(a1 - 3.5f, s, a1 - 0.5f, s + 0.55f, CityPalette.MarkWhite);
         }
-        float l0 = a0 + 4.2f, l1 = a1 - 4.2f;
+        float l0 = a0 + CityPlan.StopLineSetBack, l1 = a1 - CityPlan.StopLineSetBack;
         // Stop lines: traffic keeps right, so the line before the far end spans the right half
         // (south of an east-west road's centre, east of a north-south one's).
         float right = alongX ? -1f : 1f;

@@ -79,6 +79,8 @@ public static class CityPlan
 
     /// <summary>Intersections with traffic lights: the downtown core.</summary>
     public static bool HasTrafficLights(int ix, int iz) => ix >= 2 && ix <= 6 && iz >= 2 && iz <= 6;
+    /// <summary>How far the stop line before a junction lies back from the road's edge (the zebra crossing is between).</summary>
+    public const float StopLineSetBack = 4.2f;
 
     /// <summary>The kerb point in the middle of a block side (t = 0..1 along it, west to east or south to north).</summary>
     public static (Vector3 Kerb, Vector3 ToRoad) KerbPoint(int bx, int bz, BlockSide side, float t)

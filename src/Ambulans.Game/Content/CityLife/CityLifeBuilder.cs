@@ -33,12 +33,13 @@ public static class CityLifeBuilder
         var models = new CityLifeModels();
         var traffic = b.Object("TrafikAkisi", city.TrafikSistemi);
         var vehicles = new List<PedestrianController>();
+        var lights = city.TrafikIsiklari.GetComponent<TrafikIsigiDongusu>();
         int n = 0;
         foreach (var loop in CityLifePlan.Traffic)
         {
             var path = Path(b, traffic, "Yol_" + loop.Name, loop, new Color(1f, 0.85f, 0.1f));
             foreach (var v in loop.Vehicles)
-                vehicles.Add(Vehicle(b, traffic, models, "TrafikAraci_" + n++, v, loop, path));
+                vehicles.Add(Vehicle(b, traffic, models, "TrafikAraci_" + n++, v, loop, path, lights));
         }
 
         var people = b.Object("KaldirimYayalari", city.TrafikSistemi);
@@ -79,7 +80,7 @@ public static class CityLifeBuilder
         return o.Transform;
     }
 
-    private static PedestrianController Vehicle(SceneBuilder b, SceneObject parent, CityLifeModels models, string name, TrafficVehicle v, LifeLoop loop, Transform path)
+    private static PedestrianController Vehicle(SceneBuilder b, SceneObject parent, CityLifeModels models, string name, TrafficVehicle v, LifeLoop loop, Transform path, TrafikIsigiDongusu? lights)
     {
         var size = CityLifeModels.Size(v.Kind);
         var (at, next) = loop.At(v.Start);
@@ -97,6 +98,8 @@ public static class CityLifeBuilder
         o.AddComponent(new BoxCollider { IsTrigger = true, Center = volumeCenter, Size = volumeSize });
         var walker = o.AddComponent(new PedestrianController { m_blok = path, speed = loop.Speed, lookingSpeed = v.Kind == TrafficKind.Bus ? 4f : 6f, currentNode = next });
         o.AddComponent(new TrafikCarpisma());
+        o.AddComponent(new TrafikKilidiAc { yuruyen = walker });
+        if (lights != null) o.AddComponent(new TrafikIsiginaUy { yuruyen = walker, isiklar = lights, onMesafe = size.Z / 2f });
         o.AddComponent(new BlobShadow { Size = new Vector2(size.X * 1.15f, size.Z * 1.08f), Opacity = 0.5f });
 
         var body = b.Object("Govde", o);
