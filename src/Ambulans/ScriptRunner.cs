@@ -12,7 +12,7 @@ namespace Ambulans;
 public sealed class ScriptRunner : IInputSource
 {
     /// <summary>Frames a step waits for its UI object to appear before the script fails.</summary>
-    public const int FindTimeoutFrames = 600;
+    public const int FindTimeoutFrames = 3600;
 
     private readonly List<Step> _steps;
     private readonly string _screenshotDir;

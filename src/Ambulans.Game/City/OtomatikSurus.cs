@@ -343,10 +343,11 @@ public sealed class OtomatikSurus : Component
         if (_next == _path.Count - 1 && _goal == Goal.Mission) want = MathF.Min(want, 8f + toEnd * 1.2f);
         if (_goal == Goal.Sea && _next == _path.Count - 1) want = Hiz;
         if (MathF.Abs(angle) > 45f) want = MathF.Min(want, 12f);
-        if (gap < 1e8f) want = MathF.Min(want, MathF.Max(0f, (gap - 2.5f) * 3f));
+        // Traffic can stand still ahead (waiting at a red light): no faster than stops 3 m short of it.
+        if (gap < 1e8f) want = MathF.Min(want, MathF.Sqrt(2f * 4f * MathF.Max(0f, gap - 3f)) * 3.6f);
         v.HandbrakeInput = false;
         if (speed < want - 2f) { v.ThrottleInput = 1f; v.BrakeInput = 0f; }
-        else if (speed > want + 4f) { v.ThrottleInput = 0f; v.BrakeInput = v.ForwardSpeed > 0.5f ? 0.6f : 0f; }
+        else if (speed > want + 4f) { v.ThrottleInput = 0f; v.BrakeInput = v.ForwardSpeed > 0.5f ? (speed > want + 12f ? 1f : 0.6f) : 0f; }
         else { v.ThrottleInput = 0.3f; v.BrakeInput = 0f; }
     }
 
