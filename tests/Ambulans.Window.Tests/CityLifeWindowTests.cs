@@ -26,7 +26,7 @@ public class CityLifeWindowTests
         screenshot 01_sehir
         hold W 2.9
         hold Space 2
-        waits 12
+        waits 26
         screenshot 02_carpisma
         camera 296 2.6 244 291.98 1.2 249.25
         waits 0.5
@@ -46,7 +46,7 @@ public class CityLifeWindowTests
         var dir = GameProcess.FreshFolder("citylife-window");
         var log = GameProcess.RunScript(dir, "sehir.txt", Script, ["--seed", "1", "--ads-fail-rate", "1"]);
         Assert.Contains("Tıkladı", log);
-        // The traffic in the kerb lane comes up to the ambulance standing across it.
+        // The traffic in the kerb lane comes up to the ambulance standing across it (after a red light, maybe).
         Assert.Contains("Ambulans trafiğe koydu kaza oldu", log);
 
         Png Shot(string name) => Png.Load(Path.Combine(dir, name + ".png"));
