@@ -144,6 +144,8 @@ public sealed class CityBench : IBenchmark
         host.RunSeconds(3f);
         // Steady state: the mission drive, 60 frames a second of game time.
         int frames = (int)(seconds * 60);
+        var minimap = host.Scene.FindFirst<HaritaGostergesi>()!;
+        int mapDraws0 = minimap.CizimSayisi;
         var times = new double[frames];
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
@@ -164,6 +166,6 @@ public sealed class CityBench : IBenchmark
         var v = host.Scene.FindFirst<Ambulans.Game.Vehicles.VehicleManager>()!.ActivePlayerVehicle!;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: scene build {buildMs:F0} ms; {frames} frames of driving ({v.SpeedKmh:F0} km/h at the end): game work {mean:F3} ms/frame mean, {times[frames / 2]:F3} median, {times[(int)(frames * 0.95)]:F3} p95; {bytes / (double)frames:F1} managed bytes/frame ({allocating} of {frames} frames allocated anything), {gcs} gen-0 collections"));
-        Console.WriteLine($"  objects {host.Scene.ObjectCount}, colliders {host.Engine.Physics.ColliderCount}, triggers {host.Engine.Physics.TriggerCount}");
+        Console.WriteLine($"  objects {host.Scene.ObjectCount}, colliders {host.Engine.Physics.ColliderCount}, triggers {host.Engine.Physics.TriggerCount}; minimap redrawn on {minimap.CizimSayisi - mapDraws0} of {frames} frames");
     }
 }

@@ -14,6 +14,37 @@ public class CityLightsTests
     }
 
     [Fact]
+    public void The_equipment_buttons_show_a_lit_lamp_while_their_equipment_is_on()
+    {
+        using var host = CityTestGame.City().PastLoading();
+        host.Hush();
+        Color Lamp(string button) => host.FindAny(button)!.Find("Durum")!.GetComponent<Image>()!.Color;
+        void Expect(bool headlights, bool sirens, bool tone)
+        {
+            host.Step();
+            Assert.Equal(headlights ? DonanimGostergesi.Yanik : DonanimGostergesi.Sonuk, Lamp("FarButonu"));
+            Assert.Equal(sirens ? DonanimGostergesi.Yanik : DonanimGostergesi.Sonuk, Lamp("SirenIsikButonu"));
+            Assert.Equal(tone ? DonanimGostergesi.Yanik : DonanimGostergesi.Sonuk, Lamp("SirenSesButonu"));
+        }
+        Expect(false, false, false);
+        host.TapKey(Key.L);
+        Expect(true, false, false);
+        host.Click("SirenIsikButonu");
+        Expect(true, true, false);
+        // Three tones, then silence.
+        for (int i = 0; i < 3; i++)
+        {
+            host.TapKey(Key.J);
+            Expect(true, true, true);
+        }
+        host.TapKey(Key.J);
+        Expect(true, true, false);
+        host.TapKey(Key.L);
+        host.TapKey(Key.K);
+        Expect(false, false, false);
+    }
+
+    [Fact]
     public void The_brake_lamps_light_while_the_pedal_or_space_is_held()
     {
         var (host, rig) = Start();

@@ -26,6 +26,8 @@ public sealed class DrivingHud
     public required Label Speed { get; init; }
     public required Image SpeedBar { get; init; }
     public required SceneObject FpsCounter { get; init; }
+    /// <summary>The lamps on the headlight, siren-light and siren-tone buttons; <see cref="Bind"/> gives it the equipment.</summary>
+    public required DonanimGostergesi EquipmentLamps { get; init; }
 
     /// <param name="smallButtonShadows">
     /// Whether the small buttons over the 3D view keep their soft shadow; the city leaves it out: it is
@@ -65,6 +67,9 @@ public sealed class DrivingHud
         var tone = Small("SirenSesButonu", UiIcon.Speaker, "J", Row(2), UiButtonStyle.Primary);
         var siren = Small("SirenIsikButonu", UiIcon.Siren, "K", Row(3), UiButtonStyle.Primary);
         var lights = Small("FarButonu", UiIcon.Headlight, "L", Row(4));
+        Image Lamp(Button button) => UiKit.Element(b, button.Object, "Durum", UiPlace.TopLeft(7, 7, 14, 14))
+            .AddComponent(new Image { Color = DonanimGostergesi.Sonuk, CornerRadius = 7f, RaycastTarget = false });
+        var lamps = canvas.AddComponent(new DonanimGostergesi { Far = Lamp(lights), Siren = Lamp(siren), SirenSes = Lamp(tone) });
 
         var brake = Pedal(b, canvas, "FrenPedali", "FREN", "Boşluk", UiIcon.Brake, UiPlace.BottomRight(24, 24, 132, 176), UiButtonStyle.Primary);
         var gas = Pedal(b, canvas, "GazPedali", "GAZ", "W", UiIcon.Gas, UiPlace.BottomRight(170, 24, 112, 150), UiButtonStyle.Confirm);
@@ -92,12 +97,14 @@ public sealed class DrivingHud
             Speed = speed,
             SpeedBar = bar,
             FpsCounter = fps,
+            EquipmentLamps = lamps,
         };
     }
 
     /// <summary>Pedals and steering drive the vehicle (the brake pedal lights the brake lamps too); the column switches the equipment.</summary>
     public void Bind(DriveControls drive, IsikSistemleri equipment)
     {
+        EquipmentLamps.Donanim = equipment;
         Brake.OnPress.AddListener(equipment.FreneBasti);
         Brake.OnRelease.AddListener(equipment.FreniBirakti);
         Brake.OnPress.AddListener(drive.BrakePressed);
