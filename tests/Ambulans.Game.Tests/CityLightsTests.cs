@@ -18,7 +18,7 @@ public class CityLightsTests
     {
         using var host = CityTestGame.City().PastLoading();
         host.Hush();
-        Color Lamp(string button) => host.FindAny(button)!.Find("Durum")!.GetComponent<Image>()!.Color;
+        Color Lamp(string button) => host.FindAny(button)!.Find("DurumLambasi")!.GetComponent<Image>()!.Color;
         void Expect(bool headlights, bool sirens, bool tone)
         {
             host.Step();

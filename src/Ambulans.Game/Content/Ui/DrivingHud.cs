@@ -67,7 +67,7 @@ public sealed class DrivingHud
         var tone = Small("SirenSesButonu", UiIcon.Speaker, "J", Row(2), UiButtonStyle.Primary);
         var siren = Small("SirenIsikButonu", UiIcon.Siren, "K", Row(3), UiButtonStyle.Primary);
         var lights = Small("FarButonu", UiIcon.Headlight, "L", Row(4));
-        Image Lamp(Button button) => UiKit.Element(b, button.Object, "Durum", UiPlace.TopLeft(7, 7, 14, 14))
+        Image Lamp(Button button) => UiKit.Element(b, button.Object, "DurumLambasi", UiPlace.TopLeft(7, 7, 14, 14))
             .AddComponent(new Image { Color = DonanimGostergesi.Sonuk, CornerRadius = 7f, RaycastTarget = false });
         var lamps = canvas.AddComponent(new DonanimGostergesi { Far = Lamp(lights), Siren = Lamp(siren), SirenSes = Lamp(tone) });
 
