@@ -65,6 +65,7 @@ public class CityOverviewTests
         Assert.Equal(9350, host.Prefs.GetInt("DahiliPara"));
         Assert.Equal("Görev tamamlandı", state.Text);
         Assert.False(arrow.ActiveSelf);
+        Assert.False(host.Active("Yon"));
         Assert.Equal("9.350", host.FindAny("Bakiye")!.GetComponent<Label>()!.Text);
         Assert.Equal(3, guide.Asama);
         Assert.Equal(0, host.Engine.ComponentErrors);

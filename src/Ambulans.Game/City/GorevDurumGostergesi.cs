@@ -93,13 +93,16 @@ public sealed class GorevDurumGostergesi : Component
         // The player's vehicle; without one (a bare scene), whatever carries the mission detector.
         _manager ??= Scene.FindFirst<VehicleManager>();
         var vehicle = _manager?.ActivePlayerVehicle?.Object ?? Scene.FindWithTag(Tags.AmbulansGorevTespitObj);
-        if (target == null || vehicle == null)
+        bool guided = target != null && vehicle != null;
+        // Without a target (delivered) the card's arrow has nothing to point at.
+        if (Yon != null && Yon.Object.ActiveSelf != guided) Yon.Object.SetActive(guided);
+        if (!guided)
         {
             if (Ok != null && Ok.ActiveSelf) Ok.SetActive(false);
             return;
         }
-        var from = vehicle.Transform.Position;
-        var to = target.Value - from;
+        var from = vehicle!.Transform.Position;
+        var to = target!.Value - from;
         to.Y = 0;
         var metres = Math.Clamp((int)MathF.Round(to.Length()), 0, _metres.Length - 1);
         if (metres != _shownMetres)
