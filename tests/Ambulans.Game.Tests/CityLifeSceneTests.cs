@@ -112,7 +112,8 @@ public sealed class CityLifeSceneTests
         host.Step(2);
         Assert.True(v.Enabled);
         Assert.Equal(before + 2, host.Logs.Count("Trafik bir birine koydu"));
-        Assert.True(Speed(host, v) > 5f);
+        // It pulls away from the standstill.
+        Assert.True(Speed(host, v, 3f) > 3f);
         Assert.NotEqual(at, v.Transform.Position);
         Assert.Equal(0, host.Engine.ComponentErrors);
     }

@@ -8,7 +8,7 @@ namespace Ambulans.Game.Content.CityLife;
 /// its direction no green, it slows to a stop behind the stop line and pulls away again on green; one
 /// that is already too close to stop when the green ends, or already over the line, carries on across.
 /// It works through the walker's speed alone, so the contact volume's stop (the walker switched off)
-/// is untouched.
+/// is untouched; from such a stop it pulls away gently too.
 /// </summary>
 public sealed class TrafikIsiginaUy : Component
 {
@@ -39,6 +39,9 @@ public sealed class TrafikIsiginaUy : Component
     protected override void FixedUpdate()
     {
         if (_cruise < 0f) return;
+        // Held up by the traffic ahead it stands; let go, it pulls away from a standstill rather than
+        // at once at full speed into the vehicle that is only now moving off in front of it.
+        if (!yuruyen.Enabled) { _speed = 0f; Bekliyor = false; return; }
         float dt = Time.FixedDeltaTime;
         float target = _cruise;
         float d = DistanceToRedLine();
