@@ -42,7 +42,8 @@ internal static class Program
             {
                 SettleSeconds = (int)MathF.Round(opts.BenchmarkSettle),
                 MeasureSeconds = (int)MathF.Round(opts.BenchmarkSeconds),
-                Summary = Console.WriteLine,
+                // No summary callback: each result line is already logged, and the log reaches the
+                // terminal (stderr) and ambulans.log; writing it to stdout as well showed it twice.
             };
             if (opts.BenchmarkScenes != null) settings.Scenes = opts.BenchmarkScenes.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
             engine.Scenes.Register(new OlcumSahnesi(settings));
