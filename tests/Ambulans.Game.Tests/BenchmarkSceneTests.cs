@@ -143,4 +143,28 @@ public sealed class BenchmarkSceneTests : IDisposable
         Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 5));
         Assert.False(File.Exists(Path.Combine(_docs, "evil.txt")));
     }
+
+    [Fact]
+    public void A_measured_menu_on_a_fresh_profile_shows_no_consent_dialog_and_stores_no_acceptance()
+    {
+        var profileDir = Path.Combine(_docs, "profile");
+        Directory.CreateDirectory(profileDir);
+        var settings = new BenchmarkSettings { Scenes = new() { "AnaMenu" }, SettleSeconds = 1, MeasureSeconds = 1 };
+        using (var host = new HeadlessHost(new EngineOptions { Seed = 1, DataFolder = profileDir }, register: e =>
+        {
+            GameSetup.Register(e);
+            e.Scenes.Register(new OlcumSahnesi(settings));
+        }))
+        {
+            host.Engine.App.DocumentsFolder = _docs;
+            host.Start(OlcumSahnesi.SceneName);
+            Assert.True(host.RunUntil(() => host.Scene.Name == "AnaMenu" && host.Scene.FindIncludingInactive("OnayPenceresiTuvali") != null, 600));
+            host.Step(10);
+            Assert.False(host.Scene.FindIncludingInactive("OnayPenceresiTuvali")!.ActiveSelf);
+            Assert.True(host.Prefs.IsIsolated);
+            Assert.Equal(0, host.Engine.ComponentErrors);
+        }
+        var saved = Path.Combine(profileDir, "profile.json");
+        Assert.True(!File.Exists(saved) || !File.ReadAllText(saved).Contains("\"policy\"", StringComparison.Ordinal));
+    }
 }

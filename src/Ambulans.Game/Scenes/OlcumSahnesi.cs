@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ambulans.Engine;
+using Ambulans.Game.Profile;
 
 namespace Ambulans.Game;
 
@@ -28,6 +29,11 @@ public sealed class OlcumSahnesi : ISceneDefinition
     public void Build(SceneBuilder b)
     {
         var e = b.Engine;
+        // A measured menu should look as players see it, not wait behind the first-launch consent
+        // dialog. The run's profile is cut off from the disk first, so the acceptance stays in memory
+        // and the player is still asked on their next launch.
+        e.Prefs.Isolate();
+        if (e.Prefs.GetInt(ProfileKeys.policy) != 1) e.Prefs.SetInt(ProfileKeys.policy, 1);
         var scenes = new List<string>();
         foreach (var s in _settings.Scenes) if (s != SceneName && e.Scenes.IsRegistered(s)) scenes.Add(s);
         var first = string.Create(CultureInfo.InvariantCulture,
