@@ -48,6 +48,7 @@ internal sealed class UiRenderer
         Rlgl.DisableDepthTest();
         bool premultiplied = false;
         bool prepared = _preparedFrame == engine.Time.FrameCount && _preparedCount == order.Count;
+        int focus = FocusIndex(engine, order);
         for (int i = 0; i < order.Count; i++)
         {
             var rect = order[i];
@@ -58,15 +59,57 @@ internal sealed class UiRenderer
                 // A cached panel: one quad from the atlas, which holds it with premultiplied alpha.
                 if (!premultiplied) { Rlgl.DrawRenderBatchActive(); R.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply); premultiplied = true; }
                 CompositePanel(panel, rect.ScreenBox);
-                i = _panelEnd[i] - 1;
+                int end = _panelEnd[i];
+                if (focus >= i && focus < end)
+                {
+                    Rlgl.DrawRenderBatchActive(); R.EndBlendMode(); premultiplied = false;
+                    DrawFocusRing(engine, order[focus]);
+                }
+                i = end - 1;
                 continue;
             }
             if (premultiplied) { Rlgl.DrawRenderBatchActive(); R.EndBlendMode(); premultiplied = false; }
             DrawElement(engine, rect);
+            if (i == focus) DrawFocusRing(engine, rect);
         }
         if (premultiplied) { Rlgl.DrawRenderBatchActive(); R.EndBlendMode(); }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // ------------------------------------------------------------------ keyboard focus
+
+    private static readonly EColor FocusRingColor = EColor.Hex("#FFFFFF");
+    private static readonly EColor FocusRingEdge = EColor.Hex("#0B1630C0");
+
+    /// <summary>Where the button with keyboard or gamepad focus is in the draw order, or -1.</summary>
+    private static int FocusIndex(Ambulans.Engine.Engine engine, IReadOnlyList<UiRect> order)
+    {
+        var focused = engine.Ui.Focused;
+        if (focused == null || !focused.IsActiveAndEnabled) return -1;
+        var rect = focused.Object.GetComponent<UiRect>();
+        if (rect == null) return -1;
+        for (int i = 0; i < order.Count; i++) if (order[i] == rect) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// A bright ring a little outside the focused button, with a thin dark edge so it shows on light
+    /// and dark backgrounds alike: the hover shade alone is too faint to tell which button Enter presses.
+    /// Drawn right after the button, so anything above it in the draw order still covers it.
+    /// </summary>
+    private void DrawFocusRing(Ambulans.Engine.Engine engine, UiRect rect)
+    {
+        var box = rect.ScreenBox;
+        if (box.Width <= 0 || box.Height <= 0) return;
+        float scale = engine.Ui.ScaleOf(rect.Object);
+        var img = rect.Object.GetComponent<EImage>();
+        float r = img != null ? MathF.Min(img.CornerRadius * scale, MathF.Min(box.Width, box.Height) * 0.5f) : 0f;
+        float gap = MathF.Max(2f, 3f * scale), width = MathF.Max(2f, 3.5f * scale), edge = MathF.Max(1f, 1.5f * scale);
+        float o = gap + width;
+        StrokeRounded(box.X - o - edge, box.Y - o - edge, box.Width + 2 * (o + edge), box.Height + 2 * (o + edge), r + o + edge, edge, FocusRingEdge);
+        StrokeRounded(box.X - o, box.Y - o, box.Width + 2 * o, box.Height + 2 * o, r + o, width, FocusRingColor);
+        StrokeRounded(box.X - gap, box.Y - gap, box.Width + 2 * gap, box.Height + 2 * gap, r + gap, edge, FocusRingEdge);
     }
 
     private void DrawElement(Ambulans.Engine.Engine engine, UiRect rect)

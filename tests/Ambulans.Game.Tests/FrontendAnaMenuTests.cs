@@ -43,6 +43,51 @@ public class FrontendAnaMenuTests
         Assert.All(Scenery, g => Assert.False(bare.Active(g)));
     }
 
+    // The counter is one object over every panel: wherever it sits it must cover no control, text or
+    // panel edge of any of them (resting wholly on a background such as a title bar is fine).
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1600, 900)]
+    [InlineData(1024, 600)]
+    public void The_frame_rate_counter_overlaps_nothing_on_any_panel(int width, int height)
+    {
+        using var host = Menu(Later(("FPSsayaci", 1)));
+        host.Engine.Screen.Width = width;
+        host.Engine.Screen.Height = height;
+        var menu = host.AnaMenu();
+        var fps = host.FindAny("FPStext")!;
+        foreach (var handler in new[] { "_GeriAnaMenu", "_Garaj", "_Stunt", "_Gorevler", "_ParkModu", "_Magaza", "_Ayarlar" })
+        {
+            menu.Call(handler);
+            host.Step(2);
+            var f = fps.GetComponent<UiRect>()!.ScreenBox;
+            foreach (var rect in host.Engine.Ui.DrawOrder)
+            {
+                var o = rect.Object;
+                if (!o.ActiveInHierarchy || o == fps || o.Parent == fps || o.GetComponent<Canvas>() != null) continue;
+                if (Drawn(host, rect) is not { } box) continue;
+                bool background = o.GetComponent<Label>() == null && box.X <= f.X && box.Y <= f.Y && box.X + box.Width >= f.X + f.Width && box.Y + box.Height >= f.Y + f.Height;
+                bool overlaps = box.X < f.X + f.Width - 0.5f && f.X < box.X + box.Width - 0.5f && box.Y < f.Y + f.Height - 0.5f && f.Y < box.Y + box.Height - 0.5f;
+                Assert.False(overlaps && !background, $"{handler} at {width}x{height}: the counter {f} overlaps {o.Name} {box}");
+            }
+        }
+    }
+
+    // What an element draws on: an image's box; a label's text, its width estimated from the font size
+    // (a bold glyph is about 0.6 of it) and placed by its alignment.
+    private static UiBox? Drawn(HeadlessHost host, UiRect rect)
+    {
+        var box = rect.ScreenBox;
+        if (rect.Object.GetComponent<Image>() is { Enabled: true } img && (img.Color.A > 0.02f || img.Icon != UiIcon.None || img.BorderWidth > 0)) return box;
+        if (rect.Object.GetComponent<Label>() is not { Enabled: true } label || string.IsNullOrEmpty(label.Text)) return null;
+        if (label.Wrap) return box;
+        int longest = 0;
+        foreach (var line in label.Text.Split('\n')) longest = Math.Max(longest, line.Length);
+        float w = MathF.Min(box.Width, longest * label.FontSize * 0.6f * host.Engine.Ui.ScaleOf(rect.Object));
+        float x = label.Align switch { TextAlign.Left => box.X, TextAlign.Right => box.X + box.Width - w, _ => box.X + (box.Width - w) / 2 };
+        return new UiBox(x, box.Y, w, box.Height);
+    }
+
     [Fact]
     public void Scene_start_runs_the_game_again_and_plays_the_music()
     {

@@ -56,7 +56,9 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.GarajUI = garaj; menu.StuntUI = stunt; menu.MagazaUI = magaza;
         var parkingOpener = BuildParking(b, canvas, menu);
         BuildSettings(b, canvas, menu, backdrop);
-        menu.FPStext = UiKit.FpsLabel(b, canvas, "FPStext", UiPlace.At(0.5f, 0, 120, 30, 0, 90)).Object.Parent!;
+        // In the top strip right of the centre: inside the panels' title bars, clear of their titles, and
+        // between the logo and the coin badge on the home panel (the badge is the nearest neighbour).
+        menu.FPStext = UiKit.FpsLabel(b, canvas, "FPStext", UiPlace.At(0.5f, 0, 110, 30, 290, 27)).Object.Parent!;
         menu.FPStext.SetActive(false);
         BuildAbout(b, canvas, menu);
         BuildWarnings(b, canvas, menu);
@@ -274,7 +276,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         var fps = UiKit.Switch(b, page, "FPSsayaciButon", "FPS sayacını göster", UiPlace.TopBand(66, 384, 30, 30), menu._GFPSsayaci, onLookName: "FPSbuton");
         menu.FPSbuton = fps.OnLook;
         menu.FPSbuton.SetActive(false);
-        UiKit.Label(b, page, "FpsAciklamasi", "Saniyedeki kare sayısı ekranın üst ortasında görünür.", UiPlace.TopBand(30, 458, 30, 30), 18, align: TextAlign.Left, color: UiPalette.TextDim);
+        UiKit.Label(b, page, "FpsAciklamasi", "Saniyedeki kare sayısı ekranın üst kısmında görünür.", UiPlace.TopBand(30, 458, 30, 30), 18, align: TextAlign.Left, color: UiPalette.TextDim);
     }
 
     private static void BuildPerformancePage(SceneBuilder b, AnaMenu menu, MenuBackdropParts backdrop)
