@@ -43,6 +43,44 @@ public class AdSceneTests
     }
 
     [Fact]
+    public void A_press_that_brings_no_advert_says_so_and_the_failed_video_is_asked_for_again()
+    {
+        AdService? ads = null;
+        var host = Menu(Later(("DahiliPara", 0)), register: e => ads = AdService.Install(e, AdTestGame.Quiet(0.2f, failRate: 1f)));
+        using var _ = host;
+        host.RunSeconds(0.5f);
+        host.Click("MagazaButon");
+        Assert.Equal(AdLoadState.Failed, ads!.RewardedVideo.LoadState);
+        int loads = ads.Loads.Count;
+
+        host.Click("OdulluReklamDugmesi");
+        Assert.False(host.Active("ReklamYokUyarisi"));
+        host.RunSeconds(0.3f);
+        Assert.True(host.Active("ReklamYokUyarisi"));
+        Assert.True(ads.Loads.Count > loads); // asked again
+        host.RunSeconds(3.2f);
+        Assert.False(host.Active("ReklamYokUyarisi"));
+
+        // The full-screen advert: the manager waits for it first, so the note comes only after that wait.
+        host.Click("TamEkranReklamDugmesi");
+        host.RunSeconds(1f);
+        Assert.False(host.Active("ReklamYokUyarisi"));
+        host.RunSeconds(2f);
+        Assert.True(host.Active("ReklamYokUyarisi"));
+
+        // Once the network answers, the next press plays the video and no note follows.
+        ads.Settings.FailRate = 0f;
+        host.Click("OdulluReklamDugmesi"); // the note's own retry is made now, against the working network
+        host.RunSeconds(3.5f);
+        Assert.True(ads.RewardedVideo.IsLoaded());
+        host.Click("OdulluReklamDugmesi");
+        Assert.IsType<AdRewardedVideo>(ads.Displayed);
+        host.RunSeconds(0.3f);
+        Assert.False(host.Active("ReklamYokUyarisi"));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
     public void The_garage_button_shows_the_garage_advert_with_its_indicator_left_off()
     {
         var (host, ads) = Game();

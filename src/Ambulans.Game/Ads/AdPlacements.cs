@@ -85,6 +85,16 @@ public static class AdPlacements
         var fullButton = UiKit.Button(b, supportCard, "TamEkranReklamDugmesi", "Reklam İzle", UiPlace.At(0.5f, 1, 360, 76, 0, -28),
             UiButtonStyle.Secondary, UiIcon.Play, buttons.TamEkranReklamGoster, 26);
 
+        // A note for a press that brought no advert (no network, nothing to show yet).
+        var note = UiKit.Element(b, store, "ReklamYokUyarisi", UiPlace.At(0.5f, 1, 720, 58, 0, -22));
+        note.AddComponent(new Image { Color = UiPalette.Panel, CornerRadius = 29f, Shadow = true, BorderColor = UiPalette.TextWarm, BorderWidth = 2.5f, RaycastTarget = false });
+        UiKit.Icon(b, note, "Ikon", UiIcon.Video, UiPlace.At(0, 0.5f, 34, 34, 20, 0), UiPalette.TextWarm);
+        UiKit.Label(b, note, "Metin", "Şu an gösterilecek reklam yok. Biraz sonra tekrar dene.", UiPlace.Fill(64, 0, 18, 0), 22, bold: true, align: TextAlign.Left);
+        note.SetActive(false);
+        var noAdvert = store.AddComponent(new ReklamYokUyarisi { Uyari = note, OdulluVideo = video });
+        videoButton.OnClick.AddListener(() => noAdvert.Izle(0.15f));
+        fullButton.OnClick.AddListener(() => noAdvert.Izle(ReklamScript.InterstitialBeklemeSuresi + 0.2f));
+
         return new MenuAdParts(manager, buttons, video, videoButton, fullButton, loading);
     }
 

@@ -39,7 +39,7 @@ public sealed class ReklamScript : Component
 
     private const float InterstitialIstekTimeout = 10f;
     private const float RewardedIstekTimeout = 30f;
-    private const float InterstitialBeklemeSuresi = 2.5f;
+    internal const float InterstitialBeklemeSuresi = 2.5f;
     private const float RewardedBeklemeSuresi = 10f;
 
     /// <summary>Which manager is live in one engine: the application-wide slot, kept on the engine.</summary>
