@@ -662,7 +662,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var c = m.Color;
         R.SetShaderValue(sh, s.MatColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         R.SetShaderValue(sh, s.MatEmission, Rl.Rgb(m.Emission), ShaderUniformDataType.Vec3);
-        R.SetShaderValue(sh, s.MatFlags, new Vector4(m.Gloss, m.Unlit ? 1f : 0f, m.Water ? 1f : 0f, m.Blend == BlendMode.Additive ? 1f : 0f), ShaderUniformDataType.Vec4);
+        R.SetShaderValue(sh, s.MatFlags, new Vector4(m.Gloss, m.Unlit ? 1f : 0f, m.Water ? 1f : 0f, m.Blend == BlendMode.Additive ? MathF.Max(m.NearFade, 0.01f) : 0f), ShaderUniformDataType.Vec4);
     }
 
     // ------------------------------------------------------------------ shadows

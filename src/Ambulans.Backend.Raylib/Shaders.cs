@@ -123,7 +123,7 @@ internal static class Shaders
         uniform vec2 shadowTexel;
         #endif
         uniform vec3 matEmission;
-        // x gloss
+        // x gloss, w an additive surface's near-fade distance
         uniform vec4 matFlags;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -199,12 +199,15 @@ internal static class Shaders
             vec3 col = fragColor.rgb;
         #endif
         #ifdef ADDITIVE
-            // Additive beams: soft at their silhouette, fading into the fog rather than towards its colour.
+            // Additive beams: soft at their silhouette, fading into the fog rather than towards its colour,
         #ifdef PER_PIXEL
             float facing = abs(dot(n, v));
             col *= facing * facing;
         #endif
-            finalColor = vec4(col * ((1.0 - fog) * fragColor.a), 1.0);
+            // and fading out close to the eye, so a camera at the lamps (the roof view) looks past the
+            // beam's bright root at the light it throws ahead instead of into a white wedge.
+            float nearFade = smoothstep(matFlags.w * 0.25, matFlags.w, dist);
+            finalColor = vec4(col * ((1.0 - fog) * fragColor.a * nearFade), 1.0);
         #else
             finalColor = vec4(mix(col, fogColor, fog), fragColor.a);
         #endif

@@ -26,6 +26,11 @@ public sealed class Material
     public ScreenEffect Effect { get; set; }
     /// <summary>Animated water highlights (the sea).</summary>
     public bool Water { get; set; }
+    /// <summary>
+    /// Additive surfaces only: they fade out as the camera comes within this distance (m), so a camera
+    /// at a beam's root sees the light ahead rather than a solid wedge.
+    /// </summary>
+    public float NearFade { get; set; } = 2f;
 
     public Material Clone() => (Material)MemberwiseClone();
     public override string ToString() => $"Material({Name})";

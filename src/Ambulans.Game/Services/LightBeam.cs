@@ -50,6 +50,7 @@ public sealed class LightBeam : Component
         return new Mesh("IsikHuzmesi", pos.ToArray(), nrm.ToArray(), col.ToArray(), idx.ToArray());
     }
 
-    /// <summary>The additive, unlit look of a beam in a colour (its alpha sets the strength).</summary>
-    public static Material BeamMaterial(string name, Color color) => new(name, color) { Blend = BlendMode.Additive, Unlit = true };
+    /// <summary>The additive, unlit look of a beam in a colour (its alpha sets the strength);
+    /// <paramref name="nearFade"/>: within how many metres of the camera the beam fades out.</summary>
+    public static Material BeamMaterial(string name, Color color, float nearFade = 2f) => new(name, color) { Blend = BlendMode.Additive, Unlit = true, NearFade = nearFade };
 }

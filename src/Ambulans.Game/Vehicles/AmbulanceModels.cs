@@ -174,7 +174,8 @@ public static class AmbulanceModels
         public readonly Material HeadGlow = Lamp("FarIsigi", new Color(1f, 0.97f, 0.85f), 1.3f);
         public readonly Material BrakeGlow = Lamp("FrenIsigi", new Color(1f, 0.05f, 0.05f), 1.6f);
         public readonly Mesh HeadBeam = LightBeam.ConeMesh(14f, 2.4f, 0.12f);
-        public readonly Material HeadBeamMat = LightBeam.BeamMaterial("FarHuzmesi", new Color(1f, 0.95f, 0.78f) * 0.35f);
+        // Seen from the roof view the beam starts under the lens: it fades in over its first ~12 m from the eye.
+        public readonly Material HeadBeamMat = LightBeam.BeamMaterial("FarHuzmesi", new Color(1f, 0.95f, 0.78f) * 0.35f, nearFade: 12f);
         public readonly Mesh SirenBeam = LightBeam.ConeMesh(7f, 1.3f, 0.08f);
         public readonly Material SirenRedMat = LightBeam.BeamMaterial("SirenKirmiziHuzme", new Color(1f, 0.12f, 0.1f) * 0.45f);
         public readonly Material SirenBlueMat = LightBeam.BeamMaterial("SirenMaviHuzme", new Color(0.2f, 0.4f, 1f) * 0.45f);
