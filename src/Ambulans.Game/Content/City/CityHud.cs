@@ -103,7 +103,7 @@ public static class CityHud
     public static CityControls BuildHud(SceneBuilder b)
     {
         var canvas = UiKit.Canvas(b, "SurusArayuzu", 0);
-        var driving = DrivingHud.Build(b, canvas, smallButtonShadows: false);
+        var driving = DrivingHud.Build(b, canvas);
 
         // Mission card: the next step, where, and how far.
         var card = UiKit.Panel(b, canvas, "GorevKarti", UiPlace.At(0.5f, 0, 520, 96, 0, 18));

@@ -43,7 +43,7 @@ public static class StuntHud
     public static StuntHudParcalari Build(SceneBuilder b, StuntParkurBilgisi parkur)
     {
         var canvas = UiKit.Canvas(b, "SurusArayuzu", 0);
-        var driving = DrivingHud.Build(b, canvas, smallButtonShadows: true);
+        var driving = DrivingHud.Build(b, canvas);
 
         // The track card: which track, checkpoints passed and the clock.
         var card = UiKit.Panel(b, canvas, "ParkurKarti", UiPlace.At(0.5f, 0, 520, 96, 0, 18));

@@ -29,11 +29,11 @@ public sealed class DrivingHud
     /// <summary>The lamps on the headlight, siren-light and siren-tone buttons; <see cref="Bind"/> gives it the equipment.</summary>
     public required DonanimGostergesi EquipmentLamps { get; init; }
 
-    /// <param name="smallButtonShadows">
-    /// Whether the small buttons over the 3D view keep their soft shadow; the city leaves it out: it is
-    /// barely seen there and costs fill.
-    /// </param>
-    public static DrivingHud Build(SceneBuilder b, SceneObject canvas, bool smallButtonShadows)
+    /// <remarks>
+    /// The small buttons over the 3D view carry no soft shadow, on every track and in the city alike: it is
+    /// barely seen over the moving scene and costs fill.
+    /// </remarks>
+    public static DrivingHud Build(SceneBuilder b, SceneObject canvas)
     {
         var coins = UiKit.CoinBadge(b, canvas, "JetonRozeti", UiPlace.TopLeft(20, 20, 230, 58));
         coins.Object.Parent!.AddComponent(new UiProfileNumber { Target = coins, Key = "DahiliPara" });
@@ -46,7 +46,7 @@ public sealed class DrivingHud
         Button Small(string name, UiIcon icon, string key, UiPlace place, UiButtonStyle style = UiButtonStyle.Secondary)
         {
             var btn = UiKit.IconButton(b, canvas, name, icon, place, style);
-            if (!smallButtonShadows && btn.Object.GetComponent<Image>() is { } img) img.Shadow = false;
+            if (btn.Object.GetComponent<Image>() is { } img) img.Shadow = false;
             KeyHint(b, btn.Object, key);
             return btn;
         }
