@@ -46,6 +46,23 @@ public class StuntTrackTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void After_the_finish_the_demo_driver_stops_on_the_run_out_and_is_paid_once()
+    {
+        using var host = Track(1);
+        var progress = host.FindComponent<StuntGeriDonus>()!;
+        host.FindComponent<StuntOtopilot>()!.Surus = true;
+        Assert.True(host.RunUntil(() => host.Logs.Count("Finishe Ulaşıldı") > 0, 60 * 240));
+        int returns = progress.Donusler;
+
+        // Left standing under the panel for long: it must not drive round to the finish again.
+        host.RunSeconds(45f);
+        Assert.Equal(1, host.Logs.Count("Finishe Ulaşıldı"));
+        Assert.Equal(1150, host.Prefs.GetInt("DahiliPara"));
+        Assert.Equal(returns, progress.Donusler);
+        Assert.True(Vehicle(host).Rigidbody!.Velocity.Length() < 0.5f);
+    }
+
+    [Fact]
     public void Falling_off_puts_the_vehicle_back_on_the_last_checkpoint_passed()
     {
         using var host = Track(2);

@@ -8,7 +8,8 @@ namespace Ambulans.Game.Content.Stunt;
 /// The demo driver: steers the player vehicle along the track's route (pure pursuit towards a point a
 /// speed-dependent distance ahead) and holds each stretch's speed, braking early for slower stretches.
 /// Off until switched on (F8, or <see cref="Surus"/> in tests); while it drives, the player's keys do not.
-/// A vehicle that stands still for a few seconds is put back on the last checkpoint.
+/// A vehicle that stands still for a few seconds is put back on the last checkpoint. Once the finish
+/// panel shows, it brakes to a stop and holds there: it never drives the track again by itself.
 /// </summary>
 public sealed class StuntOtopilot : Component
 {
@@ -23,6 +24,8 @@ public sealed class StuntOtopilot : Component
     public StuntEngel[] Engeller = Array.Empty<StuntEngel>();
     public int[] EngelNoktalari = Array.Empty<int>();
     public StuntGeriDonus? Parkur;
+    /// <summary>The track-completed panel: while it shows, the drive is over.</summary>
+    public SceneObject? BitisPaneli;
     public bool Surus;
     public Key Tus = Key.F8;
 
@@ -83,6 +86,16 @@ public sealed class StuntOtopilot : Component
         _last = pos;
 
         float speed = MathF.Abs(v.ForwardSpeed);
+        if (BitisPaneli != null && BitisPaneli.ActiveSelf)
+        {
+            // Past the finish: stop on the run-out, and stay (no "stuck" return to a checkpoint).
+            v.SteerInput = 0f;
+            v.ThrottleInput = 0f;
+            v.BrakeInput = speed * 3.6f > 8f ? 1f : 0f;
+            v.HandbrakeInput = true;
+            _still = 0f;
+            return;
+        }
         var rot = rb.Rotation;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var right = Vector3.Transform(Vector3.UnitX, rot);

@@ -142,6 +142,7 @@ public static class StuntSahnesi
             Engeller = world.Engeller,
             EngelNoktalari = world.EngelNoktalari,
             Parkur = back,
+            BitisPaneli = done.Panel,
         });
         return new StuntSahneParcalari { Yol = yol, Dunya = world, Bitis = finish, GeriDonus = back, Otopilot = auto };
     }
