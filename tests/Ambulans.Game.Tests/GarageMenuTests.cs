@@ -97,4 +97,28 @@ public class GarageMenuTests
         Assert.True(host.Find("Golf22Secili")!.ActiveInHierarchy);
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
+
+    [Fact]
+    public void The_gallery_marks_the_vehicle_driven_after_a_showroom_choice_too()
+    {
+        using var host = Menu(new() { ["Ambulans_1_SatinAlindimi"] = 1, ["Ambulans_3_SatinAlindimi"] = 1 });
+        host.Click("GarajButon");
+        host.Click("GaleriSekmesi");
+        host.Click("Golf1SecButon");
+        Assert.True(host.Find("Golf1Secili")!.ActiveInHierarchy);
+
+        // Chosen in the showroom afterwards: the gallery's mark moves with it.
+        host.Click("VitrinSekmesi");
+        host.Click("NextVehicle");
+        host.Click("NextVehicle");
+        host.Click("SelectVehicle");
+        Assert.Equal(2, host.Prefs.GetInt("SelectedTmxVehicle"));
+        host.Click("GaleriSekmesi");
+        host.Step();
+        Assert.False(host.FindAny("Golf1Secili")!.ActiveInHierarchy);
+        host.Click("GaleriSonraki");
+        host.Click("GaleriSonraki");
+        Assert.True(host.Find("Golf22Secili")!.ActiveInHierarchy);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
 }

@@ -78,6 +78,7 @@ public static class GarajGalerisi
             pager.tutorialPage.Add(p);
             view.Cameras.Add(cam);
             view.Vehicles.Add(vehicle);
+            view.Markers.Add(marker);
             Link(secim, g, vehicle, buy.Object, cam, marker);
         }
         UiKit.IconButton(b, page, "GaleriOnceki", UiIcon.ArrowLeft, UiPlace.At(0, 0.5f, 76, 76, 120, 10), UiButtonStyle.Dark, () => pager.Previous(0));
@@ -133,13 +134,17 @@ public sealed class SahiplikGostergesi : Component
     }
 }
 
-/// <summary>While the gallery is open, only the page on show renders its camera view, with its vehicle shown.</summary>
+/// <summary>
+/// While the gallery is open, only the page on show renders its camera view, with its vehicle shown, and
+/// the selected marker sits on the vehicle the player drives, whether it was chosen here or in the showroom.
+/// </summary>
 public sealed class GaleriGorunumu : Component
 {
     public SceneObject? Galeri;
     public ArabaGaleriSecimi? Pager;
     public List<SceneObject> Cameras = new();
     public List<SceneObject> Vehicles = new();
+    public List<SceneObject> Markers = new();
 
     protected override void Update()
     {
@@ -150,5 +155,10 @@ public sealed class GaleriGorunumu : Component
             if (Cameras[i].ActiveSelf != on) Cameras[i].SetActive(on);
             if (on && !Vehicles[i].ActiveSelf) Vehicles[i].SetActive(true);
         }
+        if (!open) return;
+        // The showroom's choice writes only the driven index; the gallery's pages follow that index.
+        int driven = Prefs.GetInt("ArabaSatinSecildimi") == 1 ? Prefs.GetInt("SelectedTmxVehicle") : -1;
+        for (int i = 0; i < Markers.Count; i++)
+            if (Markers[i].ActiveSelf != (i == driven)) Markers[i].SetActive(i == driven);
     }
 }
