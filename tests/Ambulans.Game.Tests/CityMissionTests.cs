@@ -265,6 +265,33 @@ public class CityMissionTests
         Assert.Contains(text, panel.Find("Metin")!.GetComponent<Label>()!.Text);
     }
 
+    // The patient card left up (its Tamam never pressed) must not show round the edges of a dialog.
+    [Theory]
+    [InlineData(false, "Görev Başarısız", 1000)]
+    [InlineData(true, "Denize Düştün", 1350)]
+    public void A_mission_dialog_shows_alone_over_the_patient_card_and_a_fall_after_the_delivery_keeps_the_reward(bool delivered, string title, int balance)
+    {
+        using var host = CityTestGame.City().PastLoading();
+        int m = host.DrawnMission();
+        var rig = host.AddRig();
+        rig.MoveTo(CityTestGame.Inside(host.Pickup(m)));
+        host.RunSeconds(3.5f);
+        Assert.True(host.Active("HastaAlindiPaneli"));
+        if (delivered)
+        {
+            rig.MoveTo(CityTestGame.Inside(host.Delivery(m)));
+            Assert.True(host.RunUntil(() => host.Active("GorevTamamlandiPaneli"), 10));
+            Assert.False(host.Active("HastaAlindiPaneli"));
+        }
+        rig.MoveTo(new Vector3(240f, -2.5f, -24f));
+        Assert.True(host.RunUntil(() => host.Active("GorevBasarisizPaneli"), 10));
+        Assert.False(host.Active("HastaAlindiPaneli"));
+        Assert.False(host.Active("GorevTamamlandiPaneli"));
+        Assert.Equal(title, host.FindAny("GorevBasarisizPaneli_Panel")!.Find("Baslik")!.GetComponent<Label>()!.Text);
+        Assert.Equal(balance, host.Prefs.GetInt("DahiliPara"));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
     [Fact]
     public void Driving_along_the_quay_and_on_the_pier_is_safe()
     {

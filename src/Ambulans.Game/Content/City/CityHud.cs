@@ -70,12 +70,18 @@ public static class CityHud
         var total = UiKit.Label(b, done.Panel, "Bakiye", "", UiPlace.Center(180, 34, 106, 92), 24, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
         done.Panel.AddComponent(new UiProfileNumber { Target = total, Key = "DahiliPara" });
         var cont = UiKit.Button(b, done.Panel, "GorevDevamButonu", "Devam Et", UiPlace.At(0.5f, 1, 300, 68, 0, -26), UiButtonStyle.Confirm, UiIcon.ArrowRight);
+        // The patient-on-board card, if the player left it up, would stick out from under the dialog.
+        done.Root.AddComponent(new ArkaPaneliGizle { Gizlenen = picked });
         done.Root.SetActive(false);
 
         // Fallen into the sea.
         var fail = UiKit.Dialog(b, canvas, "GorevBasarisizPaneli", BasarisizPaneliMetni.GorevBaslik, 620, 380, UiIcon.Cross, UiPalette.Primary);
         var failText = UiKit.Label(b, fail.Panel, "Metin", BasarisizPaneliMetni.GorevMetin, UiPlace.TopBand(70, 150, 40, 40), 24, color: UiPalette.TextDim, wrap: true);
         var restart = UiKit.Button(b, fail.Panel, "BasarisizYenidenButonu", "Yeniden Başla", UiPlace.At(0.5f, 1, 320, 68, 0, -26), UiButtonStyle.Primary, UiIcon.Restart);
+        // Alone on the screen: the completed dialog (a fall after the delivery) and the patient card go
+        // away, in that order, as the completed dialog going brings the card back.
+        fail.Root.AddComponent(new ArkaPaneliGizle { Gizlenen = done.Root });
+        fail.Root.AddComponent(new ArkaPaneliGizle { Gizlenen = picked });
         fail.Root.SetActive(false);
 
         // The coin reward: a small gold pill under the mission card.
