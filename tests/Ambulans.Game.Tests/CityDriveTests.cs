@@ -50,5 +50,7 @@ public class CityDriveTests
         Assert.True(host.Active("GorevBasarisizPaneli"));
         Assert.Equal(0f, host.Time.TimeScale);
         Assert.True(host.Ambulance().Transform.Position.Z < Ambulans.Game.Content.City.CityPlan.QuayEdgeZ);
+        // Straight off the end of the road: nothing on the quay stops it, so it is never moved on.
+        Assert.Equal(0, host.Logs.Count("Otomatik sürüş: ambulans sıkıştı, yol boyunca ilerletildi"));
     }
 }

@@ -306,6 +306,26 @@ public class CityMissionTests
         Assert.Equal(1f, host.Time.TimeScale);
     }
 
+    [Fact]
+    public void Nothing_on_the_quay_stands_in_the_lanes_of_a_road_that_runs_down_to_it()
+    {
+        var geometry = Ambulans.Game.Content.City.CityGeometry.Generate();
+        const float half = Ambulans.Game.Content.City.CityPlan.RoadHalf - 1f;
+        for (int i = 0; i <= Ambulans.Game.Content.City.CityPlan.Blocks; i++)
+        {
+            if (i == Ambulans.Game.Content.City.CityPlan.PierRoad) continue;
+            float line = Ambulans.Game.Content.City.CityPlan.RoadLine(i);
+            foreach (var box in geometry.Boxes)
+            {
+                Vector3 min = box.Center - box.Size / 2, max = box.Center + box.Size / 2;
+                bool inLanes = max.X > line - half && min.X < line + half;
+                bool onPromenade = max.Z > Ambulans.Game.Content.City.CityPlan.QuayEdgeZ && min.Z < -Ambulans.Game.Content.City.CityPlan.RoadHalf;
+                bool standsUp = max.Y > 0.3f && min.Y < 2f;
+                Assert.False(inLanes && onPromenade && standsUp, $"road {i}: a box at {box.Center} blocks the way off the quay");
+            }
+        }
+    }
+
     internal static JetonKap FirstCoin(HeadlessHost host) => host.FindAny("Jetonlar")!.GetChild(0).GetComponent<JetonKap>()!;
 }
 

@@ -223,10 +223,12 @@ public sealed class CityGeometry
             for (float x = x0 + 2; x < x1; x += 4f)
                 if (x < pierX0 || x > pierX1) Rect(x, CityPlan.QuayEdgeZ + 0.6f, x + 0.08f, land0, k + 0.01f, new Color32(184, 168, 146));
         }
-        // Bollards along the edge, far apart: they mark the edge, they do not stop a car.
+        // Bollards along the edge, far apart: they mark the edge, they do not stop a car. None stands in
+        // line with a north-south road, so driving straight on off its end goes into the water.
         for (float x = CityPlan.LandMinX + 6; x < CityPlan.LandMaxX - 4; x += 11f)
         {
             if (x > pierX0 - 2 && x < pierX1 + 2) continue;
+            if (MathF.Abs(x - MathF.Round(x / CityPlan.Pitch) * CityPlan.Pitch) < CityPlan.RoadHalf + 2f) continue;
             Use(x, 0);
             _mb.Cylinder(new Vector3(x, k, CityPlan.QuayEdgeZ + 0.9f), 0.22f, 0.6f, 8, CityPalette.Dark);
             _mb.Sphere(new Vector3(x, k + 0.6f, CityPlan.QuayEdgeZ + 0.9f), 0.24f, 8, CityPalette.Dark, 0.6f);
