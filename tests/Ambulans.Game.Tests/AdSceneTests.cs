@@ -156,6 +156,35 @@ public class AdSceneTests
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 
+    [Fact]
+    public void While_the_advert_between_missions_is_up_the_keys_do_not_drive_or_switch_anything_behind_it()
+    {
+        var (host, ads) = Game();
+        using var _ = host;
+        host.Engine.Scenes.LoadImmediately("SehirSahnesi");
+        host.RunSeconds(4.5f);
+        host.FindAny("GorevTamamlandiPaneli")!.SetActive(true);
+        host.Step();
+        host.Click("GorevDevamButonu");
+        host.RunSeconds(5f); // the new city is past its loading screen, the advert still up
+        Assert.IsType<AdInterstitial>(ads.Displayed);
+        var ambulance = host.Ambulance();
+        foreach (var key in new[] { Key.L, Key.K, Key.Escape }) host.TapKey(key);
+        host.Step(2);
+        Assert.False(host.Logs.Contains("Far açıldı"));
+        Assert.False(host.Logs.Contains("Siren açıldı"));
+        Assert.False(host.Active("PauseMenuPaneli"));
+        Assert.True(ambulance.Held);
+
+        host.Click(AdOverlay.CloseButtonName);
+        host.Step(2);
+        Assert.False(ambulance.Held);
+        host.TapKey(Key.L);
+        host.Step();
+        Assert.True(host.Logs.Contains("Far açıldı"));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
     [Theory]
     [InlineData("StuntMap1")]
     [InlineData("StuntMap3")]

@@ -1,4 +1,5 @@
 using Ambulans.Engine;
+using Ambulans.Game.Services;
 using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game;
@@ -24,7 +25,7 @@ public sealed class SehirKisayollari : Component
     /// <summary>A menu opened from the pause panel (the view distances): Escape closes it, back to the pause panel.</summary>
     public SceneObject? AltMenu;
     public Button? AltMenuKapat;
-    /// <summary>Panels that cover the driving controls (loading screen, mission panels); keys wait while one is shown.</summary>
+    /// <summary>Panels that cover the driving controls (loading screen, mission panels); keys wait while one is shown, and while a full-screen advert is up.</summary>
     public SceneObject[] Ortuler = Array.Empty<SceneObject>();
 
     /// <summary>
@@ -40,9 +41,14 @@ public sealed class SehirKisayollari : Component
 
     private bool _brakeHeld;
     private VehicleManager? _vehicles;
+    private AdService? _ads;
 
     protected override void Awake() => Engine.Ui.FocusNavigation = false;
-    protected override void Start() => _vehicles = Scene.FindFirst<VehicleManager>();
+    protected override void Start()
+    {
+        _vehicles = Scene.FindFirst<VehicleManager>();
+        _ads = Engine.Services.Find<AdService>();
+    }
     protected override void OnDestroy() => Engine.Ui.FocusNavigation = true;
 
     protected override void Update()
@@ -50,6 +56,12 @@ public sealed class SehirKisayollari : Component
         bool paused = PauseMenuPaneli.ActiveSelf;
         bool covered = Covered();
         Hold(paused, covered);
+        // Under a full-screen advert no key reaches the game: the advert's own buttons take the presses.
+        if (_ads?.Displayed != null)
+        {
+            SetBrake(false);
+            return;
+        }
         bool enter = Input.GetKeyDown(OnayTusu), padA = Input.GetPadButtonDown(OnayPad);
         // A focused button took this press already (the interface runs before the components).
         if ((enter || padA) && Engine.Ui.Focused is not { IsActiveAndEnabled: true })
@@ -94,6 +106,8 @@ public sealed class SehirKisayollari : Component
 
     private bool Covered()
     {
+        // A full-screen advert (the one between missions outlives the reload) covers everything.
+        if (_ads?.Displayed != null) return true;
         for (int i = 0; i < Ortuler.Length; i++)
             if (Ortuler[i].ActiveInHierarchy) return true;
         return false;
