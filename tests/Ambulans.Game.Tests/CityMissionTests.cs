@@ -307,6 +307,23 @@ public class CityMissionTests
     }
 
     [Fact]
+    public void The_pause_dialog_puts_the_patient_card_away_and_resuming_brings_it_back()
+    {
+        using var host = CityTestGame.City().PastLoading();
+        host.AddRig().MoveTo(CityTestGame.Inside(host.Pickup(host.DrawnMission())));
+        host.RunSeconds(3.5f);
+        Assert.True(host.Active("HastaAlindiPaneli"));
+        host.TapKey(Key.Escape);
+        host.Step();
+        Assert.True(host.Active("PauseMenuPaneli"));
+        Assert.False(host.Active("HastaAlindiPaneli"));
+        host.TapKey(Key.Escape);
+        host.Step();
+        Assert.False(host.Active("PauseMenuPaneli"));
+        Assert.True(host.Active("HastaAlindiPaneli"));
+    }
+
+    [Fact]
     public void Nothing_on_the_quay_stands_in_the_lanes_of_a_road_that_runs_down_to_it()
     {
         var geometry = Ambulans.Game.Content.City.CityGeometry.Generate();

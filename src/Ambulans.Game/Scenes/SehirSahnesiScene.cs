@@ -89,6 +89,8 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         panels.FailedRestart.OnClick.AddListener(pause.YenidenBasla);
         var pauseLayer = CityHud.BuildPause(b, pause, graphics, vehicle.Camera);
         pause.PauseMenuPaneli = pauseLayer.Panel;
+        // The patient card, if left up, would show at both sides of the pause dialog; it is back on resume.
+        pauseLayer.Panel.AddComponent(new ArkaPaneliGizle { Gizlenen = panels.PickedUp });
         graphics.GrafikMenusu = pauseLayer.GraphicsMenu;
 
         var guide = b.Object("GorevRehberi").AddComponent(new GorevDurumGostergesi
