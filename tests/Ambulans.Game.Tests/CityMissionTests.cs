@@ -253,11 +253,15 @@ public class CityMissionTests
     }
 
     [Theory]
-    [InlineData(1, "Görev Başarısız", "Hasta yardım bekliyor")]
-    [InlineData(0, "Denize Düştün", "şehri gezmeye devam et")]
-    public void The_sea_fall_panel_speaks_of_the_mission_only_in_a_mission(int mode, string title, string text)
+    [InlineData(1, "Acil çağrı bekleniyor…", "Görev Başarısız", "Hasta yardım bekliyor")]
+    [InlineData(0, "Şehir yükleniyor…", "Denize Düştün", "şehri gezmeye devam et")]
+    public void The_loading_screen_and_the_sea_fall_panel_speak_of_the_mission_only_in_a_mission(int mode, string loading, string title, string text)
     {
-        using var host = CityTestGame.City(CityTestGame.Profile(("GorevSistemi", mode))).PastLoading();
+        using var host = CityTestGame.City(CityTestGame.Profile(("GorevSistemi", mode)));
+        host.Step();
+        Assert.True(host.Active("YuklemeEkrani"));
+        Assert.Equal(loading, host.FindAny("YuklemeEkrani")!.Find("Baslik")!.GetComponent<Label>()!.Text);
+        host.PastLoading();
         host.AddRig().MoveTo(new Vector3(240f, -2.5f, -24f));
         Assert.True(host.RunUntil(() => host.Active("GorevBasarisizPaneli"), 10));
         var panel = host.FindAny("GorevBasarisizPaneli_Panel")!;

@@ -125,9 +125,10 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Driving.Speed, Gosterge = hud.Driving.SpeedBar });
 
         var loadingCanvas = UiKit.Canvas(b, "YuklemeTuvali", 40, modal: false);
-        var loading = UiKit.LoadingScreen(b, loadingCanvas, "YuklemeEkrani", "Acil çağrı bekleniyor…",
+        var loading = UiKit.LoadingScreen(b, loadingCanvas, "YuklemeEkrani", YuklemeEkraniMetni.GorevBaslik,
             "Farlar L · Siren ışıkları K · Siren sesi J · Korna H · Telsiz T · Fren Boşluk · Duraklat Esc", fillSeconds: 4f, realTime: false);
         pause.Loading = loading.Screen;
+        loading.Screen.AddComponent(new YuklemeEkraniMetni { GorevSistemi = system, Baslik = loading.Title });
         b.Object("YuklemeBekletmesi").AddComponent(new ReklamYuklemeOncesiLoadingSahne { LoadingEkrani = loading.Screen });
 
         var keys = hud.Driving.Shortcuts(pauseLayer.Resume, pauseLayer.Panel,
