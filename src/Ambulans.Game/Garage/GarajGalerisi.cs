@@ -14,6 +14,9 @@ namespace Ambulans.Game;
 public static class GarajGalerisi
 {
     private static readonly string[] Groups = { "1", "2", "22", "3", "4", "5", "6", "7" };
+    /// <summary>What an owned vehicle's greyed buy button reads.</summary>
+    public const string SahipMetni = "Satın alındı";
+
     private static readonly string[] VehicleNames = { "ArabaGolf1", "ArabaGolf2", "ArabaGolf2offroad", "ArabaGolf3", "ArabaGolf4", "ArabaGolf5", "ArabaGolf6", "ArabaGolf7" };
 
     public static void Build(SceneBuilder b, SceneObject page, VehicleManager manager, AudioClip chime, ShopManager shop)
@@ -67,7 +70,15 @@ public static class GarajGalerisi
             var code = GarajIcerigi.UrunKodu(n);
             var price = GarajIcerigi.Fiyatlar[g].ToString("N0", CultureInfo.GetCultureInfo("tr-TR"));
             var buy = UiKit.Button(b, p, "Golf" + Groups[g] + "SatinAlButon", "Satın al • " + price, UiPlace.At(0, 1, 320, 62, 60, -24), UiButtonStyle.Confirm, UiIcon.Cart, () => shop.BuyItem(code), 22);
-            buy.Object.AddComponent(new SahiplikGostergesi { Key = "Ambulans_" + n.ToString(CultureInfo.InvariantCulture) + "_SatinAlindimi", Interactable = buy });
+            buy.Object.AddComponent(new SahiplikGostergesi
+            {
+                Key = "Ambulans_" + n.ToString(CultureInfo.InvariantCulture) + "_SatinAlindimi",
+                Interactable = buy,
+                Metin = buy.Object.FindDeep("Metin")?.GetComponent<Label>(),
+                Ikon = buy.Object.FindDeep("Ikon")?.GetComponent<Image>(),
+                SatisMetni = "Satın al • " + price,
+                SahipMetni = SahipMetni,
+            });
             var sel = UiKit.Button(b, p, "Golf" + Groups[g] + "SecButon", "Seç", UiPlace.At(1, 1, 260, 62, -60, -24), UiButtonStyle.Primary, UiIcon.Steering, null, 24);
             sel.Object.AddComponent(new SahiplikGostergesi { Key = "Ambulans_" + n.ToString(CultureInfo.InvariantCulture) + "_SatinAlindimi", Interactable = sel, WhenOwned = true });
             sel.OnClick.AddListener(Handler(secim, g));
@@ -121,16 +132,29 @@ public sealed class GaleriSecimKoprusu : Component
     }
 }
 
-/// <summary>Greys out a buy button once its vehicle is owned (or a select button until it is).</summary>
+/// <summary>
+/// Greys out a buy button once its vehicle is owned (or a select button until it is). A buy button given
+/// its label and icon also says the vehicle is owned, instead of still offering it at its price.
+/// </summary>
 public sealed class SahiplikGostergesi : Component
 {
     public string Key = "";
     public Button? Interactable;
     public bool WhenOwned;
+    public Label? Metin;
+    public Image? Ikon;
+    public string SatisMetni = "", SahipMetni = "";
+
+    private int _shown = -1;
 
     protected override void Update()
     {
-        if (Interactable != null) Interactable.Interactable = (Prefs.GetInt(Key) == 1) == WhenOwned;
+        var owned = Prefs.GetInt(Key) == 1;
+        if (Interactable != null) Interactable.Interactable = owned == WhenOwned;
+        if (Metin == null || _shown == (owned ? 1 : 0)) return;
+        _shown = owned ? 1 : 0;
+        Metin.Text = owned ? SahipMetni : SatisMetni;
+        if (Ikon != null) Ikon.Icon = owned ? UiIcon.Check : UiIcon.Cart;
     }
 }
 
