@@ -121,4 +121,61 @@ public class GarageMenuTests
         Assert.True(host.Find("Golf22Secili")!.ActiveInHierarchy);
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
+
+    [Fact]
+    public void A_gallery_buy_button_reads_as_owned_once_the_vehicle_is_bought()
+    {
+        using var host = Menu();
+        host.Click("GarajButon");
+        host.Click("GaleriSekmesi");
+        host.Step();
+        var buy = host.Find("Golf1SatinAlButon")!;
+        string Text() => buy.FindDeep("Metin")!.GetComponent<Label>()!.Text;
+        Assert.StartsWith("Satın al • ", Text(), StringComparison.Ordinal);
+        Assert.True(buy.GetComponent<Button>()!.Interactable);
+
+        // Bought in the showroom while the gallery page already stands: it follows.
+        host.Click("VitrinSekmesi");
+        host.Click("SatinAlButon1");
+        host.Click("GaleriSekmesi");
+        host.Step();
+        Assert.Equal(GarajGalerisi.SahipMetni, Text());
+        Assert.Equal(UiIcon.Check, buy.FindDeep("Ikon")!.GetComponent<Image>()!.Icon);
+        Assert.False(buy.GetComponent<Button>()!.Interactable);
+        host.Click("GaleriSonraki");
+        Assert.StartsWith("Satın al • ", host.Find("Golf2SatinAlButon")!.FindDeep("Metin")!.GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Theory]
+    [InlineData(1, 12, 12)]   // chosen, painted fuchsia: parked in fuchsia
+    [InlineData(1, 0, 0)]     // chosen, never painted: its own material
+    [InlineData(1, 15, 0)]    // a value outside the table: its own material
+    [InlineData(0, 12, 0)]    // none chosen yet: the default vehicle on show is not the player's
+    public void The_menus_parked_ambulance_wears_the_garage_colour_of_the_chosen_vehicle(int chosen, int renk, int painted)
+    {
+        using var host = Menu(new() { ["ArabaSatinSecildimi"] = chosen, ["SelectedTmxVehicle"] = 2, ["renk"] = renk });
+        var parked = host.FindComponent<Ambulans.Game.Frontend.MenuAraci>()!.Gosterilen!;
+        var body = parked.Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!;
+        var own = host.FindComponent<VehicleManager>()!.ShowroomVehicles[2].Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!.SharedMaterial;
+        if (painted == 0) Assert.Same(own, body.SharedMaterial);
+        else Assert.Equal(RenkTablosu.Palette[painted - 1].Color, body.SharedMaterial!.Color);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void Back_from_the_garage_the_parked_ambulance_wears_the_colour_just_picked()
+    {
+        using var host = Menu(new() { ["Ambulans_1_SatinAlindimi"] = 1, ["Ambulans_2_SatinAlindimi"] = 1, ["ArabaSatinSecildimi"] = 1, ["renk"] = 5 });
+        host.Click("GarajButon");
+        host.Click("NextVehicle");
+        host.Click("Renk_Kırmızı");
+        host.Click("SelectVehicle");
+        host.Click("GarajUIBaslik_Geri");
+        host.Step(2);
+        var parked = host.FindComponent<Ambulans.Game.Frontend.MenuAraci>()!.Gosterilen!;
+        Assert.True(parked.Object.ActiveInHierarchy);
+        Assert.Equal(RenkTablosu.Palette[6].Color, parked.Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
 }

@@ -8,18 +8,25 @@ namespace Ambulans.Game.Frontend;
 /// <summary>
 /// Puts the chosen ambulance on the menu's turntable when the scene starts: a copy of the showroom
 /// template under "SelectedTmxVehicle" (the first one while none is chosen), not controllable, engine
-/// off, with its siren beams on so the menu turns them. Hiding this object hides the vehicle.
+/// off, with its siren beams on so the menu turns them, and once it is the player's choice in the paint
+/// picked in the garage. Hiding this object hides the vehicle.
 /// </summary>
 public sealed class MenuAraci : Component
 {
     /// <summary>Where the vehicle stands and which way it faces.</summary>
     public Transform? Nokta;
+    /// <summary>Paints the parked vehicle in the garage's colour once the player has chosen it.</summary>
+    public RenkMenuAraci? Boya;
 
     public VehicleController? Gosterilen { get; private set; }
 
     private int _index = -1;
 
-    protected override void Start() => Show();
+    protected override void Start()
+    {
+        Show();
+        Paint();
+    }
 
     private void Show()
     {
@@ -40,10 +47,19 @@ public sealed class MenuAraci : Component
             if (beam.Object.CompareTag(Tags.SirenIsik)) beam.Enabled = true;
     }
 
+    // The garage may have chosen another colour while this vehicle was away.
+    private void Paint()
+    {
+        if (Boya == null || Gosterilen == null || Prefs.GetInt(ProfileKeys.ArabaSatinSecildimi) != 1) return;
+        var body = Gosterilen.Object.FindDeep("Kaporta");
+        if (body != null) Boya.Boya(body);
+    }
+
     protected override void OnEnable()
     {
         if (Gosterilen == null) return;
         Show();
+        Paint();
         Gosterilen.Object.SetActive(true);
     }
 

@@ -37,7 +37,10 @@ public sealed class AnaMenuScene : ISceneDefinition
         // The showroom's templates (hidden); the menu shows a copy of the chosen one on the turntable.
         AmbulanceModels.BuildShowroom(b, sounds.Get("Motor"));
         var vehicle = b.Object("MenuAraci");
-        vehicle.AddComponent(new MenuAraci { Nokta = backdrop.VehicleSpot.Transform });
+        var vehiclePaint = new RenkMenuAraci();
+        vehiclePaint.SetMaterials(RenkTablosu.CreateMaterials());
+        vehicle.AddComponent(vehiclePaint);
+        vehicle.AddComponent(new MenuAraci { Nokta = backdrop.VehicleSpot.Transform, Boya = vehiclePaint });
         menu.Agaclar = backdrop.Agaclar;
         menu.BoxAgaclar = backdrop.BoxAgaclar;
         menu.SokakIsiklari = backdrop.SokakIsiklari;
