@@ -218,6 +218,31 @@ public class StuntTrackTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_finish_panel_stands_alone_and_a_fall_after_it_brings_no_checkpoint_message()
+    {
+        using var host = Track(1);
+        var progress = host.FindComponent<StuntGeriDonus>()!;
+        var rb = Vehicle(host).Rigidbody!;
+        var finish = host.FindAny("BitisCizgisi")!.Transform;
+        host.Step(3);
+        for (int i = 1; i <= progress.NoktaSayisi; i++) progress.NoktayaUlasildi(i);
+        Assert.True(host.Active("ParkurBildirimi"), "the last checkpoint's message is up");
+
+        rb.Teleport(finish.Position + Vector3.UnitY * 0.5f, finish.Rotation);
+        host.Step(3);
+        Assert.True(host.Active("ParkurTamamlandiPaneli"));
+        Assert.False(host.Active("ParkurBildirimi"), "the message still up goes when the panel shows");
+
+        // Off the edge under the panel: put back quietly, the panel alone on screen.
+        rb.Teleport(new Vector3(finish.Position.X + 50f, 1f, finish.Position.Z), Quaternion.Identity);
+        host.Step(3);
+        Assert.Equal(1, progress.Donusler);
+        Assert.True(host.Active("ParkurTamamlandiPaneli"));
+        Assert.False(host.Active("ParkurBildirimi"));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
     public void The_chosen_vehicle_starts_on_the_line_in_its_stored_colour()
     {
         using var host = Track(3, new Dictionary<string, int> { ["SelectedTmxVehicle"] = 3, ["renk"] = 5 });

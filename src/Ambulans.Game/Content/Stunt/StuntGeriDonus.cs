@@ -26,6 +26,8 @@ public sealed class StuntGeriDonus : Component
     public Label? Sayac;
     public SceneObject? Bildirim;
     public Label? BildirimMetni;
+    /// <summary>The track-completed panel: while it is up it stands alone, and a fall puts the vehicle back without a message.</summary>
+    public SceneObject? BitisPaneli;
 
     public const string GecildiMesaji = "Kontrol noktası!";
     public const string DonusMesaji = "Kontrol noktasından devam";
@@ -102,13 +104,15 @@ public sealed class StuntGeriDonus : Component
     protected override void Update()
     {
         if (_bildirimSuresi <= 0f) return;
-        _bildirimSuresi -= Time.DeltaTime;
+        // A message still up when the finish panel shows goes at once.
+        var finished = BitisPaneli != null && BitisPaneli.ActiveInHierarchy;
+        _bildirimSuresi = finished ? 0f : _bildirimSuresi - Time.DeltaTime;
         if (_bildirimSuresi <= 0f) Bildirim?.SetActive(false);
     }
 
     private void Goster(string text)
     {
-        if (Bildirim == null) return;
+        if (Bildirim == null || (BitisPaneli != null && BitisPaneli.ActiveInHierarchy)) return;
         if (BildirimMetni != null) BildirimMetni.Text = text;
         Bildirim.SetActive(true);
         _bildirimSuresi = 2.2f;

@@ -91,6 +91,7 @@ public static class StuntSahnesi
             Sayac = hud.Sayac,
             Bildirim = hud.Bildirim,
             BildirimMetni = hud.BildirimMetni,
+            BitisPaneli = done.Panel,
         });
         for (int i = 0; i < world.KontrolNoktalari.Length; i++)
             world.KontrolNoktalari[i].Object.AddComponent(new StuntKontrolNoktasi { Parkur = back, Sira = i + 1 });
