@@ -72,7 +72,9 @@ internal static class Icons
                 Tri(0, -0.8f, -0.85f, 0, 0.85f, 0, col); Rect(-0.6f, -0.02f, 0.6f, 0.75f, col); Rect(-0.15f, 0.3f, 0.15f, 0.75f, back);
                 break;
             case UiIcon.Siren:
-                R.DrawCircleSector(P(0, 0.25f), 0.55f * h, 180, 360, 16, new RColor((byte)230, (byte)40, (byte)40, col.A));
+                // A red lamp inside a rim of the icon's colour, so the dome still shows on a red button.
+                R.DrawCircleSector(P(0, 0.25f), 0.55f * h, 180, 360, 16, col);
+                R.DrawCircleSector(P(0, 0.25f), 0.55f * h - t * 0.8f, 180, 360, 16, new RColor((byte)230, (byte)40, (byte)40, col.A));
                 Rect(-0.75f, 0.25f, 0.75f, 0.5f, col);
                 Line(0, -0.55f, 0, -0.85f, t); Line(-0.6f, -0.35f, -0.8f, -0.55f, t); Line(0.6f, -0.35f, 0.8f, -0.55f, t);
                 break;
