@@ -82,4 +82,16 @@ public class VisualiserMenuTests
         Assert.Equal(1, host.Scene.Objects.Count(o => !o.IsDestroyed && o.Name.StartsWith("Pillars-", StringComparison.Ordinal)));
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
+
+    [Fact]
+    public void The_ring_stands_aside_while_the_garage_shows_its_vehicle()
+    {
+        using var host = FrontendTestGame.Menu(FrontendTestGame.Later());
+        Assert.True(host.Active("SpektrumAnalizoru"));
+        host.Click("GarajButon");
+        Assert.False(host.Active("SpektrumAnalizoru"));
+        host.Click("GarajUIBaslik_Geri");
+        Assert.True(host.Active("SpektrumAnalizoru"));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
 }

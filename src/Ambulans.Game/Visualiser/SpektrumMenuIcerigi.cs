@@ -7,5 +7,10 @@ namespace Ambulans.Game.Visualiser;
 public sealed class SpektrumMenuIcerigi : IAnaMenuContent
 {
     public int Order => 100;
-    public void Build(SceneBuilder b, AnaMenuParts menu) => SpektrumMenu.Build(b, menu.Menu.HakkindaUI);
+    public void Build(SceneBuilder b, AnaMenuParts menu)
+    {
+        var analyzer = SpektrumMenu.Build(b, menu.Menu.HakkindaUI);
+        // The garage camera orbits low over the ring: its bars would stand between it and the vehicle on show.
+        menu.GarajIcerik.AddComponent(new ArkaPaneliGizle { Gizlenen = analyzer.Object });
+    }
 }
