@@ -443,11 +443,28 @@ public sealed class VehicleController : Component
             return throttle * EngineForce * 0.7f * Mathf.Clamp01((rev - speed) / (rev * 0.3f));
         }
         if (_shiftTimer > 0f) return throttle * EngineForce * 0.15f;
-        int g = Math.Clamp(Gear, 1, GearCount);
+        return throttle * Pull(Math.Clamp(Gear, 1, GearCount), speed, topSpeed);
+    }
+
+    // The engine's full-throttle force in gear g: less in the higher gears; it fades towards the top speed and stops at the limiter.
+    private float Pull(int g, float speed, float topSpeed)
+    {
         float gearFactor = 1f / (1f + 0.2f * (g - 1));
-        // Power fades towards the top speed and stops at the limiter.
         float fade = Mathf.Clamp01((topSpeed - speed) / (topSpeed * 0.25f));
-        return throttle * EngineForce * gearFactor * (0.35f + 0.65f * fade) * (speed >= topSpeed ? 0f : 1f);
+        return EngineForce * gearFactor * (0.35f + 0.65f * fade) * (speed >= topSpeed ? 0f : 1f);
+    }
+
+    /// <summary>
+    /// The acceleration (m/s²) full throttle gives at a forward speed (m/s), in the gear the box would be in
+    /// by then: what the engine pulls, before grip, slopes, drag and the pauses of the gear changes.
+    /// </summary>
+    public float FullThrottleAcceleration(float speed)
+    {
+        float top = TopSpeedKmh / 3.6f;
+        int g = 1;
+        while (g < GearCount && speed > top * g / GearCount * 0.94f) g++;
+        float mass = _rb?.Mass ?? 0f;
+        return mass > 0f ? Pull(g, speed, top) / mass : 0f;
     }
 
     private void UpdateGears(float speed, float topSpeed, float dt)

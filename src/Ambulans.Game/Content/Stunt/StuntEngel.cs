@@ -107,4 +107,60 @@ public sealed class StuntEngel : Component
                 return false;
         }
     }
+
+    /// <summary>
+    /// Whether, <paramref name="sonra"/> seconds from now, it strikes a box standing on the road: across
+    /// <paramref name="serit"/> ± <paramref name="yariGenislik"/> metres right of the road's centre, along the road
+    /// from <paramref name="arka"/> to <paramref name="on"/> metres past the obstacle (negative before it), and up to
+    /// <paramref name="ust"/> metres over the road. The real shapes, no margin: the caller sizes the box with its own.
+    /// </summary>
+    public bool Carpar(float sonra, float serit, float yariGenislik, float arka, float on, float ust)
+    {
+        float t = _t + sonra;
+        float x0 = serit - yariGenislik, x1 = serit + yariGenislik;
+        switch (Tur)
+        {
+            case StuntEngelTuru.Kayan:
+                {
+                    float x = Kayma + Genlik * Cycle(t);
+                    var b = StuntEngelKiti.BlokBoyu / 2f;
+                    return x + b.X > x0 && x - b.X < x1 && on > -b.Z && arka < b.Z;
+                }
+            case StuntEngelTuru.Sarkac:
+                {
+                    // The weight: a ball on the end of the rod, swinging across the road.
+                    float a = Genlik * Cycle(t) * Mathf.Deg2Rad;
+                    float bx = Kayma + StuntEngelKiti.SarkacKolu * MathF.Sin(a);
+                    float by = StuntEngelKiti.SarkacYuksekligi - StuntEngelKiti.SarkacKolu * MathF.Cos(a);
+                    float dx = bx - Math.Clamp(bx, x0, x1), dy = by - Math.Clamp(by, 0f, ust), dz = Math.Clamp(0f, arka, on);
+                    float r = StuntEngelKiti.SarkacYaricapi;
+                    return dx * dx + dy * dy + dz * dz < r * r;
+                }
+            case StuntEngelTuru.Donen:
+                {
+                    // The arm, a bar from the post at the road's edge, against the box grown by the bar's half thickness.
+                    float a = ArmAngle(t) * Mathf.Deg2Rad;
+                    const float bar = 0.35f;
+                    return SegmentMeetsBox(Kayma, 0f, Kayma + KolBoyu * MathF.Sin(a), KolBoyu * MathF.Cos(a), x0 - bar, x1 + bar, arka - bar, on + bar);
+                }
+            default:
+                return false;
+        }
+    }
+
+    // Whether the segment (ax, az)-(bx, bz) crosses the rectangle [x0, x1] × [z0, z1] (clipped along its length).
+    private static bool SegmentMeetsBox(float ax, float az, float bx, float bz, float x0, float x1, float z0, float z1)
+    {
+        float lo = 0f, hi = 1f;
+        static bool Clip(float p, float d, float min, float max, ref float lo, ref float hi)
+        {
+            if (MathF.Abs(d) < 1e-6f) return p >= min && p <= max;
+            float u0 = (min - p) / d, u1 = (max - p) / d;
+            if (u0 > u1) (u0, u1) = (u1, u0);
+            lo = MathF.Max(lo, u0);
+            hi = MathF.Min(hi, u1);
+            return lo <= hi;
+        }
+        return Clip(ax, bx - ax, x0, x1, ref lo, ref hi) && Clip(az, bz - az, z0, z1, ref lo, ref hi);
+    }
 }
