@@ -133,7 +133,8 @@ public class StuntTrackTests(ITestOutputHelper output)
             host.Step();
             foreach (var e in obstacles)
             {
-                bool said = e.SeritKapali(0f, lane, half);
+                // A body standing across its whole reach along the road, taller than any vehicle.
+                bool said = e.Carpar(0f, lane, half, -e.Derinlik / 2f, e.Derinlik / 2f, 4f);
                 if (said) foreseen++;
                 if (!ReallyBlocks(e, lane, half)) continue;
                 blocked++;
@@ -188,6 +189,24 @@ public class StuntTrackTests(ITestOutputHelper output)
         host.FindComponent<StuntOtopilot>()!.Surus = true;
         Assert.True(host.RunUntil(() => host.Logs.Count("Finishe Ulaşıldı") > 0, 60 * 150), $"{Vehicle(host).DisplayName} did not finish");
         Assert.True(progress.Donusler <= 2, $"{progress.Donusler} returns");
+    }
+
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(5, 1)]
+    [InlineData(4, 7)]
+    [InlineData(5, 4)]
+    public void The_demo_driver_times_the_obstacles_for_the_big_vehicles_too(int track, int vehicle)
+    {
+        // The box ambulance, the bus and the tow truck are longer, wider, taller and slower off the mark
+        // than the first vehicle: timed as if they were it, they were struck and put back again and again.
+        using var host = Track(track, new Dictionary<string, int> { ["SelectedTmxVehicle"] = vehicle });
+        var progress = host.FindComponent<StuntGeriDonus>()!;
+        host.FindComponent<StuntOtopilot>()!.Surus = true;
+        bool finished = host.RunUntil(() => host.Logs.Count("Finishe Ulaşıldı") > 0, 60 * 200);
+        output.WriteLine($"track {track}, {Vehicle(host).DisplayName}: {(finished ? "finished" : "did not finish")} in {host.Time.GameTime:F1} s, {progress.Donusler} returns");
+        Assert.True(finished, $"{Vehicle(host).DisplayName} did not finish track {track} ({progress.Donusler} returns, checkpoint {progress.SonNokta})");
+        Assert.True(progress.Donusler <= 1, $"{progress.Donusler} returns");
     }
 
     [Fact]

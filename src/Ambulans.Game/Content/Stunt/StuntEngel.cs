@@ -73,42 +73,6 @@ public sealed class StuntEngel : Component
     }
 
     /// <summary>
-    /// Whether, <paramref name="sonra"/> seconds from now, it stands across a lane <paramref name="serit"/>
-    /// metres right of the road's centre, for a vehicle <paramref name="yariGenislik"/> metres either side of it.
-    /// Erring on the side of caution.
-    /// </summary>
-    public bool SeritKapali(float sonra, float serit, float yariGenislik)
-    {
-        float t = _t + sonra;
-        switch (Tur)
-        {
-            case StuntEngelTuru.Kayan:
-                {
-                    float x = Kayma + Genlik * Cycle(t);
-                    return MathF.Abs(x - serit) < StuntEngelKiti.BlokBoyu.X / 2f + yariGenislik + 0.3f;
-                }
-            case StuntEngelTuru.Sarkac:
-                {
-                    float a = Genlik * Cycle(t) * Mathf.Deg2Rad;
-                    float x = Kayma + StuntEngelKiti.SarkacKolu * MathF.Sin(a);
-                    float bottom = StuntEngelKiti.SarkacYuksekligi - StuntEngelKiti.SarkacKolu * MathF.Cos(a) - StuntEngelKiti.SarkacYaricapi;
-                    return bottom < 3.2f && MathF.Abs(x - serit) < StuntEngelKiti.SarkacYaricapi + yariGenislik + 0.4f;
-                }
-            case StuntEngelTuru.Donen:
-                {
-                    // The arm reaches across the lane whenever its sideways reach passes the lane's near edge.
-                    float a = ArmAngle(t) * Mathf.Deg2Rad;
-                    float reach = KolBoyu * MathF.Sin(a);
-                    float toLane = serit - Kayma;
-                    if (MathF.Sign(reach) != MathF.Sign(toLane)) return false;
-                    return MathF.Abs(reach) + 0.5f >= MathF.Abs(toLane) - yariGenislik;
-                }
-            default:
-                return false;
-        }
-    }
-
-    /// <summary>
     /// Whether, <paramref name="sonra"/> seconds from now, it strikes a box standing on the road: across
     /// <paramref name="serit"/> ± <paramref name="yariGenislik"/> metres right of the road's centre, along the road
     /// from <paramref name="arka"/> to <paramref name="on"/> metres past the obstacle (negative before it), and up to
