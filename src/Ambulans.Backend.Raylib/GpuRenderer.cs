@@ -43,6 +43,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly List<Batch> _batches = new();
     private readonly Dictionary<EMesh, Batch> _shadowBatchMap = new();
     private readonly List<Batch> _shadowBatches = new();
+    // Batches the sweep let go, kept with their grown transform arrays for the next pair that comes into view.
+    private readonly Stack<Batch> _spareBatches = new();
     private readonly List<TransparentItem> _transparent = new();
     private int[] _partOrder = new int[64];
     private float[] _partDistance = new float[64];
@@ -418,7 +420,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
             if (!_batchMap.TryGetValue((mesh, mat), out var b))
             {
-                b = new Batch(mesh, mat);
+                b = NewBatch(mesh, mat);
                 _batchMap[(mesh, mat)] = b;
             }
             if (b.Count == 0) { _batches.Add(b); b.Nearest = float.MaxValue; b.LastFrame = _frameNumber; }
@@ -898,7 +900,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (IsFlatGround(r, mesh)) continue;
             if (!_shadowBatchMap.TryGetValue(mesh, out var b))
             {
-                b = new Batch(mesh, _blobMaterial);
+                b = NewBatch(mesh, _blobMaterial);
                 _shadowBatchMap[mesh] = b;
             }
             if (b.Count == 0) { _shadowBatches.Add(b); b.LastFrame = _frameNumber; }
@@ -970,6 +972,28 @@ internal sealed unsafe class GpuRenderer : IDisposable
         w = nw; h = nh;
     }
 
+    /// <summary>
+    /// A batch for a pair newly in view: a spare one when there is, so driving about the city does not
+    /// build batches (and grow their arrays) afresh each time a street comes back into view.
+    /// </summary>
+    private Batch NewBatch(EMesh mesh, EMaterial material)
+    {
+        if (!_spareBatches.TryPop(out var b)) return new Batch(mesh, material);
+        b.Mesh = mesh;
+        b.Material = material;
+        b.Count = 0;
+        return b;
+    }
+
+    private void Spare(Batch b)
+    {
+        // Nothing of the scene it drew stays reachable through it.
+        b.Mesh = null!;
+        b.Material = null!;
+        b.Count = 0;
+        _spareBatches.Push(b);
+    }
+
     private GpuMesh MeshOf(EMesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh g) return g;
@@ -999,11 +1023,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
         int old = _frameNumber - SweepFrames;
         _staleKeys.Clear();
         foreach (var kv in _batchMap) if (kv.Value.LastFrame < old) _staleKeys.Add(kv.Key);
-        foreach (var k in _staleKeys) _batchMap.Remove(k);
+        foreach (var k in _staleKeys) { _batchMap.Remove(k, out var gone); Spare(gone!); }
         _staleKeys.Clear();
         _staleShadowKeys.Clear();
         foreach (var kv in _shadowBatchMap) if (kv.Value.LastFrame < old) _staleShadowKeys.Add(kv.Key);
-        foreach (var k in _staleShadowKeys) _shadowBatchMap.Remove(k);
+        foreach (var k in _staleShadowKeys) { _shadowBatchMap.Remove(k, out var gone); Spare(gone!); }
         _staleShadowKeys.Clear();
         _staleBlobs.Clear();
         foreach (var kv in _blobFootprints) if (kv.Value.Seen < old) _staleBlobs.Add(kv.Key);
@@ -1072,8 +1096,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private sealed class Batch
     {
         public Batch(EMesh mesh, EMaterial material) { Mesh = mesh; Material = material; }
-        public readonly EMesh Mesh;
-        public readonly EMaterial Material;
+        public EMesh Mesh;
+        public EMaterial Material;
         public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
         /// <summary>Distance from the camera to the nearest surface of any instance this frame.</summary>
