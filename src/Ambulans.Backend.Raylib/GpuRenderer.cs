@@ -115,9 +115,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
     public void Render(Engine.Engine engine, int screenW, int screenH, bool screenHidden = false)
     {
         DrawCalls = 0; DrawnRenderers = 0; Triangles = 0; _flushedAt = 0;
-        Sweep();
         _time = engine.Time.RealtimeSinceStartup;
         var scene = engine.Scene;
+        if (scene != _preparedScene) PrepareBatches(scene);
+        Sweep(scene);
         _cameras.Clear();
         scene.FindAll(_cameras);
         _cameras.Sort(static (a, b) =>
@@ -1010,29 +1011,100 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly List<(EMesh, EMaterial)> _staleKeys = new();
     private readonly List<EMesh> _staleShadowKeys = new();
     private int _frameNumber;
+    private Scene? _preparedScene;
+    // What the scene holds, active or not: filled for a moment at a sweep, empty otherwise.
+    private readonly List<MeshRenderer> _sceneRenderers = new();
+    private readonly HashSet<(EMesh, EMaterial)> _scenePairs = new();
+    private readonly HashSet<EMesh> _sceneMeshes = new();
+    private readonly HashSet<BlobShadow> _sceneBlobs = new();
 
     /// <summary>
-    /// Every few seconds: forgets batches unused for a while (they hold meshes and materials of
-    /// scenes long gone), and frees the GPU copy of every mesh the game no longer holds, so loading
-    /// the city again and again does not pile up geometry.
+    /// On a scene's first frame: a batch for every opaque pair its renderers hold, sized for all of
+    /// them, so the drive does not grow batches as more of the city comes into view.
     /// </summary>
-    private void Sweep()
+    private void PrepareBatches(Scene scene)
+    {
+        _preparedScene = scene;
+        for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
+        _batches.Clear();
+        for (int i = 0; i < _shadowBatches.Count; i++) _shadowBatches[i].Count = 0;
+        _shadowBatches.Clear();
+        _sceneRenderers.Clear();
+        scene.FindAll(_sceneRenderers, includeInactive: true);
+        // Count is the tally of renderers here; the lists hold each batch once.
+        for (int i = 0; i < _sceneRenderers.Count; i++)
+        {
+            var r = _sceneRenderers[i];
+            var mesh = r.Mesh;
+            var mat = r.SharedMaterial;
+            if (mesh == null || mat == null || mesh.VertexCount == 0 || mat.Blend != BlendMode.Opaque) continue;
+            if (!_batchMap.TryGetValue((mesh, mat), out var b)) _batchMap[(mesh, mat)] = b = NewBatch(mesh, mat);
+            if (b.Count++ == 0) _batches.Add(b);
+            if (!r.CastShadows) continue;
+            if (!_shadowBatchMap.TryGetValue(mesh, out var sb)) _shadowBatchMap[mesh] = sb = NewBatch(mesh, _blobMaterial);
+            if (sb.Count++ == 0) _shadowBatches.Add(sb);
+        }
+        // The sweep's sets, sized now rather than growing mid-drive.
+        _scenePairs.EnsureCapacity(_sceneRenderers.Count);
+        _sceneMeshes.EnsureCapacity(_sceneRenderers.Count);
+        _sceneRenderers.Clear();
+        scene.FindAll(_blobs, includeInactive: true);
+        _sceneBlobs.EnsureCapacity(_blobs.Count);
+        _blobs.Clear();
+        ReserveAndReset(_batches);
+        ReserveAndReset(_shadowBatches);
+    }
+
+    private void ReserveAndReset(List<Batch> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Transforms.Length < b.Count) Array.Resize(ref b.Transforms, b.Count);
+            b.Count = 0;
+            b.LastFrame = _frameNumber;
+        }
+        list.Clear();
+    }
+
+    /// <summary>
+    /// Every few seconds: forgets batches unused for a while whose pair no renderer of the scene holds
+    /// (they hold meshes and materials of scenes long gone), and frees the GPU copy of every mesh the
+    /// game no longer holds, so loading the city again and again does not pile up geometry. What the
+    /// scene still holds stays, so streets coming back into view build nothing.
+    /// </summary>
+    private void Sweep(Scene scene)
     {
         _frameNumber++;
         if (_frameNumber % SweepFrames != 0) return;
         int old = _frameNumber - SweepFrames;
+        scene.FindAll(_sceneRenderers, includeInactive: true);
+        for (int i = 0; i < _sceneRenderers.Count; i++)
+        {
+            var r = _sceneRenderers[i];
+            if (r.Mesh == null) continue;
+            _sceneMeshes.Add(r.Mesh);
+            if (r.SharedMaterial != null) _scenePairs.Add((r.Mesh, r.SharedMaterial));
+        }
+        _sceneRenderers.Clear();
+        scene.FindAll(_blobs, includeInactive: true);
+        for (int i = 0; i < _blobs.Count; i++) _sceneBlobs.Add(_blobs[i]);
+        _blobs.Clear();
         _staleKeys.Clear();
-        foreach (var kv in _batchMap) if (kv.Value.LastFrame < old) _staleKeys.Add(kv.Key);
+        foreach (var kv in _batchMap) if (kv.Value.LastFrame < old && !_scenePairs.Contains(kv.Key)) _staleKeys.Add(kv.Key);
         foreach (var k in _staleKeys) { _batchMap.Remove(k, out var gone); Spare(gone!); }
         _staleKeys.Clear();
         _staleShadowKeys.Clear();
-        foreach (var kv in _shadowBatchMap) if (kv.Value.LastFrame < old) _staleShadowKeys.Add(kv.Key);
+        foreach (var kv in _shadowBatchMap) if (kv.Value.LastFrame < old && !_sceneMeshes.Contains(kv.Key)) _staleShadowKeys.Add(kv.Key);
         foreach (var k in _staleShadowKeys) { _shadowBatchMap.Remove(k, out var gone); Spare(gone!); }
         _staleShadowKeys.Clear();
         _staleBlobs.Clear();
-        foreach (var kv in _blobFootprints) if (kv.Value.Seen < old) _staleBlobs.Add(kv.Key);
+        foreach (var kv in _blobFootprints) if (kv.Value.Seen < old && !_sceneBlobs.Contains(kv.Key)) _staleBlobs.Add(kv.Key);
         foreach (var k in _staleBlobs) _blobFootprints.Remove(k);
         _staleBlobs.Clear();
+        _scenePairs.Clear();
+        _sceneMeshes.Clear();
+        _sceneBlobs.Clear();
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
             if (_uploaded[i].Mesh.TryGetTarget(out _)) continue;
