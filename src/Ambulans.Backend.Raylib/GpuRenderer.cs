@@ -117,7 +117,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         DrawCalls = 0; DrawnRenderers = 0; Triangles = 0; _flushedAt = 0;
         _time = engine.Time.RealtimeSinceStartup;
         var scene = engine.Scene;
-        if (scene != _preparedScene) PrepareBatches(scene);
+        if (scene != _preparedScene) PrepareBatches(scene, engine.Quality.Current);
         Sweep(scene);
         _cameras.Clear();
         scene.FindAll(_cameras);
@@ -449,22 +449,37 @@ internal sealed unsafe class GpuRenderer : IDisposable
     // Water keeps per-pixel shading at every level: its moving highlights live between the vertices.
     private LitShader ShaderFor(EMaterial m, bool instanced)
     {
+        var s = LitShaderOf(m, instanced, _pixelLighting, _shadowActive);
+        if (s.ViewStamp != _viewStamp) SetFrameUniforms(s);
+        return s;
+    }
+
+    private LitShader LitShaderOf(EMaterial m, bool instanced, bool pixelLighting, bool shadowActive)
+    {
         var f = instanced ? Shaders.LitFlags.Instanced : Shaders.LitFlags.None;
         bool additive = m.Blend == BlendMode.Additive;
         if (m.Water) f |= Shaders.LitFlags.Water;
         if (additive) f |= Shaders.LitFlags.Additive;
         // Unlit surfaces need nothing per pixel, nor do beams at the levels lit per vertex.
-        if (m.Unlit) f |= Shaders.LitFlags.Unlit | (additive && _pixelLighting ? 0 : Shaders.LitFlags.VertexLit);
+        if (m.Unlit) f |= Shaders.LitFlags.Unlit | (additive && pixelLighting ? 0 : Shaders.LitFlags.VertexLit);
         else
         {
-            if (!_pixelLighting) f |= Shaders.LitFlags.VertexLit;
-            else if (_shadowActive && m.Blend == BlendMode.Opaque) f |= Shaders.LitFlags.Shadow;
+            if (!pixelLighting) f |= Shaders.LitFlags.VertexLit;
+            else if (shadowActive && m.Blend == BlendMode.Opaque) f |= Shaders.LitFlags.Shadow;
             // Lit per vertex, a faint highlight is not worth its cost per vertex.
-            if (m.Water || m.Gloss > (_pixelLighting ? 0.001f : 0.25f)) f |= Shaders.LitFlags.Specular;
+            if (m.Water || m.Gloss > (pixelLighting ? 0.001f : 0.25f)) f |= Shaders.LitFlags.Specular;
         }
-        var s = _litShaders[(int)f] ??= new LitShader(Shaders.Lit(f), instanced);
-        if (s.ViewStamp != _viewStamp) SetFrameUniforms(s);
-        return s;
+        return _litShaders[(int)f] ??= new LitShader(Shaders.Lit(f), instanced);
+    }
+
+    /// <summary>
+    /// Compiles the variants a material can need at this level (with and without the sun's shadow
+    /// map), so a street first showing it mid-drive does not stall the frame on a compile.
+    /// </summary>
+    private void WarmShaders(EMaterial m, bool instanced, QualityLevel q)
+    {
+        LitShaderOf(m, instanced, q.PixelLighting, shadowActive: false);
+        if (q.Shadows == ShadowMode.ShadowMap && q.ShadowMapSize > 0) LitShaderOf(m, instanced, pixelLighting: true, shadowActive: true);
     }
 
     private const int FlushTriangles = 4000;
@@ -1012,6 +1027,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly List<EMesh> _staleShadowKeys = new();
     private int _frameNumber;
     private Scene? _preparedScene;
+    private const int SpareBatches = 16;
     // What the scene holds, active or not: filled for a moment at a sweep, empty otherwise.
     private readonly List<MeshRenderer> _sceneRenderers = new();
     private readonly HashSet<(EMesh, EMaterial)> _scenePairs = new();
@@ -1022,7 +1038,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     /// On a scene's first frame: a batch for every opaque pair its renderers hold, sized for all of
     /// them, so the drive does not grow batches as more of the city comes into view.
     /// </summary>
-    private void PrepareBatches(Scene scene)
+    private void PrepareBatches(Scene scene, QualityLevel q)
     {
         _preparedScene = scene;
         for (int i = 0; i < _batches.Count; i++) _batches[i].Count = 0;
@@ -1032,12 +1048,15 @@ internal sealed unsafe class GpuRenderer : IDisposable
         _sceneRenderers.Clear();
         scene.FindAll(_sceneRenderers, includeInactive: true);
         // Count is the tally of renderers here; the lists hold each batch once.
+        int transparent = 0;
         for (int i = 0; i < _sceneRenderers.Count; i++)
         {
             var r = _sceneRenderers[i];
             var mesh = r.Mesh;
             var mat = r.SharedMaterial;
-            if (mesh == null || mat == null || mesh.VertexCount == 0 || mat.Blend != BlendMode.Opaque) continue;
+            if (mesh == null || mat == null || mesh.VertexCount == 0) continue;
+            // Transparent and additive surfaces are drawn one by one.
+            if (mat.Blend != BlendMode.Opaque) { WarmShaders(mat, instanced: false, q); transparent++; continue; }
             if (!_batchMap.TryGetValue((mesh, mat), out var b)) _batchMap[(mesh, mat)] = b = NewBatch(mesh, mat);
             if (b.Count++ == 0) _batches.Add(b);
             if (!r.CastShadows) continue;
@@ -1048,18 +1067,41 @@ internal sealed unsafe class GpuRenderer : IDisposable
         _scenePairs.EnsureCapacity(_sceneRenderers.Count);
         _sceneMeshes.EnsureCapacity(_sceneRenderers.Count);
         _sceneRenderers.Clear();
+        // Every blob's footprint now, not when its car first comes near.
+        _blobs.Clear();
         scene.FindAll(_blobs, includeInactive: true);
         _sceneBlobs.EnsureCapacity(_blobs.Count);
+        for (int i = 0; i < _blobs.Count; i++)
+            if (!_blobFootprints.ContainsKey(_blobs[i])) _blobFootprints[_blobs[i]] = new BlobFootprint { Seen = _frameNumber };
+        if (_blobBatch.Transforms.Length < _blobs.Count) Array.Resize(ref _blobBatch.Transforms, _blobs.Count);
+        _blobItems.EnsureCapacity(_blobs.Count);
         _blobs.Clear();
-        ReserveAndReset(_batches);
+        ReserveAndReset(_batches, q);
         ReserveAndReset(_shadowBatches);
+        if (q.Shadows != ShadowMode.None)
+        {
+            MeshOf(_blobMesh);
+            WarmShaders(_blobMaterial, instanced: true, q);
+        }
+        _staleKeys.EnsureCapacity(_batchMap.Count);
+        _staleShadowKeys.EnsureCapacity(_shadowBatchMap.Count);
+        _staleBlobs.EnsureCapacity(_blobFootprints.Count);
+        _spareBatches.EnsureCapacity(_batchMap.Count + _shadowBatchMap.Count);
+        _transparent.EnsureCapacity(transparent);
+        // A few spares for the pairs that only appear in play: a lamp lit, a traffic light turning amber.
+        while (_spareBatches.Count < SpareBatches) _spareBatches.Push(new Batch(null!, null!));
     }
 
-    private void ReserveAndReset(List<Batch> list)
+    private void ReserveAndReset(List<Batch> list, QualityLevel? warm = null)
     {
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
+            if (warm != null)
+            {
+                WarmShaders(b.Material, instanced: false, warm);
+                if (b.Count >= InstanceThreshold) WarmShaders(b.Material, instanced: true, warm);
+            }
             if (b.Transforms.Length < b.Count) Array.Resize(ref b.Transforms, b.Count);
             b.Count = 0;
             b.LastFrame = _frameNumber;
@@ -1087,6 +1129,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             if (r.SharedMaterial != null) _scenePairs.Add((r.Mesh, r.SharedMaterial));
         }
         _sceneRenderers.Clear();
+        _blobs.Clear();
         scene.FindAll(_blobs, includeInactive: true);
         for (int i = 0; i < _blobs.Count; i++) _sceneBlobs.Add(_blobs[i]);
         _blobs.Clear();
