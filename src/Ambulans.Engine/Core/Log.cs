@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Ambulans.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -60,13 +58,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             if (File.Exists(path) && new FileInfo(path).Length > 4 * 1024 * 1024) File.Delete(path);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _writer = null; }
     }
 
+    // Written in pieces, not as one new string: the city logs every knock against the traffic.
     public void Write(in LogEntry entry)
-        => _writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[{entry.Level}] {entry.Message}"));
+    {
+        if (_writer == null) return;
+        _writer.Write('[');
+        _writer.Write(entry.Level switch { LogLevel.Warning => "Warning", LogLevel.Error => "Error", _ => "Info" });
+        _writer.Write("] ");
+        _writer.WriteLine(entry.Message);
+        // On disk line by line, as before, should the game be killed.
+        _writer.Flush();
+    }
 
     public void Dispose() => _writer?.Dispose();
 }
