@@ -1055,6 +1055,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
             var mesh = r.Mesh;
             var mat = r.SharedMaterial;
             if (mesh == null || mat == null || mesh.VertexCount == 0) continue;
+            // Parts shown only now and then (a brake light) go to the GPU now too, not in the middle of a drive.
+            if (mesh.BackendHandle is not GpuMesh) MeshOf(mesh);
             // Transparent and additive surfaces are drawn one by one.
             if (mat.Blend != BlendMode.Opaque) { WarmShaders(mat, instanced: false, q); transparent++; continue; }
             if (!_batchMap.TryGetValue((mesh, mat), out var b)) _batchMap[(mesh, mat)] = b = NewBatch(mesh, mat);
