@@ -146,6 +146,9 @@ public class PlatformTests
             host.Engine.Log.Warning("dikkat");
             Assert.Equal(1, host.Logs.Count("Hastaneye teslim başarılı"));
             Assert.Equal(LogLevel.Warning, host.Logs.Entries[^1].Level);
+            // Each line is on disk as soon as it is written (a killed game keeps its log).
+            using var open = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            Assert.Equal("[Info] Hastaneye teslim başarılı\n[Warning] dikkat\n", open.ReadToEnd().ReplaceLineEndings("\n"));
         }
         var lines = File.ReadAllLines(file);
         Assert.Equal(new[] { "[Info] Hastaneye teslim başarılı", "[Warning] dikkat" }, lines);
