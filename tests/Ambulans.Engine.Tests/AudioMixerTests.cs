@@ -229,6 +229,39 @@ public class AudioMixerTests
         Assert.True(r.Source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("restart")]
+    [InlineData("object hidden")]
+    [InlineData("listener muted")]
+    [InlineData("listener unmuted")]
+    public void Cutting_a_sound_off_mid_wave_fades_it_instead_of_clicking(string how)
+    {
+        // Half-way along a ramp the clip reads 0.25: breaking off there would jump 0.25 in one sample.
+        using var r = new Rig(Ramp(2f), s => s.Loop = true);
+        r.Source.Play();
+        if (how == "listener unmuted") r.Mixer.ListenerVolume = 0f;
+        r.Host.RunSeconds(1f);
+        var cap = r.Mixer.StartCapture(Rate / 10);
+        r.Host.Step();
+        switch (how)
+        {
+            case "stop": r.Source.Stop(); break;
+            case "restart": r.Source.Play(); break;
+            case "object hidden": r.Source.Object.SetActive(false); break;
+            case "listener muted": r.Mixer.ListenerVolume = 0f; break;
+            case "listener unmuted": r.Mixer.ListenerVolume = 1f; break;
+        }
+        r.Host.RunSeconds(0.1f);
+        Assert.True(cap.Full);
+        float worst = 0;
+        for (int f = 1; f < cap.Frames; f++) worst = MathF.Max(worst, MathF.Abs(cap[f, 0] - cap[f - 1, 0]));
+        Assert.True(worst < 0.25f / AudioMixer.FadeFrames * 1.5f, $"{how}: a step of {worst} in one sample");
+        // The fade is over within a few milliseconds: the sound is gone (or back) by the end.
+        var expected = how switch { "restart" => 0.25f * 0.1f, "listener unmuted" => 0.25f * 1.1f, _ => 0f };
+        Assert.InRange(cap[cap.Frames - 1, 0], expected - 0.005f, expected + 0.005f);
+    }
+
     [Fact]
     public void The_host_clock_mixes_as_many_frames_as_real_time_passed()
     {

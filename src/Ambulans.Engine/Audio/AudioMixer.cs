@@ -6,6 +6,8 @@ namespace Ambulans.Engine;
 /// The managed mixer: every playing channel is mixed here at 48 kHz stereo float; the backend only
 /// copies blocks to the device. With no device it runs on the host's clock (<see cref="Advance"/>), so
 /// the spectrum and the recent output are there in every run, tests included. Mixing allocates nothing.
+/// A sound cut off mid-wave (stopped, restarted, its object gone) fades out over <see cref="FadeFrames"/>
+/// and the listener volume ramps, so neither clicks.
 /// </summary>
 public sealed partial class AudioMixer
 {
@@ -21,11 +23,18 @@ public sealed partial class AudioMixer
     private const double MaxCatchUpSeconds = 2.0;
     // Sums above the knee bend smoothly towards full scale instead of clipping.
     private const float LimiterKnee = 0.8f;
+    /// <summary>Frames over which a stopped, restarted or silenced sound fades out instead of breaking off (about 5 ms).</summary>
+    public const int FadeFrames = 256;
 
     private readonly Engine _engine;
     private readonly List<AudioSource> _active = new(64);
     private OneShot[] _shots = new OneShot[64];
     private int _shotCount;
+    // Voices that were cut off (stop, restart, their object gone), sounding on for a short fade.
+    private Tail[] _tails = new Tail[32];
+    private int _tailCount;
+    // The listener volume as the last mixed sample had it; changes ramp from here.
+    private float _master = 1f;
     private readonly List<AudioListener> _listeners = new(2);
     private readonly float[] _block = new float[BlockFrames * OutputChannels];
     private readonly float[] _historyL = new float[HistoryFrames], _historyR = new float[HistoryFrames];
@@ -118,11 +127,31 @@ public sealed partial class AudioMixer
 
     internal void StopChannel(AudioSource s)
     {
+        FadeOutMain(s);
         RemoveActive(s);
         if (s._oneShots > 0)
             for (int i = _shotCount - 1; i >= 0; i--)
-                if (ReferenceEquals(_shots[i].Source, s)) RemoveShot(i);
+                if (ReferenceEquals(_shots[i].Source, s))
+                {
+                    ref var o = ref _shots[i];
+                    if (o.Primed) AddTail(o.Clip, o.Position, o.Clip.Frequency / (double)SampleRate * s.Pitch, false, o.GainL, o.GainR);
+                    RemoveShot(i);
+                }
         s._oneShots = 0;
+    }
+
+    /// <summary>The main clip, about to stop or restart, fades out from where it is instead of breaking off.</summary>
+    internal void FadeOutMain(AudioSource s)
+    {
+        if (s._activeIndex < 0 || !s._gainPrimed || s.Clip is not { } clip) return;
+        AddTail(clip, s._position, clip.Frequency / (double)SampleRate * s.Pitch, s.Loop, s._gainL, s._gainR);
+    }
+
+    private void AddTail(AudioClip clip, double position, double step, bool loop, float gl, float gr)
+    {
+        if (gl == 0f && gr == 0f || position >= clip.Samples) return;
+        if (_tailCount == _tails.Length) Array.Resize(ref _tails, _tails.Length * 2);
+        _tails[_tailCount++] = new Tail { Clip = clip, Position = position, Step = step, Loop = loop, GainL = gl, GainR = gr, Left = FadeFrames };
     }
 
     private void RemoveActive(AudioSource s)
@@ -151,6 +180,15 @@ public sealed partial class AudioMixer
 
     internal void AddListener(AudioListener l) { if (!_listeners.Contains(l)) _listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
+
+    private struct Tail
+    {
+        public AudioClip Clip;
+        public double Position, Step;
+        public bool Loop;
+        public float GainL, GainR;
+        public int Left;
+    }
 
     private struct OneShot
     {
@@ -195,8 +233,26 @@ public sealed partial class AudioMixer
             if (ended) RemoveShot(i);
         }
 
+        for (int i = _tailCount - 1; i >= 0; i--)
+        {
+            ref var t = ref _tails[i];
+            var n = Math.Min(frames, t.Left);
+            float from = t.Left / (float)FadeFrames, to = (t.Left - n) / (float)FadeFrames;
+            var ended = MixVoice(t.Clip, ref t.Position, t.Step, t.Loop, t.GainL * from, t.GainL * to, t.GainR * from, t.GainR * to, block[..(n * OutputChannels)], n);
+            t.Left -= n;
+            if (ended || t.Left <= 0) { t = _tails[--_tailCount]; _tails[_tailCount] = default; }
+        }
+
+        // The listener volume ramps across the block, so muting for a pause does not click.
         var master = Math.Clamp(ListenerVolume, 0f, 1f);
-        for (int i = 0; i < block.Length; i++) block[i] = SoftLimit(block[i] * master);
+        float m = _master, dm = (master - _master) / frames;
+        for (int f = 0; f < frames; f++)
+        {
+            m += dm;
+            block[f * 2] = SoftLimit(block[f * 2] * m);
+            block[f * 2 + 1] = SoftLimit(block[f * 2 + 1] * m);
+        }
+        _master = master;
 
         for (int f = 0; f < frames; f++)
         {

@@ -57,16 +57,18 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (Clip == null || !IsActiveAndEnabled) return;
+        Audio.FadeOutMain(this); // a restart: the sound so far fades out under the new start
         _position = 0;
         Audio.StartChannel(this);
     }
 
-    /// <summary>Stops the main clip (back to its start) and every one-shot of this channel; stopping a silent channel changes nothing.</summary>
+    /// <summary>Stops the main clip (back to its start) and every one-shot of this channel, with a fade of a few milliseconds so nothing clicks; stopping a silent channel changes nothing.</summary>
     public void Stop()
     {
         if (_object == null) return;
-        if (IsPlaying) _position = 0;
-        Audio.StopChannel(this);
+        var playing = IsPlaying;
+        Audio.StopChannel(this); // fades out from where it had got to
+        if (playing) _position = 0;
     }
 
     /// <summary>Plays a clip once on top of whatever is playing, at <see cref="Volume"/> × <paramref name="volumeScale"/>.</summary>
