@@ -222,8 +222,10 @@ public class AudioMixerTests
         var cap = r.Mixer.StartCapture(Rate / 2);
         r.Host.RunSeconds(0.5f);
         Assert.True(cap.Full);
+        // A loop comes in over its first block (it need not start at silence); from there on it is exact.
+        Assert.True(MathF.Abs(cap[0, 0]) < 0.5f * 2f / AudioMixer.BlockFrames, $"a loop starts at {cap[0, 0]}");
         float worst = 0;
-        for (int f = 0; f < cap.Frames; f++)
+        for (int f = AudioMixer.BlockFrames; f < cap.Frames; f++)
             worst = MathF.Max(worst, MathF.Abs(cap[f, 0] - 0.5f * MathF.Cos(2 * MathF.PI * 440 * f / Rate)));
         Assert.True(worst < 2e-3f, $"largest departure from the sine {worst}");
         Assert.True(r.Source.IsPlaying);

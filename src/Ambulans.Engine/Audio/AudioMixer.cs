@@ -119,10 +119,16 @@ public sealed partial class AudioMixer
 
     internal void StartChannel(AudioSource s)
     {
-        if (s._activeIndex >= 0) return; // already playing: the caller reset its position, which is a restart
-        s._activeIndex = _active.Count;
-        s._gainPrimed = false;
-        _active.Add(s);
+        // Already playing: the caller reset its position, which is a restart.
+        var restart = s._activeIndex >= 0;
+        if (!restart)
+        {
+            s._activeIndex = _active.Count;
+            s._gainPrimed = false;
+            _active.Add(s);
+        }
+        // A loop's first sample carries on from its last, often mid-wave: it comes in over the first block.
+        if (s.Loop) { s._gainL = s._gainR = 0f; s._gainPrimed = true; }
     }
 
     internal void StopChannel(AudioSource s)
