@@ -16,7 +16,7 @@ public class AudioManagerSoundBankTests
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Every_sound_is_there_never_clips_and_loops_without_a_seam(string name)
+    public void Every_sound_is_there_never_clips_and_loops_without_a_seam_from_silence(string name)
     {
         var clip = Bank.Get(name);
         Assert.Equal(name, clip.Name);
@@ -31,9 +31,11 @@ public class AudioManagerSoundBankTests
         }
         Assert.InRange(peak, 0.3f, 0.9f);
         if (!SoundBank.Loops(name)) return;
-        // Across the seam the signal moves no more than it does anywhere inside the clip.
+        // Across the seam the signal moves no more than it does anywhere inside the clip, and a loop
+        // begins near silence (the mixer fades a loop in, but a siren opening mid-wave still thumps).
         for (int c = 0; c < ch; c++)
         {
+            Assert.True(MathF.Abs(d[c]) < 0.1f, $"{name}: starts at {d[c]}");
             var seam = MathF.Abs(d[c] - d[d.Length - ch + c]);
             Assert.True(seam <= maxStep, $"{name}: seam step {seam} > largest step {maxStep}");
         }

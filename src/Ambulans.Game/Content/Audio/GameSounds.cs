@@ -93,7 +93,7 @@ internal static class GameSounds
         // A siren speaker's horn rolls off the top; the loop filter keeps the seam continuous.
         LowPass(d, 5000f, 0.7f, Rate, loop: true);
         Normalize(d, 0.85f);
-        return Mono(name, d);
+        return Mono(name, StartAtZeroCrossing(d));
     }
 
     /// <summary>Wail: a slow rise and fall between 650 and 1450 Hz, 4.5 s a cycle.</summary>
@@ -369,10 +369,11 @@ internal static class GameSounds
                 var y = lp.Low(d[i]);
                 if (pass == 1) d[i] = y;
             }
-        DcBlock(d, 1, true);
+        // Saturation bends the uneven pulses unevenly, so the offset comes out after it.
         Saturate(d, 1.3f);
+        DcBlock(d, 1, true);
         Normalize(d, 0.8f);
-        return Mono("Motor", d);
+        return Mono("Motor", StartAtZeroCrossing(d));
     }
 
     // ------------------------------------------------------------------ voice cues

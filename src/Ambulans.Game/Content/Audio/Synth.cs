@@ -134,6 +134,25 @@ internal static class Synth
         return d;
     }
 
+    /// <summary>
+    /// Turns a seamless loop so it begins at an upward zero crossing: played from its start it then
+    /// fades in from silence instead of jumping to mid-wave. The old seam moves inside, where it was
+    /// already continuous, so the loop stays seamless.
+    /// </summary>
+    public static float[] StartAtZeroCrossing(float[] d)
+    {
+        for (int i = 1; i < d.Length; i++)
+        {
+            if (!(d[i - 1] < 0f && d[i] >= 0f)) continue;
+            var at = MathF.Abs(d[i - 1]) < MathF.Abs(d[i]) ? i - 1 : i;
+            var r = new float[d.Length];
+            Array.Copy(d, at, r, 0, d.Length - at);
+            Array.Copy(d, 0, r, d.Length - at, at);
+            return r;
+        }
+        return d;
+    }
+
     /// <summary>Two-pole low-pass in place; over a loop it runs twice so the filter's state carries across the seam.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void LowPass(float[] d, float cutoffHz, float q, int rate, bool loop)
