@@ -54,7 +54,7 @@ public class AudioMixerTests
         "restart does not layer", "one-shots overlap", "stop silences and rewinds", "stop on silent changes nothing",
         "listener volume 0 keeps position, 1 brings it back further on", "pitch 2 plays twice as fast",
         "pitch 0.5 plays half as fast", "a clip at another rate keeps its duration", "non-looping clip ends",
-        "disabled object ends its channel", "destroyed object ends its channel", "volume scales", "sum is soft-limited",
+        "disabled object ends its channel", "destroyed object ends its channel", "volume scales",
     };
 
     [Theory]
@@ -192,14 +192,6 @@ public class AudioMixerTests
                     Assert.Equal(0.3f, r.Out(), 4);
                     break;
                 }
-            case "sum is soft-limited":
-                {
-                    using var r = new Rig(Level(0.5f));
-                    for (int i = 0; i < 8; i++) r.Source.PlayOneShot(Level(0.5f));
-                    r.Host.Step();
-                    Assert.InRange(r.Out(), 0.95f, 1f); // 4.0 bent under full scale, never clipped past it
-                    break;
-                }
             default: throw new ArgumentException(c);
         }
     }
@@ -262,6 +254,39 @@ public class AudioMixerTests
         // The fade is over within a few milliseconds: the sound is gone (or back) by the end.
         var expected = how switch { "restart" => 0.25f * 0.1f, "listener unmuted" => 0.25f * 1.1f, _ => 0f };
         Assert.InRange(cap[cap.Frames - 1, 0], expected - 0.005f, expected + 0.005f);
+    }
+
+    [Fact]
+    public void A_loud_sum_is_turned_down_whole_keeping_its_shape_and_comes_back_when_it_ends()
+    {
+        // A 220 Hz loop at 0.5 and three copies of a quarter-second burst of it in step: 2.0 at the peaks.
+        using var r = new Rig(Sine(220, 2f), s => s.Loop = true);
+        var cap = r.Mixer.StartCapture(Rate);
+        r.Source.Play();
+        for (int i = 0; i < 3; i++) r.Source.PlayOneShot(Sine(220, 0.25f));
+        r.Host.RunSeconds(1f);
+        Assert.True(cap.Full);
+        for (int f = 0; f < cap.Frames; f++) Assert.InRange(cap[f, 0], -1f, 1f);
+        // While the burst sounds: a clean sine held near the knee, not a squared-off one.
+        var (held, heldErr) = FitSine(cap, 0.05f, 0.2f);
+        Assert.InRange(held, 0.75f, 0.81f);
+        Assert.True(heldErr < 0.01f, $"the limited sum departs {heldErr} from a sine");
+        // Once it has ended, the loop alone comes back to its own level.
+        var (after, afterErr) = FitSine(cap, 0.85f, 1f);
+        Assert.InRange(after, 0.48f, 0.5f);
+        Assert.True(afterErr < 0.01f);
+    }
+
+    // The amplitude of the 220 Hz sine that best matches the left channel over a span, and the largest departure from it.
+    private static (float Amp, float Err) FitSine(AudioCapture cap, float from, float to)
+    {
+        int a = (int)(from * Rate), b = (int)(to * Rate);
+        double xs = 0, ss = 0;
+        for (int f = a; f < b; f++) { var s = Math.Sin(2 * Math.PI * 220 * f / Rate); xs += cap[f, 0] * s; ss += s * s; }
+        var k = xs / ss;
+        double err = 0;
+        for (int f = a; f < b; f++) err = Math.Max(err, Math.Abs(cap[f, 0] - k * Math.Sin(2 * Math.PI * 220 * f / Rate)));
+        return ((float)k, (float)err);
     }
 
     [Fact]

@@ -21,8 +21,11 @@ public sealed partial class AudioMixer
     public const int HistoryFrames = 16384;
     // A long stall (a debugger, a slow load) is not caught up sample by sample.
     private const double MaxCatchUpSeconds = 2.0;
-    // Sums above the knee bend smoothly towards full scale instead of clipping.
+    // A loud sum is first turned down as a whole (the limiter's gain falls within a block and recovers
+    // over about this many seconds), so it keeps its shape; what still passes the knee in the block the
+    // gain is falling bends smoothly towards full scale instead of clipping.
     private const float LimiterKnee = 0.8f;
+    private const float LimiterRelease = 0.15f;
     /// <summary>Frames over which a stopped, restarted or silenced sound fades out instead of breaking off (about 5 ms).</summary>
     public const int FadeFrames = 256;
 
@@ -35,6 +38,8 @@ public sealed partial class AudioMixer
     private int _tailCount;
     // The listener volume as the last mixed sample had it; changes ramp from here.
     private float _master = 1f;
+    // The limiter's gain at the end of the last block.
+    private float _limit = 1f;
     private readonly List<AudioListener> _listeners = new(2);
     private readonly float[] _block = new float[BlockFrames * OutputChannels];
     private readonly float[] _historyL = new float[HistoryFrames], _historyR = new float[HistoryFrames];
@@ -252,13 +257,26 @@ public sealed partial class AudioMixer
         // The listener volume ramps across the block, so muting for a pause does not click.
         var master = Math.Clamp(ListenerVolume, 0f, 1f);
         float m = _master, dm = (master - _master) / frames;
-        for (int f = 0; f < frames; f++)
+        for (int i = 0; i < block.Length; i += 2)
         {
             m += dm;
-            block[f * 2] = SoftLimit(block[f * 2] * m);
-            block[f * 2 + 1] = SoftLimit(block[f * 2 + 1] * m);
+            block[i] *= m;
+            block[i + 1] *= m;
         }
         _master = master;
+
+        float peak = 0f;
+        for (int i = 0; i < block.Length; i++) peak = MathF.Max(peak, MathF.Abs(block[i]));
+        var want = peak > LimiterKnee ? LimiterKnee / peak : 1f;
+        var end = want < _limit ? want : _limit + (want - _limit) * (1f - MathF.Exp(-frames / (LimiterRelease * SampleRate)));
+        float g = _limit, dg = (end - _limit) / frames;
+        for (int i = 0; i < block.Length; i += 2)
+        {
+            g += dg;
+            block[i] = SoftLimit(block[i] * g);
+            block[i + 1] = SoftLimit(block[i + 1] * g);
+        }
+        _limit = end;
 
         for (int f = 0; f < frames; f++)
         {
