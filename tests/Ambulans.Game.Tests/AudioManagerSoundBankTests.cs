@@ -42,6 +42,29 @@ public class AudioManagerSoundBankTests
     }
 
     [Fact]
+    public void At_the_game_volumes_the_radio_and_the_cues_are_heard_over_the_siren()
+    {
+        // The RMS of the loudest 400 ms, at the volume the registry plays the sound.
+        static float Loud(string name)
+        {
+            var clip = Bank.Get(name);
+            var d = clip.Data;
+            var w = clip.Frequency * 4 / 10;
+            double best = 0;
+            for (int a = 0; a + w <= d.Length; a += w / 4)
+            {
+                double ss = 0;
+                for (int i = a; i < a + w; i++) ss += d[i] * (double)d[i];
+                best = Math.Max(best, ss / w);
+            }
+            return (float)Math.Sqrt(best) * SoundBank.DefaultVolume(name);
+        }
+        var siren = new[] { "Siren1", "Siren2", "Siren3" }.Max(Loud);
+        foreach (var voice in new[] { "Telsiz_1", "HastayiAldim", "HastaTeslimEdildi", "DenizeDustunTelsiz" })
+            Assert.True(Loud(voice) >= siren, $"{voice} at {Loud(voice):0.000} RMS is under the siren's {siren:0.000}");
+    }
+
+    [Fact]
     public void The_long_and_looping_sounds_are_what_the_game_expects()
     {
         Assert.True(Bank.Get("MenuMuzik").Length >= 30f);

@@ -219,7 +219,7 @@ public sealed class VehicleController : Component
         {
             var t = Mathf.InverseLerp(IdleRpm, RedlineRpm, Rpm);
             EngineSound.Pitch = 0.8f + 1.7f * t;
-            EngineSound.Volume = 0.45f + 0.4f * Mathf.Clamp01(ThrottleInput + t * 0.5f);
+            EngineSound.Volume = 0.3f + 0.3f * Mathf.Clamp01(ThrottleInput + t * 0.5f);
         }
     }
 

@@ -111,7 +111,8 @@ public sealed class SoundBank
     {
         "MenuMuzik" => 0.55f,
         "Menu_ClickSes" or "MenuButonClickSes" => 0.8f,
-        "Siren1" or "Siren2" or "Siren3" => 0.8f,
+        // A siren is a near-square tone, loud for its peak: at this level the radio and the cues still come through it.
+        "Siren1" or "Siren2" or "Siren3" => 0.35f,
         "Motor" => 0.6f,
         "Jeton" => 0.8f,
         _ => 1f,
