@@ -41,6 +41,40 @@ public class AudioManagerSoundBankTests
         }
     }
 
+    [Theory]
+    [InlineData("Siren1", 0.1f, 0.5f)] // wail: one slow rise and fall every few seconds
+    [InlineData("Siren2", 2.5f, 6f)]   // yelp: the same range swept several times a second
+    [InlineData("Siren3", 0.5f, 1.5f)] // hi-lo: two tones in turn
+    public void Each_siren_tone_sweeps_the_range_of_an_ambulance_siren(string name, float minCycles, float maxCycles)
+    {
+        // The pitch every 20 ms, from the upward zero crossings of the tone (a rounded square: two a cycle).
+        var clip = Bank.Get(name);
+        var d = clip.Data;
+        var rate = clip.Frequency;
+        var track = new List<float>();
+        for (int a = 0; a + rate / 50 < d.Length; a += rate / 50)
+        {
+            double first = -1, last = -1;
+            int n = 0;
+            for (int i = a + 1; i < a + rate / 50; i++)
+                if (d[i - 1] < 0 && d[i] >= 0)
+                {
+                    var t = i - 1 + d[i - 1] / (double)(d[i - 1] - d[i]);
+                    if (first < 0) first = t;
+                    last = t;
+                    n++;
+                }
+            if (n >= 3) track.Add((float)((n - 1) * rate / (last - first)));
+        }
+        float lo = track.Min(), hi = track.Max(), mid = 0.5f * (lo + hi);
+        Assert.InRange(lo, 600f, 720f);
+        Assert.InRange(hi, 850f, 1550f);
+        Assert.True(hi / lo > 1.25f, $"{name}: {lo:0}–{hi:0} Hz is hardly a sweep");
+        int ups = 0;
+        for (int i = 0; i < track.Count; i++) if (track[(i + track.Count - 1) % track.Count] < mid && track[i] >= mid) ups++;
+        Assert.InRange(ups / clip.Length, minCycles, maxCycles);
+    }
+
     [Fact]
     public void At_the_game_volumes_the_radio_and_the_cues_are_heard_over_the_siren()
     {

@@ -113,14 +113,14 @@ internal static class GameSounds
         return 700f + 800f * s * s * (3f - 2f * s);
     });
 
-    /// <summary>Hi-lo: the European two-tone, 440 and 587 Hz (a fourth apart), 0.55 s each, joined by short glides.</summary>
+    /// <summary>Hi-lo: an electronic siren's two-tone, 660 and 880 Hz (a fourth apart), 0.55 s each, joined by short glides.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static AudioClip HiLo()
     {
         const float half = 0.55f, glide = 0.012f;
         return Siren("Siren3", 2 * half, t =>
         {
-            float hi = 587.33f, lo = 440f;
+            float hi = 880f, lo = 660f;
             if (t < half - glide) return hi;
             if (t < half) return hi + (lo - hi) * (t - (half - glide)) / glide;
             if (t < 2 * half - glide) return lo;
