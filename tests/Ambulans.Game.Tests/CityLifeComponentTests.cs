@@ -274,6 +274,24 @@ public sealed class CityLifePropTests
         Assert.Equal(new[] { "KapiKapanmaSesi" }, host.Scene.FindFirst<SoundRecorder>()!.Played);
     }
 
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(200f, false)]
+    public void Hospital_doors_open_for_people_only_within_earshot_of_the_listener(float listenerAway, bool opens)
+    {
+        Ambulans.Game.Content.CityLife.OtomatikKapi doors = null!;
+        using var host = Bare.Scene(b =>
+        {
+            b.Object("Kamera").AddComponent(new AudioListener()).Transform.LocalPosition = new Vector3(listenerAway, 0, 0);
+            var left = b.Object("Sol");
+            var right = b.Object("Sag");
+            doors = b.Object("Kapi").AddComponent(new Ambulans.Game.Content.CityLife.OtomatikKapi { solKanat = left.Transform, sagKanat = right.Transform, aralik = 1f, acikSure = 2f });
+        });
+        // Built open for people going in as the scene starts, the doors shut after 2 s; the next opening is at 3 s.
+        host.RunSeconds(3.9f);
+        Assert.Equal(opens, doors.Aciklik > 0.5f);
+    }
+
     [Fact]
     public void The_spawn_draw_covers_all_36_points_the_36th_included_and_ignores_their_rotation()
     {
