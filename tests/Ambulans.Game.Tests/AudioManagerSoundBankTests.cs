@@ -99,6 +99,23 @@ public class AudioManagerSoundBankTests
     }
 
     [Fact]
+    public void Voices_are_raised_to_the_mixer_rate_without_mirror_images()
+    {
+        Assert.Equal(AudioMixer.SampleRate, Bank.Get("Telsiz_1").Frequency);
+        // A 3 kHz tone recorded at 16 kHz, raised cleanly, is the same sine at 48 kHz; left to the
+        // mixer's interpolation it would carry images at 13 and 19 kHz.
+        var d = new float[16000];
+        for (int i = 0; i < d.Length; i++) d[i] = 0.5f * MathF.Sin(2 * MathF.PI * 3000 * i / 16000f);
+        var up = GameSounds.AtOutputRate(AudioClip.FromPcm("tone", d, 1, 16000));
+        Assert.Equal(AudioMixer.SampleRate, up.Frequency);
+        Assert.Equal(d.Length * 3, up.Samples);
+        float worst = 0;
+        for (int j = 4800; j < up.Samples - 4800; j++)
+            worst = MathF.Max(worst, MathF.Abs(up.Data[j] - 0.5f * MathF.Sin(2 * MathF.PI * 3000 * j / 48000f)));
+        Assert.True(worst < 0.01f, $"the raised tone departs {worst} from the sine");
+    }
+
+    [Fact]
     public void The_long_and_looping_sounds_are_what_the_game_expects()
     {
         Assert.True(Bank.Get("MenuMuzik").Length >= 30f);

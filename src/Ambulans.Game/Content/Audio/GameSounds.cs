@@ -414,6 +414,14 @@ internal static class GameSounds
         return AudioClip.FromPcm(name, d, 1, rate);
     }
 
+    /// <summary>A recording at a whole fraction of the mixer's rate (the voices are 16 kHz), raised to it cleanly.</summary>
+    public static AudioClip AtOutputRate(AudioClip clip)
+    {
+        var rate = clip.Frequency;
+        if (rate >= AudioMixer.SampleRate || AudioMixer.SampleRate % rate != 0) return clip;
+        return AudioClip.FromPcm(clip.Name, Upsample(clip.Data, clip.Channels, AudioMixer.SampleRate / rate), clip.Channels, AudioMixer.SampleRate);
+    }
+
     /// <summary>What a voice cue sounds like without its recording: a radio squelch burst and a roger beep.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip RadioSquelch(string name)

@@ -124,7 +124,7 @@ public sealed class SoundBank
         foreach (var ext in new[] { ".ogg", ".wav" })
         {
             var path = Path.Combine(_assetFolder, name + ext);
-            if (File.Exists(path)) return GameSounds.WithCue(name, AudioClip.Load(path, name));
+            if (File.Exists(path)) return GameSounds.AtOutputRate(GameSounds.WithCue(name, AudioClip.Load(path, name)));
         }
         return GameSounds.RadioSquelch(name);
     }

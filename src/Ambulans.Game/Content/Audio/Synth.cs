@@ -186,6 +186,49 @@ internal static class Synth
         return sum;
     }
 
+    /// <summary>
+    /// Raises the sample rate by a whole factor through a windowed-sinc low-pass (32 taps a phase, flat to
+    /// 0.45 of the old rate). The mixer's own interpolation would leave mirror images of a low-rate
+    /// recording above its band: a 16 kHz voice would hiss faintly between 12 and 20 kHz.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Upsample(float[] x, int channels, int factor)
+    {
+        const int half = 16;
+        const float cutoff = 0.9f;
+        var taps = new float[factor * 2 * half];
+        for (int p = 0; p < factor; p++)
+        {
+            float sum = 0;
+            for (int m = -half + 1; m <= half; m++)
+            {
+                var t = p / (float)factor - m; // from input sample m to the output point, in input samples
+                var sinc = MathF.Abs(t) < 1e-6f ? 1f : MathF.Sin(MathF.PI * cutoff * t) / (MathF.PI * cutoff * t);
+                var w = 0.42f + 0.5f * MathF.Cos(MathF.PI * t / half) + 0.08f * MathF.Cos(2 * MathF.PI * t / half);
+                var h = sinc * MathF.Max(0f, w);
+                taps[p * 2 * half + m + half - 1] = h;
+                sum += h;
+            }
+            for (int k = 0; k < 2 * half; k++) taps[p * 2 * half + k] /= sum;
+        }
+        var frames = x.Length / channels;
+        var y = new float[x.Length * factor];
+        for (int c = 0; c < channels; c++)
+            for (int i = 0; i < frames; i++)
+                for (int p = 0; p < factor; p++)
+                {
+                    float acc = 0;
+                    var row = p * 2 * half;
+                    for (int m = -half + 1; m <= half; m++)
+                    {
+                        var j = i + m;
+                        if ((uint)j < (uint)frames) acc += x[j * channels + c] * taps[row + m + half - 1];
+                    }
+                    y[(i * factor + p) * channels + c] = acc;
+                }
+        return y;
+    }
+
     /// <summary>Midi note number to hertz.</summary>
     public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 }
