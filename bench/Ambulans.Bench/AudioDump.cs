@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Ambulans.Engine;
 using Ambulans.Game;
+using Ambulans.Game.Profile;
 using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Bench;
@@ -98,23 +99,21 @@ internal sealed class AudioDumpCommand : IBenchmark
         public void Dispose() => Host.Dispose();
     }
 
-    private static Dictionary<string, int> CityProfile() => new()
+    private static Dictionary<string, int> CityProfile()
     {
-        ["ilkacilis"] = 1,
-        ["policy"] = 1,
-        ["GorevSistemi"] = 1,
-        ["DahiliPara"] = 1000,
-        ["Grafik"] = 2,
-        ["ArabaSatinSecildimi"] = 1,
-        ["Agaclar"] = 1,
-        ["BoxAgaclar"] = 1,
-        ["SokakIsiklari"] = 1,
-        ["TrafikIsiklari"] = 1,
-        ["Parketmisarabalar"] = 1,
-        ["Sandalyeler"] = 1,
-        ["CimDuvarlar"] = 1,
-        ["TrafikSistemi"] = 1,
-    };
+        var d = new Dictionary<string, int>
+        {
+            ["ilkacilis"] = 1,
+            ["policy"] = 1,
+            ["GorevSistemi"] = 1,
+            ["DahiliPara"] = 1000,
+            ["Grafik"] = 2,
+            ["ArabaSatinSecildimi"] = 1,
+        };
+        // Every scenery group shown, as a player's first visit has them.
+        foreach (var k in ProfileKeys.SceneryKeys) d[k] = 1;
+        return d;
+    }
 
     private static readonly (string Name, Action<Take> Script, float Seconds, string Scene)[] Scenarios =
     {
