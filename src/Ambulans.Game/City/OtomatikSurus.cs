@@ -315,7 +315,10 @@ public sealed class OtomatikSurus : Component
         {
             _backFor = 1.6f;
             _stuck = 0f;
-            if (_tries == 0 || _triesSince > 20f || Flat(p - _triesAt).Length() > 8f) { _tries = 0; _triesSince = 0f; _triesAt = p; }
+            // Tries count as one blockage while each comes within 20 s of the last at the same spot (backing
+            // off, waiting and pulling out between them can take longer than 20 s for all three).
+            if (_tries == 0 || _triesSince > 20f || Flat(p - _triesAt).Length() > 8f) { _tries = 0; _triesAt = p; }
+            _triesSince = 0f;
             if (++_tries >= 3 && JumpAhead(v, p)) { _tries = 0; _backFor = 0f; return; }
         }
         if (_backFor > 0f)
@@ -410,11 +413,30 @@ public sealed class OtomatikSurus : Component
         if (fwd.LengthSquared() < 1e-4f) return float.MaxValue;
         fwd = Vector3.Normalize(fwd);
         float reach = 8f + speedKmh / 3.6f * 1.5f;
-        var origin = t.Position + Vector3.UnitY * 0.9f + fwd * 2.8f;
-        if (!Physics.Raycast(origin, fwd, reach, out var hit, ignore: v.Rigidbody)) return float.MaxValue;
+        // From just behind the nose (the vehicle's own body is ignored), so a car touching the bumper of a
+        // short ambulance is seen and the long bus measures the gap from its own front.
+        float nose = Nose(v);
+        var origin = t.Position + Vector3.UnitY * 0.9f + fwd * (nose - NoseMargin);
+        if (!Physics.Raycast(origin, fwd, reach + NoseMargin, out var hit, ignore: v.Rigidbody)) return float.MaxValue;
         for (var o = hit.Collider.Object; o != null; o = o.Parent)
-            if (o.CompareTag(Tags.TrafikArabalar)) return hit.Distance;
+            if (o.CompareTag(Tags.TrafikArabalar)) return MathF.Max(0f, hit.Distance - NoseMargin);
         return float.MaxValue;
+    }
+
+    private const float NoseMargin = 0.5f;
+    private VehicleController? _noseOf;
+    private float _nose;
+
+    // How far the front of the vehicle's body lies ahead of its origin.
+    private float Nose(VehicleController v)
+    {
+        if (v != _noseOf)
+        {
+            _noseOf = v;
+            var box = v.GetComponent<BoxCollider>();
+            _nose = box != null ? box.Center.Z + box.Size.Z / 2f : 2.3f;
+        }
+        return _nose;
     }
 
     private static void Hold(VehicleController v)
