@@ -331,6 +331,9 @@ public static class AmbulanceModels
         {
             DisplayName = d.Name,
             RoofCamera = new Vector3(0, yMax + 0.5f, zMax - 0.9f),
+            // The chase views are framed for a van; the box bodies, the truck and the bus would fill the
+            // screen and hide the road ahead from there.
+            CameraScale = MathF.Max(1f, MathF.Max((zMax - zMin) / ChaseFramedLength, yMax / ChaseFramedHeight)),
             Wheels = specs.ToArray(),
             WheelVisuals = pivots.ToArray(),
             Drive = d.Drive,
@@ -347,6 +350,9 @@ public static class AmbulanceModels
             BrakeLamps = new Renderer[] { brakeRenderer },
         });
     }
+
+    // The size of vehicle the player camera's chase distances suit (the first van).
+    private const float ChaseFramedLength = 5.7f, ChaseFramedHeight = 2.6f;
 
     private static (float ZMin, float ZMax, float YMin, float YMax, float HwMax) Extents(Design d)
     {

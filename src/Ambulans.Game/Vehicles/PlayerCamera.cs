@@ -55,7 +55,8 @@ public sealed class PlayerCamera : Component
         var rot = t.Rotation;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
-        var center = t.Position + Vector3.UnitY * 1.2f;
+        float k = v.CameraScale;
+        var center = t.Position + Vector3.UnitY * (1.2f * k);
         var vel = v.Rigidbody?.Velocity ?? Vector3.Zero;
         float dt = Time.DeltaTime;
         if (dt <= 0f && _placed) return;
@@ -73,7 +74,7 @@ public sealed class PlayerCamera : Component
         switch (CurrentView)
         {
             case View.FarChase:
-                desired = center - _heading * (Distance * 1.6f) + Vector3.UnitY * (Height * 1.7f);
+                desired = center - _heading * (Distance * 1.6f * k) + Vector3.UnitY * (Height * 1.7f * k);
                 look = center + vel * 0.3f;
                 break;
             case View.Roof:
@@ -81,11 +82,11 @@ public sealed class PlayerCamera : Component
                 look = desired + fwd * 12f - up * 1.2f;
                 break;
             case View.Cinematic:
-                desired = center + Vector3.Transform(new Vector3(5.5f, 1.2f, 4f), QuaternionEx.LookRotation(_heading));
+                desired = center + Vector3.Transform(new Vector3(5.5f, 1.2f, 4f) * k, QuaternionEx.LookRotation(_heading));
                 look = center;
                 break;
             default:
-                desired = center - _heading * Distance + Vector3.UnitY * Height;
+                desired = center - _heading * (Distance * k) + Vector3.UnitY * (Height * k);
                 look = center + vel * 0.25f + _heading * 2f;
                 break;
         }

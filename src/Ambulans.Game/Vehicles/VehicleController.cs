@@ -32,6 +32,8 @@ public sealed class VehicleController : Component
     public string DisplayName = "Ambulans";
     /// <summary>Where the player camera's roof view sits, in the vehicle's frame.</summary>
     public Vector3 RoofCamera = new(0, 2.4f, 0.5f);
+    /// <summary>How much farther back and higher the chase views sit: 1 for a van-sized vehicle, more for a tall or long one.</summary>
+    public float CameraScale = 1f;
     public WheelSpec[] Wheels = Array.Empty<WheelSpec>();
     /// <summary>The wheel pivots (steer and suspension); their first child spins. Same order as <see cref="Wheels"/>.</summary>
     public SceneObject[] WheelVisuals = Array.Empty<SceneObject>();
