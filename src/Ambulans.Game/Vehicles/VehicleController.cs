@@ -308,7 +308,8 @@ public sealed class VehicleController : Component
         _steer = Mathf.MoveTowards(_steer, target, rate);
         SteerAngle = _steer;
 
-        // Throttle, brake and reverse: the brake pedal reverses once the car has stopped.
+        // Throttle, brake and reverse: the brake pedal reverses once the car has stopped, unless the
+        // handbrake is held too (the city's Space works both): then it stays where it stopped.
         float throttle = EngineRunning ? ThrottleInput : 0f;
         float brake = BrakeInput;
         if (_reversing)
@@ -316,7 +317,7 @@ public sealed class VehicleController : Component
             if (ThrottleInput > 0.05f || !EngineRunning) { _reversing = ForwardSpeed < -0.5f && EngineRunning; brake = ThrottleInput > 0.05f ? 1f : 0f; throttle = 0f; }
             else { throttle = -brake; brake = 0f; }
         }
-        else if (EngineRunning && BrakeInput > 0.05f && ThrottleInput < 0.05f && ForwardSpeed < 0.8f)
+        else if (EngineRunning && BrakeInput > 0.05f && ThrottleInput < 0.05f && ForwardSpeed < 0.8f && !HandbrakeInput)
         {
             _reversing = true;
             throttle = -BrakeInput;
