@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Ambulans.Engine.Tests;
 
@@ -220,5 +222,56 @@ public class PhysicsBodyTests
         Assert.InRange(copy.Transform.Position.Y, 0.45f, 0.55f);
         Assert.Equal(5f, copy.Transform.Position.X, 2);
         Assert.Equal(2, host.Engine.Physics.RigidbodyCount);
+    }
+
+    [Fact]
+    public void A_tumbling_heap_comes_to_rest_bit_for_bit_the_same_in_another_process()
+    {
+        // The physics library finds contacts in an order that changes from one process to the next (its
+        // hash sets are seeded per process); the drive of a seeded run must not depend on it.
+        var here = TumbleFingerprint();
+        using var child = Program.StartChild(TumbleMode);
+        var there = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(60_000));
+        Assert.Equal(0, child.ExitCode);
+        Assert.Equal(here, there.Trim());
+    }
+
+    internal const string TumbleMode = "tumble";
+
+    /// <summary>
+    /// Boxes and balls dropped in a heap onto a floor of stepped tiles, each landing on several triangles
+    /// and on each other; after 3 s, the bits of every pose and velocity, as text.
+    /// </summary>
+    internal static string TumbleFingerprint()
+    {
+        var bodies = new List<Rigidbody>();
+        using var host = Scene(b =>
+        {
+            var floor = new MeshBuilder();
+            for (int x = -3; x < 3; x++)
+                for (int z = -3; z < 3; z++)
+                    floor.Plane(new Vector3(x * 2 + 1, ((x + z) & 1) * 0.05f, z * 2 + 1), new Vector2(2, 2), Color32.White);
+            b.Object("Floor").AddComponent(new MeshCollider { Mesh = floor.Build("floor") });
+            for (int i = 0; i < 12; i++)
+            {
+                var o = b.Object("Body" + i).At(new Vector3(i % 3 * 0.7f - 0.7f, 1f + i * 0.6f, i / 3 % 2 * 0.6f - 0.3f));
+                o.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.3f, i * 0.5f);
+                bodies.Add(o.AddComponent(new Rigidbody { Mass = 1 + i % 3 }));
+                if (i % 2 == 0) o.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.6f, 0.8f) });
+                else o.AddComponent(new SphereCollider { Radius = 0.4f });
+            }
+        });
+        host.RunSeconds(3f);
+        var text = new StringBuilder();
+        void Bits(float f) => text.Append(BitConverter.SingleToInt32Bits(f).ToString("x8", CultureInfo.InvariantCulture));
+        foreach (var rb in bodies)
+        {
+            Vector3 p = rb.Position, v = rb.Velocity;
+            var q = rb.Rotation;
+            Bits(p.X); Bits(p.Y); Bits(p.Z); Bits(q.X); Bits(q.Y); Bits(q.Z); Bits(q.W); Bits(v.X); Bits(v.Y); Bits(v.Z);
+            text.Append(' ');
+        }
+        return text.ToString().Trim();
     }
 }

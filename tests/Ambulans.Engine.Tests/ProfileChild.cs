@@ -68,22 +68,5 @@ internal static class ProfileChild
     }
 
     /// <summary>Starts this assembly as a child process with the given mode and profile folder.</summary>
-    public static Process Start(string mode, string folder)
-    {
-        var dll = typeof(ProfileChild).Assembly.Location;
-        var psi = new ProcessStartInfo(DotnetHost(), new[] { "exec", dll, mode, folder })
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        return Process.Start(psi)!;
-    }
-
-    private static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-    }
+    public static Process Start(string mode, string folder) => Program.StartChild(mode, folder);
 }

@@ -87,6 +87,10 @@ public sealed partial class PhysicsWorld
         {
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
             BroadPhaseFilter = new LayerFilter(this),
+            // Jitter finds contacts in the order of a hash set whose hash is seeded anew in every
+            // process, and the regular solver solves them in that order: the same seed and inputs then
+            // gave a different drive in each run. Solved in a fixed order, a run repeats exactly.
+            SolveMode = SolveMode.Deterministic,
         };
         _triggerTree = new DynamicTree(static (_, _) => false);
     }
