@@ -194,11 +194,12 @@ public class StuntTrackTests(ITestOutputHelper output)
     [Theory]
     [InlineData(4, 1)]
     [InlineData(5, 1)]
+    [InlineData(4, 7)]
     [InlineData(5, 4)]
     public void The_demo_driver_times_the_obstacles_for_the_big_vehicles_too(int track, int vehicle)
     {
-        // The box ambulance and the tow truck are longer, wider, taller and slower off the mark than the
-        // first vehicle: timed as if they were it, they were struck and put back again and again.
+        // The box ambulance, the bus and the tow truck are longer, wider, taller and slower off the mark
+        // than the first vehicle: timed as if they were it, they were struck and put back again and again.
         using var host = Track(track, new Dictionary<string, int> { ["SelectedTmxVehicle"] = vehicle });
         var progress = host.FindComponent<StuntGeriDonus>()!;
         host.FindComponent<StuntOtopilot>()!.Surus = true;
