@@ -287,8 +287,10 @@ public sealed class CityLifePropTests
             var right = b.Object("Sag");
             doors = b.Object("Kapi").AddComponent(new Ambulans.Game.Content.CityLife.OtomatikKapi { solKanat = left.Transform, sagKanat = right.Transform, aralik = 1f, acikSure = 2f });
         });
-        // Built open for people going in as the scene starts, the doors shut after 2 s; the next opening is at 3 s.
-        host.RunSeconds(3.9f);
+        // At rest when the scene starts, the doors first open for people at 1 s.
+        host.RunSeconds(0.9f);
+        Assert.Equal(0f, doors.Aciklik);
+        host.RunSeconds(1f);
         Assert.Equal(opens, doors.Aciklik > 0.5f);
     }
 

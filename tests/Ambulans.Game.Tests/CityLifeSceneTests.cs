@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambulans.Engine;
+using Ambulans.Game.Content.City;
 using Ambulans.Game.Content.CityLife;
 
 namespace Ambulans.Game.Tests;
@@ -137,6 +138,31 @@ public sealed class CityLifeSceneTests
         Assert.True(host.Logs.Count("Trafik bir birine koydu") >= 1);
         float gap = Vector3.Distance(first.Transform.Position, second.Transform.Position);
         Assert.InRange(gap, 4f, 10f);
+    }
+
+    [Fact]
+    public void The_hospital_doors_stand_shut_and_silent_through_the_loading_screen_and_thud_when_they_shut_behind_the_ambulance()
+    {
+        using var host = CityTestGame.City();
+        var doors = new List<OtomatikKapi>();
+        host.Scene.FindAll(doors);
+        Assert.Equal(CityPlan.Hospitals.Length, doors.Count);
+        const string thud = "Kapı Kapanma Sesi Çıktı";
+        host.PastLoading();
+        Assert.Equal(0, host.Logs.Count(thud));
+        Assert.All(doors, d => Assert.Equal(0f, d.Aciklik));
+
+        var door = doors[0];
+        var start = host.Ambulance().Transform.Position;
+        var sensor = door.Transform.TransformPoint(door.GetComponent<BoxCollider>()!.Center);
+        host.PlaceAmbulance(sensor with { Y = CityPlan.KerbHeight }, new Vector3(0, 0, 1));
+        host.RunSeconds(1.5f);
+        Assert.Equal(1f, door.Aciklik);
+        Assert.Equal(0, host.Logs.Count(thud));
+        host.PlaceAmbulance(start, new Vector3(0, 0, 1));
+        host.RunSeconds(1.5f);
+        Assert.Equal(0f, door.Aciklik);
+        Assert.Equal(1, host.Logs.Count(thud));
     }
 
     [Fact]

@@ -166,10 +166,11 @@ public static class CityLifeBuilder
         const float slide = 1.35f;
         var leftShut = new Vector3(-0.65f, 0, -0.05f);
         var rightShut = new Vector3(0.65f, 0, -0.12f);
-        var left = Panel("SolKanat", leftShut.X - slide, leftShut.Z, closing: true);
-        var right = Panel("SagKanat", rightShut.X + slide, rightShut.Z, closing: false);
+        var left = Panel("SolKanat", leftShut.X, leftShut.Z, closing: true);
+        var right = Panel("SagKanat", rightShut.X, rightShut.Z, closing: false);
 
-        // Where the closing panel's edge comes to rest: the door-closing sound plays there.
+        // Where the closing panel's edge comes to rest: the door-closing sound plays there (not for the
+        // panel standing shut in it as the scene starts).
         var shut = b.Object("KapanmaAlgilayici", door);
         shut.Transform.LocalPosition = new Vector3(0, 1.25f, -0.05f);
         shut.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.3f, 1.6f, 0.4f) });

@@ -11,7 +11,7 @@ namespace Ambulans.Game.Content.CityLife;
 public sealed class OtomatikKapi : Component
 {
     public Transform solKanat = null!, sagKanat = null!;
-    /// <summary>The panels' places when shut; the scene builds them open (people going in as it starts).</summary>
+    /// <summary>The panels' places when shut, where the scene builds them: the doors start at rest.</summary>
     public Vector3 solKapali, sagKapali;
     /// <summary>How far each panel slides aside.</summary>
     public float acilma = 1.35f;
@@ -25,14 +25,11 @@ public sealed class OtomatikKapi : Component
     /// </summary>
     public float duymaMesafesi = 45f;
 
-    private float _open = 1f, _timer;
+    private float _open, _timer;
     private int _inside;
 
     /// <summary>0 shut, 1 wide open.</summary>
     public float Aciklik => _open;
-
-    // Built open, so nothing closes on the first physics step: the first closing is a real one.
-    protected override void Start() => _timer = aralik;
 
     protected override void Update()
     {
