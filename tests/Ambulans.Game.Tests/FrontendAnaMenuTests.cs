@@ -73,6 +73,44 @@ public class FrontendAnaMenuTests
         }
     }
 
+    // The settings row at the bottom left and the links row at the bottom right stand on one baseline
+    // whatever the window's shape, and nothing on the home panel runs into anything else.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
+    public void The_home_panels_bottom_rows_share_a_baseline_and_nothing_on_it_overlaps(int width, int height)
+    {
+        using var host = Menu(Later());
+        host.Engine.Screen.Width = width;
+        host.Engine.Screen.Height = height;
+        host.Step(2);
+        string[] bottomRow = { "AyarlarButon", "HakkindaButon", "CikisButon", "FacebookButon", "GooglePlayButon", "InstagramButon", "YoutubeButon", "DiscordButon" };
+        float Bottom(string name) { var r = host.FindAny(name)!.GetComponent<UiRect>()!.ScreenBox; return r.Y + r.Height; }
+        float baseline = Bottom(bottomRow[0]);
+        foreach (var name in bottomRow) Assert.True(MathF.Abs(Bottom(name) - baseline) < 0.5f, $"{name} ends at {Bottom(name)}, Ayarlar at {baseline} ({width}x{height})");
+        Assert.True(baseline < height, "above the bottom edge");
+
+        var home = host.FindAny("AnaMenuUI")!;
+        var boxes = new List<(string Name, UiBox Box)>();
+        for (int i = 0; i < home.ChildCount; i++)
+            if (home.GetChild(i) is { ActiveInHierarchy: true } c && c.GetComponent<UiRect>() is { } r) boxes.Add((c.Name, r.ScreenBox));
+        Assert.True(boxes.Count >= 16, $"{boxes.Count} parts on the home panel");
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var a = boxes[i].Box;
+            Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.Width <= width && a.Y + a.Height <= height, $"{boxes[i].Name} {a} off the {width}x{height} screen");
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                var c = boxes[j].Box;
+                bool overlaps = a.X < c.X + c.Width - 0.5f && c.X < a.X + a.Width - 0.5f && a.Y < c.Y + c.Height - 0.5f && c.Y < a.Y + a.Height - 0.5f;
+                Assert.False(overlaps, $"{width}x{height}: {boxes[i].Name} {a} overlaps {boxes[j].Name} {c}");
+            }
+        }
+    }
+
     // What an element draws on: an image's box; a label's text, its width estimated from the font size
     // (a bold glyph is about 0.6 of it) and placed by its alignment.
     private static UiBox? Drawn(HeadlessHost host, UiRect rect)

@@ -118,9 +118,11 @@ public sealed class AnaMenuScene : ISceneDefinition
         UiKit.Tile(b, home, "ParkModuButon", "Park Modu", "Hatasız park et", UiIcon.Car, UiPlace.TopLeft(x0, 454, w, h), UiButtonStyle.Secondary, menu._ParkModu);
         UiKit.Tile(b, home, "MagazaButon", "Mağaza", "Jeton ve teklifler", UiIcon.Cart, UiPlace.TopLeft(x1, 454, w, h), UiButtonStyle.Secondary, menu._Magaza);
 
-        UiKit.Button(b, home, "AyarlarButon", "Ayarlar", UiPlace.TopLeft(28, 606, 140, 56), UiButtonStyle.Dark, UiIcon.Gear, menu._Ayarlar, 20);
-        UiKit.Button(b, home, "HakkindaButon", "Hakkında", UiPlace.TopLeft(173, 606, 140, 56), UiButtonStyle.Dark, UiIcon.Info, menu.Hakkinda, 20);
-        UiKit.Button(b, home, "CikisButon", "Çıkış", UiPlace.TopLeft(318, 606, 140, 56), UiButtonStyle.Dark, UiIcon.Quit, menu._Cik, 20);
+        // The two bottom rows stand on one baseline, 58 px over the bottom edge, at any window shape.
+        const float baseline = 58;
+        UiKit.Button(b, home, "AyarlarButon", "Ayarlar", UiPlace.BottomLeft(28, baseline, 140, 56), UiButtonStyle.Dark, UiIcon.Gear, menu._Ayarlar, 20);
+        UiKit.Button(b, home, "HakkindaButon", "Hakkında", UiPlace.BottomLeft(173, baseline, 140, 56), UiButtonStyle.Dark, UiIcon.Info, menu.Hakkinda, 20);
+        UiKit.Button(b, home, "CikisButon", "Çıkış", UiPlace.BottomLeft(318, baseline, 140, 56), UiButtonStyle.Dark, UiIcon.Quit, menu._Cik, 20);
 
         (string name, string text, UiIcon icon, Action handler)[] links =
         {
@@ -131,7 +133,7 @@ public sealed class AnaMenuScene : ISceneDefinition
             ("DiscordButon", "Discord", UiIcon.Link, menu.OrvDiscord),
         };
         for (int i = 0; i < links.Length; i++)
-            UiKit.Button(b, home, links[i].name, links[i].text, UiPlace.BottomRight(28 + (links.Length - 1 - i) * 150, 58, 142, 48), UiButtonStyle.Dark, links[i].icon, links[i].handler, 18);
+            UiKit.Button(b, home, links[i].name, links[i].text, UiPlace.BottomRight(28 + (links.Length - 1 - i) * 150, baseline, 142, 48), UiButtonStyle.Dark, links[i].icon, links[i].handler, 18);
     }
 
     // ---------------------------------------------------------------- missions
