@@ -103,7 +103,7 @@ public class StuntTrackTests(ITestOutputHelper output)
         var start = host.FindAny("Baslangic")!.Transform;
         host.RunSeconds(0.5f);
         // Wheels lifted out of reach: it rests on its body, like one hung up on a landing's edge.
-        var wheels = (WheelSpec[])v.Wheels.Clone();
+        var wheels = (WheelMount[])v.Wheels.Clone();
         for (int i = 0; i < v.Wheels.Length; i++) v.Wheels[i].Mount.Y += 3f;
         v.Rigidbody!.Teleport(start.Position + start.Forward * 25f + Vector3.UnitY * 0.8f, start.Rotation);
         host.RunSeconds(2f);

@@ -278,7 +278,7 @@ public static class AmbulanceModels
 
         // Wheels: a pivot per wheel (suspension and steering) with the spinning wheel inside.
         var wheelMesh = AmbulanceMeshes.Wheel(d.WheelRadius, d.WheelWidth);
-        var specs = new List<WheelSpec>();
+        var mounts = new List<WheelMount>();
         var pivots = new List<SceneObject>();
         float omega = MathF.Tau * d.SuspensionHz;
         float sag = 9.81f / (omega * omega);
@@ -289,8 +289,8 @@ public static class AmbulanceModels
             {
                 float axleHw = a == 0 ? d.HalfWidth : hwRear;
                 var mount = new Vector3(side * (axleHw - d.WheelWidth / 2f + 0.04f - d.TrackInset * 0.3f), d.WheelRadius + travel - sag, d.Axles[a]);
-                specs.Add(new WheelSpec { Mount = mount, Radius = d.WheelRadius, Travel = travel, Steers = a == 0, Front = a == 0 });
-                var pivot = b.Object($"Teker{specs.Count}", root).At(mount - new Vector3(0, travel - sag, 0));
+                mounts.Add(new WheelMount { Mount = mount, Radius = d.WheelRadius, Travel = travel, Steers = a == 0, Front = a == 0 });
+                var pivot = b.Object($"Teker{mounts.Count}", root).At(mount - new Vector3(0, travel - sag, 0));
                 b.Object("Jant", pivot).AddComponent(new MeshRenderer { Mesh = wheelMesh, SharedMaterial = s.Wheel });
                 pivots.Add(pivot);
             }
@@ -334,7 +334,7 @@ public static class AmbulanceModels
             // The chase views are framed for a van; the box bodies, the truck and the bus would fill the
             // screen and hide the road ahead from there.
             CameraScale = MathF.Max(1f, MathF.Max((zMax - zMin) / ChaseFramedLength, yMax / ChaseFramedHeight)),
-            Wheels = specs.ToArray(),
+            Wheels = mounts.ToArray(),
             WheelVisuals = pivots.ToArray(),
             Drive = d.Drive,
             EngineForce = d.EngineForce,

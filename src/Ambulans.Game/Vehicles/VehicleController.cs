@@ -7,7 +7,7 @@ namespace Ambulans.Game.Vehicles;
 public enum DriveType { Front, Rear, All }
 
 /// <summary>One wheel: where its suspension is mounted on the body (local, metres) and how it works.</summary>
-public struct WheelSpec
+public struct WheelMount
 {
     /// <summary>Top of the suspension in the vehicle's local frame (the ray starts here).</summary>
     public Vector3 Mount;
@@ -34,7 +34,7 @@ public sealed class VehicleController : Component
     public Vector3 RoofCamera = new(0, 2.4f, 0.5f);
     /// <summary>How much farther back and higher the chase views sit: 1 for a van-sized vehicle, more for a tall or long one.</summary>
     public float CameraScale = 1f;
-    public WheelSpec[] Wheels = Array.Empty<WheelSpec>();
+    public WheelMount[] Wheels = Array.Empty<WheelMount>();
     /// <summary>The wheel pivots (steer and suspension); their first child spins. Same order as <see cref="Wheels"/>.</summary>
     public SceneObject[] WheelVisuals = Array.Empty<SceneObject>();
     public DriveType Drive = DriveType.Rear;
@@ -126,7 +126,7 @@ public sealed class VehicleController : Component
     protected override void OnCloned()
     {
         // The wheel table is a value array: give the copy its own.
-        Wheels = (WheelSpec[])Wheels.Clone();
+        Wheels = (WheelMount[])Wheels.Clone();
         base.OnCloned();
     }
 
