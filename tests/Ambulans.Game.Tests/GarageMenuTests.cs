@@ -33,7 +33,7 @@ public class GarageMenuTests
         Assert.Equal(9000 - GarajIcerigi.Fiyatlar[0], host.Prefs.GetInt("DahiliPara"));
         Assert.Equal(1, host.Prefs.GetInt("Ambulans_1_SatinAlindimi"));
         host.Step();
-        Assert.Equal((9000 - GarajIcerigi.Fiyatlar[0]).ToString(System.Globalization.CultureInfo.InvariantCulture), host.FindComponent<ShopManager>()!.DahiliParaText!.Text);
+        Assert.Equal(Ambulans.Game.Content.Ui.CoinText.Format(9000 - GarajIcerigi.Fiyatlar[0]), host.FindComponent<ShopManager>()!.DahiliParaText!.Text);
 
         // The last vehicle is far beyond the remaining coins.
         host.Click("PreviousVehicle");
@@ -56,6 +56,42 @@ public class GarageMenuTests
         Assert.Equal(0, host.Prefs.GetInt("SelectedTmxVehicle"));
         Assert.Equal(1, host.Prefs.GetInt("ArabaSatinSecildimi"));
         Assert.True(host.Find("SeciliArac")!.ActiveInHierarchy);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    public static TheoryData<int, bool> StoredVehicles()
+    {
+        var d = new TheoryData<int, bool>();
+        for (int k = 1; k <= 9; k++) { d.Add(k, true); d.Add(k, false); }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(StoredVehicles))]
+    public void The_garage_opened_on_a_stored_vehicle_shows_only_that_vehicles_own_buy_state(int k, bool owned)
+    {
+        // Vehicle 1 was never bought; the stored vehicle k is owned and driven, or only stored.
+        var profile = new Dictionary<string, int> { ["SelectedTmxVehicle"] = k - 1, ["ArabaSatinSecildimi"] = owned ? 1 : 0 };
+        if (owned) profile[$"Ambulans_{k}_SatinAlindimi"] = 1;
+        using var host = Menu(profile);
+        host.Click("GarajButon");
+        host.Step();
+        var showroom = host.FindComponent<Tmx_CarSelectionExample>()!;
+        Assert.Equal(k - 1, showroom.selectedIndex);
+        var shown = Enumerable.Range(1, 9).Where(n => host.Find("SatinAlButon" + n) != null).ToArray();
+        Assert.Equal(owned ? Array.Empty<int>() : new[] { k }, shown);
+        Assert.Equal(owned, host.Find("SeciliArac") != null);
+
+        if (!owned)
+        {
+            // The button on show sells the vehicle on show, at its own price.
+            var price = GarajIcerigi.Fiyatlar[k - 1];
+            host.Click("SatinAlButon" + k);
+            var affordable = price <= 9000;
+            Assert.Equal(affordable ? 9000 - price : 9000, host.Prefs.GetInt("DahiliPara"));
+            Assert.Equal(affordable ? 1 : 0, host.Prefs.GetInt($"Ambulans_{k}_SatinAlindimi"));
+        }
+        if (k != 1) Assert.Equal(0, host.Prefs.GetInt("Ambulans_1_SatinAlindimi"));
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 

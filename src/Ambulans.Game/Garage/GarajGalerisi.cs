@@ -68,7 +68,7 @@ public static class GarajGalerisi
             marker.SetActive(false);
             var n = g + 1;
             var code = GarajIcerigi.UrunKodu(n);
-            var price = GarajIcerigi.Fiyatlar[g].ToString("N0", CultureInfo.GetCultureInfo("tr-TR"));
+            var price = CoinText.Format(GarajIcerigi.Fiyatlar[g]);
             var buy = UiKit.Button(b, p, "Golf" + Groups[g] + "SatinAlButon", "Satın al • " + price, UiPlace.At(0, 1, 320, 62, 60, -24), UiButtonStyle.Confirm, UiIcon.Cart, () => shop.BuyItem(code), 22);
             buy.Object.AddComponent(new SahiplikGostergesi
             {

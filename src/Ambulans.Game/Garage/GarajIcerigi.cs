@@ -207,7 +207,7 @@ public sealed class GarajVitrinBaglantisi : Component
         var i = Showroom!.selectedIndex;
         NameLabel!.Text = v.DisplayName;
         IndexLabel!.Text = string.Create(CultureInfo.InvariantCulture, $"Ambulans {i + 1} / {Showroom._spawnedVehicles.Count}");
-        PriceLabel!.Text = i < 9 ? GarajIcerigi.Fiyatlar[i].ToString("N0", CultureInfo.GetCultureInfo("tr-TR")) + " jeton" : "";
+        PriceLabel!.Text = i < 9 ? CoinText.Format(GarajIcerigi.Fiyatlar[i]) + " jeton" : "";
         var mass = v.Object.GetComponent<Rigidbody>()?.Mass ?? 2000f;
         Bars[0].Fill = Mathf.Clamp01(v.TopSpeedKmh / 200f);
         Bars[1].Fill = Mathf.Clamp01(v.EngineForce / mass / 7f);

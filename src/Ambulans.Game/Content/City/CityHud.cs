@@ -170,5 +170,5 @@ public static class CityHud
         return new CityPauseLayer { Panel = d.Root, Resume = resume, GraphicsMenu = g.Root, GraphicsClose = close };
     }
 
-    private static string Format(int v) => v.ToString("N0", new System.Globalization.NumberFormatInfo { NumberGroupSeparator = ".", NumberDecimalDigits = 0 });
+    private static string Format(int v) => CoinText.Format(v);
 }
