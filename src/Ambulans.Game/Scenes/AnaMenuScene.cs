@@ -58,7 +58,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         var magaza = ContentPanel(b, canvas, menu, "MagazaUI", "Mağaza", UiIcon.Cart, out var magazaIcerik);
         menu.GarajUI = garaj; menu.StuntUI = stunt; menu.MagazaUI = magaza;
         var parkingOpener = BuildParking(b, canvas, menu);
-        BuildSettings(b, canvas, menu, backdrop);
+        var settingsTabs = BuildSettings(b, canvas, menu, backdrop);
         // In the top strip right of the centre: inside the panels' title bars, clear of their titles, and
         // between the logo and the coin badge on the home panel (the badge is the nearest neighbour).
         menu.FPStext = UiKit.FpsLabel(b, canvas, "FPStext", UiPlace.At(0.5f, 0, 110, 30, 290, 27)).Object.Parent!;
@@ -76,7 +76,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         foreach (var p in new[] { menu.GarajUI, menu.StuntUI, menu.GorevlerUI, menu.ParkModuUI, menu.MagazaUI, menu.AyarlarUI, menu.HakkindaUI })
             p.SetActive(false);
 
-        var parts = new AnaMenuParts(canvas, menu, garajIcerik, stuntIcerik, magazaIcerik, backdrop, vehicle);
+        var parts = new AnaMenuParts(canvas, menu, garajIcerik, stuntIcerik, magazaIcerik, backdrop, vehicle) { Ayarlar = settingsTabs };
         BuildContent(b, parts);
         foreach (var (box, text) in new[] { (garajIcerik, "Garaj"), (stuntIcerik, "Stunt parkurları"), (magazaIcerik, "Mağaza") })
             if (box.ChildCount == 0) ComingSoon(b, box, text);
@@ -211,7 +211,7 @@ public sealed class AnaMenuScene : ISceneDefinition
 
     // ---------------------------------------------------------------- settings
 
-    private static void BuildSettings(SceneBuilder b, SceneObject canvas, AnaMenu menu, MenuBackdropParts backdrop)
+    private static AyarSekmeleri BuildSettings(SceneBuilder b, SceneObject canvas, AnaMenu menu, MenuBackdropParts backdrop)
     {
         var panel = UiKit.Element(b, canvas, "AyarlarUI", UiPlace.Fill());
         menu.AyarlarUI = panel;
@@ -224,21 +224,11 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.KontrolUI = UiKit.Element(b, pages, "KontrolUI", UiPlace.Fill());
 
         var tabs = UiKit.Panel(b, panel, "AyarSekmeleri", UiPlace.TopLeft(28, 104, 262, 330));
-        (string name, string text, UiIcon icon, Action handler, SceneObject page)[] tabList =
-        {
-            ("SekmeGrafik", "Grafik", UiIcon.Star, menu._AGrafik, menu.GrafikUI),
-            ("SekmePerformans", "Performans", UiIcon.Gas, menu._APerformans, menu.PerformansUI),
-            ("SekmeDil", "Dil", UiIcon.Flag, menu._ADilLisan, menu.DilLisanUI),
-            ("SekmeKontroller", "Kontroller", UiIcon.Steering, menu._AKontroller, menu.KontrolUI),
-        };
-        for (int i = 0; i < tabList.Length; i++)
-        {
-            var t = tabList[i];
-            var tab = UiKit.Button(b, tabs, t.name, t.text, UiPlace.TopBand(66, 16 + i * 76, 16, 16), UiButtonStyle.Dark, t.icon, t.handler, 23);
-            var mark = UiKit.Element(b, tab.Object, "Secili", UiPlace.At(0, 0.5f, 6, 44, 4, 0));
-            mark.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 3f, RaycastTarget = false });
-            tab.Object.AddComponent(new UiSwitch { Target = t.page, OnLook = mark });
-        }
+        var strip = tabs.AddComponent(new AyarSekmeleri { Menu = menu, Strip = tabs, Pages = pages });
+        strip.AddMenuTab(b, "SekmeGrafik", "Grafik", UiIcon.Star, menu._AGrafik, menu.GrafikUI);
+        strip.AddMenuTab(b, "SekmePerformans", "Performans", UiIcon.Gas, menu._APerformans, menu.PerformansUI);
+        strip.AddMenuTab(b, "SekmeDil", "Dil", UiIcon.Flag, menu._ADilLisan, menu.DilLisanUI);
+        strip.AddMenuTab(b, "SekmeKontroller", "Kontroller", UiIcon.Steering, menu._AKontroller, menu.KontrolUI);
 
         BuildGraphicsPage(b, menu);
         BuildPerformancePage(b, menu, backdrop);
@@ -247,6 +237,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.PerformansUI.SetActive(false);
         menu.DilLisanUI.SetActive(false);
         menu.KontrolUI.SetActive(false);
+        return strip;
     }
 
     private static void PageHeader(SceneBuilder b, SceneObject page, string title, string hint)
