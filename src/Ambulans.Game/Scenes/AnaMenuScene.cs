@@ -1,4 +1,5 @@
 using Ambulans.Engine;
+using Ambulans.Game.Content.Links;
 using Ambulans.Game.Content.Ui;
 using Ambulans.Game.Frontend;
 using Ambulans.Game.Profile;
@@ -32,7 +33,8 @@ public sealed class AnaMenuScene : ISceneDefinition
         {
             SesDosyalari = sounds.Entries("Menu_ClickSes", "MenuMuzik", "AcilDurumBilgileriGeliyorMesaj"),
         });
-        ConsentDialogUi.Build(b);
+        var consent = ConsentDialogUi.Build(b);
+        consent.InGamePage = YasalMetinPaneli.Build(b).Ac;
         var backdrop = MenuBackdrop.Build(b);
         // The showroom's templates (hidden); the menu shows a copy of the chosen one on the turntable.
         AmbulanceModels.BuildShowroom(b, sounds.Get("Motor"));
@@ -124,16 +126,27 @@ public sealed class AnaMenuScene : ISceneDefinition
         UiKit.Button(b, home, "HakkindaButon", "Hakkında", UiPlace.BottomLeft(173, baseline, 140, 56), UiButtonStyle.Dark, UiIcon.Info, menu.Hakkinda, 20);
         UiKit.Button(b, home, "CikisButon", "Çıkış", UiPlace.BottomLeft(318, baseline, 140, 56), UiButtonStyle.Dark, UiIcon.Quit, menu._Cik, 20);
 
-        (string name, string text, UiIcon icon, Action handler)[] links =
+        // The links row, from the right: the game's own terms and privacy pages, then the social pages
+        // that have an address (an empty one hides its button).
+        var legal = b.Scene.FindFirst<YasalMetinPaneli>();
+        (string name, string text, UiIcon icon, Action handler, string link)[] links =
         {
-            ("FacebookButon", "Facebook", UiIcon.Link, menu.OrvFace),
-            ("GooglePlayButon", "Google Play", UiIcon.Play, menu.OrvGooglePlay),
-            ("InstagramButon", "Instagram", UiIcon.Camera, menu.OrvInstagram),
-            ("YoutubeButon", "YouTube", UiIcon.Video, menu.OrvYoutube),
-            ("DiscordButon", "Discord", UiIcon.Link, menu.OrvDiscord),
+            ("FacebookButon", "Facebook", UiIcon.Link, menu.OrvFace, GameLinks.Facebook),
+            ("GooglePlayButon", "Google Play", UiIcon.Play, menu.OrvGooglePlay, GameLinks.GooglePlay),
+            ("InstagramButon", "Instagram", UiIcon.Camera, menu.OrvInstagram, GameLinks.Instagram),
+            ("YoutubeButon", "YouTube", UiIcon.Video, menu.OrvYoutube, GameLinks.Youtube),
+            ("DiscordButon", "Discord", UiIcon.Link, menu.OrvDiscord, GameLinks.Discord),
+            ("SartlarButon", "Şartlar", UiIcon.Info, () => { legal?.Ac(GameLinks.KullanimSartlari); menu.MenuButonClickSes(); }, GameLinks.KullanimSartlari),
+            ("GizlilikButon", "Gizlilik", UiIcon.Lock, () => { legal?.Ac(GameLinks.GizlilikPolitikasi); menu.MenuButonClickSes(); }, GameLinks.GizlilikPolitikasi),
         };
-        for (int i = 0; i < links.Length; i++)
-            UiKit.Button(b, home, links[i].name, links[i].text, UiPlace.BottomRight(28 + (links.Length - 1 - i) * 150, baseline, 142, 48), UiButtonStyle.Dark, links[i].icon, links[i].handler, 18);
+        var slot = 0;
+        for (int i = links.Length - 1; i >= 0; i--)
+        {
+            var l = links[i];
+            var button = UiKit.Button(b, home, l.name, l.text, UiPlace.BottomRight(28 + slot * 150, baseline, 142, 48), UiButtonStyle.Dark, l.icon, l.handler, 18);
+            if (string.IsNullOrEmpty(l.link)) button.Object.SetActive(false);
+            else slot++;
+        }
     }
 
     // ---------------------------------------------------------------- missions
@@ -250,17 +263,17 @@ public sealed class AnaMenuScene : ISceneDefinition
     {
         var page = menu.GrafikUI;
         PageHeader(b, page, "Grafik Kalitesi", "Düşük kalite zayıf cihazlarda oyunu akıcı tutar; yüksek kalite gölgeleri açar.");
-        (string name, string title, string sub, Action handler, string mark)[] options =
+        (string name, string title, string sub, Action handler, string mark, UiIcon icon)[] options =
         {
-            ("GrafikDusuk", "Düşük", "Akıcı oyun, sade görüntü", menu.GrafikDusuk, "GrafikLowOnay"),
-            ("GrafikOrta", "Orta", "Dengeli görüntü", menu.GrafikOrta, "GrafikMediumOnay"),
-            ("GrafikYuksek", "Yüksek", "En iyi görüntü", menu.GrafikYuksek, "GrafikHighOnay"),
+            ("GrafikDusuk", "Düşük", "Akıcı oyun, sade görüntü", menu.GrafikDusuk, "GrafikLowOnay", UiIcon.QualityLow),
+            ("GrafikOrta", "Orta", "Dengeli görüntü", menu.GrafikOrta, "GrafikMediumOnay", UiIcon.QualityMedium),
+            ("GrafikYuksek", "Yüksek", "En iyi görüntü", menu.GrafikYuksek, "GrafikHighOnay", UiIcon.QualityHigh),
         };
         var marks = new SceneObject[3];
         for (int i = 0; i < options.Length; i++)
         {
             var o = options[i];
-            var tile = UiKit.Tile(b, page, o.name, o.title, o.sub, UiIcon.Star, UiPlace.TopLeft(30 + i * 300, 116, 282, 190), UiButtonStyle.Dark, o.handler);
+            var tile = UiKit.Tile(b, page, o.name, o.title, o.sub, o.icon, UiPlace.TopLeft(30 + i * 300, 116, 282, 190), UiButtonStyle.Dark, o.handler);
             marks[i] = UiKit.CheckMark(b, tile.Object, o.mark, UiPlace.TopRight(10, 10, 44, 44));
             marks[i].SetActive(false);
         }
