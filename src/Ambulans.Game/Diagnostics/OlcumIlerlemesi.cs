@@ -112,7 +112,8 @@ public sealed class OlcumIlerlemesi : Component
         var canvas = b.Object("OlcumKatmani", runnerObj);
         canvas.AddComponent(new Canvas { SortOrder = SortOrder });
         canvas.AddComponent(new UiRect()).Stretch();
-        var strip = UiKit.Panel(b, canvas, "OlcumIlerlemesi", UiPlace.At(0.5f, 0, 700, 150, 0, 14));
+        // Below a top advert banner (50 px) and opaque, so the measured scene's own labels do not show through.
+        var strip = UiKit.Panel(b, canvas, "OlcumIlerlemesi", UiPlace.At(0.5f, 0, 700, 150, 0, 62), Color.Hex("#0E1A2EFA"));
         UiKit.Icon(b, strip, "Ikon", UiIcon.Gas, UiPlace.TopLeft(20, 16, 34, 34), UiPalette.TextWarm);
         UiKit.Label(b, strip, "Baslik", "Performans ölçümü", UiPlace.TopLeft(64, 12, 400, 40), 26, bold: true, align: TextAlign.Left);
         var scene = UiKit.Label(b, strip, "Sahne", "", UiPlace.TopBand(28, 54, 24, 24), 20, align: TextAlign.Left);
