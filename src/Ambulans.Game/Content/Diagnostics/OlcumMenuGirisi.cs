@@ -1,0 +1,30 @@
+using Ambulans.Engine;
+using Ambulans.Game.Content.Ui;
+using Ambulans.Game.Frontend;
+
+namespace Ambulans.Game.Content.Diagnostics;
+
+/// <summary>The settings' graphics page entry that runs the benchmark (the game quits when it is done).</summary>
+public sealed class OlcumMenuGirisi : IAnaMenuContent
+{
+    public int Order => 90;
+
+    public void Build(SceneBuilder b, AnaMenuParts menu)
+    {
+        var page = menu.Menu.GrafikUI;
+        if (page == null) return;
+        var starter = b.Object("OlcumBaslatici").AddComponent(new OlcumBaslatici());
+        UiKit.Button(b, page, "OlcumBaslat", "Performans ölçümü", UiPlace.At(1, 1, 320, 52, -30, -14), UiButtonStyle.Secondary, UiIcon.Gas, starter.Baslat, 20);
+    }
+}
+
+/// <summary>Starts a benchmark run from the menu, keeping the player's saved profile as it is.</summary>
+public sealed class OlcumBaslatici : Component
+{
+    public void Baslat()
+    {
+        Log.Info("Performans ölçümü başlatıldı");
+        Prefs.Isolate();
+        Scenes.Load(OlcumSahnesi.SceneName);
+    }
+}
