@@ -24,6 +24,7 @@ global using Ambulans.Game.Frontend;
 global using Ambulans.Game.Frontend.Menu;
 global using Ambulans.Game.Garage;
 global using Ambulans.Game.Garage.Paint;
+global using Ambulans.Game.Garage.Showroom;
 global using Ambulans.Game.Movement;
 global using Ambulans.Game.Profile;
 global using Ambulans.Game.Scenes;

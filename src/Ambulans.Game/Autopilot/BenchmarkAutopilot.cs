@@ -6,15 +6,6 @@ using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game.Autopilot;
 
-/// <summary>A fixed drive for the benchmark: the points the player's vehicle follows in a scene.</summary>
-public sealed class BenchmarkRoute : Component
-{
-    public List<Vector3> Points = new();
-    public bool Loop = true;
-    /// <summary>Speed the autopilot holds on the route, km/h.</summary>
-    public float CruiseKmh = 45f;
-}
-
 /// <summary>
 /// Drives the player's vehicle along the scene's benchmark route while the runner measures, so that
 /// every run draws the same views. Inputs change only on physics steps, so the drive is the same at any

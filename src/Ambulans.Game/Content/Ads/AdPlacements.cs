@@ -128,17 +128,3 @@ public static class AdPlacements
         if (hud.GetComponent<UiRect>() is { } rect) hud.AddComponent(new ReklamBoslugu { Tuval = hud.GetComponent<Canvas>(), Hedef = rect });
     }
 }
-
-/// <summary>Shows the top banner's close button only while that banner is on the screen.</summary>
-public sealed class UstBannerKapatDugmesi : Component
-{
-    public BannerTop? Banner;
-    public SceneObject? Dugme;
-
-    protected override void LateUpdate()
-    {
-        if (Dugme == null) return;
-        var on = Banner != null && Banner.reklamObjesi != null && Banner.reklamObjesi.OnScreen;
-        if (Dugme.ActiveSelf != on) Dugme.SetActive(on);
-    }
-}

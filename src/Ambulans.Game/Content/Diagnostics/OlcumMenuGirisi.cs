@@ -17,14 +17,3 @@ public sealed class OlcumMenuGirisi : IAnaMenuContent
         UiKit.Button(b, page, "OlcumBaslat", "Performans ölçümü", UiPlace.At(1, 1, 320, 52, -30, -14), UiButtonStyle.Secondary, UiIcon.Gas, starter.Baslat, 20);
     }
 }
-
-/// <summary>Starts a benchmark run from the menu, keeping the player's saved profile as it is.</summary>
-public sealed class OlcumBaslatici : Component
-{
-    public void Baslat()
-    {
-        Log.Info("Performans ölçümü başlatıldı");
-        Prefs.Isolate();
-        Scenes.Load(OlcumSahnesi.SceneName);
-    }
-}
