@@ -29,7 +29,7 @@ public class FrontendLegalTests
         host.Step();
         Assert.Equal(3, legal.Top);
         host.TapKey(Key.PageDown);
-        Assert.Equal(3 + legal.VisibleLines - 1, legal.Top);
+        Assert.Equal(Math.Min(3 + legal.VisibleLines - 1, legal.LineCount - legal.VisibleLines), legal.Top);
         host.TapKey(Key.End);
         Assert.Equal(legal.LineCount - legal.VisibleLines, legal.Top);
         host.Click("YasalMetinAsagi");

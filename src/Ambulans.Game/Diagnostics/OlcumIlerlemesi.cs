@@ -3,7 +3,7 @@ using Ambulans.Engine;
 using Ambulans.Game.Content.Ui;
 using Ambulans.Game.Profile;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Diagnostics;
 
 /// <summary>
 /// The strip over a benchmark run: the scene and quality level being measured, a progress bar and the

@@ -2,7 +2,7 @@ using System.Globalization;
 using Ambulans.Engine;
 using Ambulans.Game.Content.Ui;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Diagnostics;
 
 /// <summary>
 /// Asks before a benchmark run: what it does, about how long it takes, that the game closes at its end
