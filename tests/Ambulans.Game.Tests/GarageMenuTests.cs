@@ -47,15 +47,21 @@ public class GarageMenuTests
 
         host.Click("NextVehicle");
         Assert.Equal(0, showroom.selectedIndex);
+        // The swatch of the stored colour carries the mark, and only that one.
+        Assert.DoesNotContain(Enumerable.Range(0, 14), i => host.Find("Renk_" + RenkTablosu.Palette[i].Name)!.Find("Secili")!.ActiveSelf);
         host.Click("Renk_Fuşya");
         Assert.Equal(12, host.Prefs.GetInt("renk"));
+        host.Step();
+        Assert.Equal(new[] { 11 }, Enumerable.Range(0, 14).Where(i => host.Find("Renk_" + RenkTablosu.Palette[i].Name)!.Find("Secili")!.ActiveSelf));
         var body = showroom.Displayed!.Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!;
         Assert.Equal("FusyaMat", body.SharedMaterial!.Name.Replace("Fuşya", "Fusya", StringComparison.Ordinal));
 
+        // "SEÇ VE SÜR": chosen, then off to the city in free roam.
         host.Click("SelectVehicle");
         Assert.Equal(0, host.Prefs.GetInt("SelectedTmxVehicle"));
         Assert.Equal(1, host.Prefs.GetInt("ArabaSatinSecildimi"));
-        Assert.True(host.Find("SeciliArac")!.ActiveInHierarchy);
+        Assert.Equal(0, host.Prefs.GetInt("GorevSistemi"));
+        Assert.True(host.RunUntil(() => host.Scene.Name == "SehirSahnesi", 10));
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 
@@ -127,10 +133,18 @@ public class GarageMenuTests
         host.Click("GaleriSonraki");
         Assert.True(host.Find("GaleriSayfa22")!.ActiveInHierarchy);
         Assert.True(host.Find("GolfMapKamerasi22")!.ActiveInHierarchy);
+        // The gallery stands over the garage's own view, not the home backdrop.
+        Assert.True(host.Find("GarajKamerasi")!.ActiveInHierarchy);
+        var sec = host.Find("Golf22SecButon")!.GetComponent<Button>()!;
+        Assert.Equal(UiPalette.Primary, sec.NormalColor);
         host.Click("Golf22SecButon");
         Assert.Equal(1, host.Prefs.GetInt("GOLF22Sec"));
         Assert.Equal(2, host.Prefs.GetInt("SelectedTmxVehicle"));
         Assert.True(host.Find("Golf22Secili")!.ActiveInHierarchy);
+        // Its "Seç" now reads as the chosen vehicle, in green, not as a red call to choose it.
+        host.Step();
+        Assert.Equal(UiPalette.Confirm, sec.NormalColor);
+        Assert.Equal(GaleriGorunumu.SeciliMetni, sec.Object.FindDeep("Metin")!.GetComponent<Label>()!.Text);
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 
@@ -147,7 +161,7 @@ public class GarageMenuTests
         host.Click("VitrinSekmesi");
         host.Click("NextVehicle");
         host.Click("NextVehicle");
-        host.Click("SelectVehicle");
+        host.FindComponent<Tmx_CarSelectionExample>()!.SelectVehicle();
         Assert.Equal(2, host.Prefs.GetInt("SelectedTmxVehicle"));
         host.Click("GaleriSekmesi");
         host.Step();
@@ -206,7 +220,7 @@ public class GarageMenuTests
         host.Click("GarajButon");
         host.Click("NextVehicle");
         host.Click("Renk_Kırmızı");
-        host.Click("SelectVehicle");
+        host.FindComponent<Tmx_CarSelectionExample>()!.SelectVehicle();
         host.Click("GarajUIBaslik_Geri");
         host.Step(2);
         var parked = host.FindComponent<Ambulans.Game.Frontend.Menu.MenuAraci>()!.Gosterilen!;

@@ -324,30 +324,53 @@ public sealed class AnaMenuScene : ISceneDefinition
     {
         var page = menu.KontrolUI;
         PageHeader(b, page, "Kontroller", "Klavye ve oyun kumandası tuşları.");
+        // Driving and the vehicle's equipment, with the pad beside the keyboard.
         (string action, string keys, string pad)[] rows =
         {
             ("Eylem", "Klavye", "Kumanda"),
-            ("Hızlan / geri git", "W / S ya da Yukarı / Aşağı ok", "RT / LT ya da A / X"),
+            ("Hızlan", "W ya da Yukarı ok", "RT ya da A"),
+            ("Fren, durunca geri", "S ya da Aşağı ok", "LT ya da X"),
+            ("El freni", "Boşluk", "B"),
             ("Direksiyon", "A / D ya da Sol / Sağ ok", "Sol çubuk"),
-            ("Fren / el freni", "Boşluk", "X / B"),
             ("Farlar", "L", "Yön sol"),
             ("Siren ışıkları", "K", "Yön yukarı"),
             ("Siren sesi", "J", "Yön aşağı"),
             ("Korna", "H", "LB"),
             ("Telsiz", "T", "Yön sağ"),
+            ("Motoru aç / kapat", "E", "-"),
             ("Aracı düzelt", "R", "Y"),
             ("Kamera", "C", "RB"),
             ("Duraklat", "Esc", "Start"),
         };
+        const float rowStep = 30f, top = 104f;
         for (int i = 0; i < rows.Length; i++)
         {
             var header = i == 0;
-            var row = UiKit.Element(b, page, "KontrolSatiri" + i, UiPlace.TopBand(34, 106 + i * 36, 30, 30));
+            var row = UiKit.Element(b, page, "KontrolSatiri" + i, UiPlace.TopLeft(30, top + i * rowStep, 590, rowStep - 2));
             if (i % 2 == 1) row.AddComponent(new Image { Color = UiPalette.Card, CornerRadius = 8f, RaycastTarget = false });
             var color = header ? UiPalette.TextWarm : UiPalette.Text;
-            UiKit.Label(b, row, "Eylem", rows[i].action, UiPlace.Fill(14, 0, 600, 0), 19, bold: true, align: TextAlign.Left, color: color);
-            UiKit.Label(b, row, "Klavye", rows[i].keys, UiPlace.Fill(300, 0, 260, 0), 19, bold: header, align: TextAlign.Left, color: color);
-            UiKit.Label(b, row, "Kumanda", rows[i].pad, UiPlace.Fill(640, 0, 10, 0), 19, bold: header, align: TextAlign.Left, color: color);
+            UiKit.Label(b, row, "Eylem", rows[i].action, UiPlace.Fill(12, 0, 400, 0), 17, bold: true, align: TextAlign.Left, color: color);
+            UiKit.Label(b, row, "Klavye", rows[i].keys, UiPlace.Fill(196, 0, 160, 0), 17, bold: header, align: TextAlign.Left, color: color);
+            UiKit.Label(b, row, "Kumanda", rows[i].pad, UiPlace.Fill(440, 0, 6, 0), 17, bold: header, align: TextAlign.Left, color: color);
+        }
+
+        // The keyboard-only keys: helpers and the window.
+        (string key, string action)[] others =
+        {
+            ("F3", "Yardımcı çizimler"),
+            ("F8", "Stunt parkurunu kendisi sürer"),
+            ("F9", "Şehirde hedefe kendisi sürer"),
+            ("F10", "Şehirde denize sürer"),
+            ("F11", "Tam ekran"),
+            ("F12", "Ekran görüntüsü (Resimler)"),
+        };
+        var box = UiKit.Card(b, page, "DigerTuslar", UiPlace.TopLeft(636, top, 290, 28 + others.Length * rowStep + 12));
+        UiKit.Label(b, box, "Baslik", "Diğer tuşlar", UiPlace.TopBand(26, 4, 12, 12), 17, bold: true, align: TextAlign.Left, color: UiPalette.TextWarm);
+        for (int i = 0; i < others.Length; i++)
+        {
+            var row = UiKit.Element(b, box, "DigerTus" + i, UiPlace.TopBand(rowStep - 2, 32 + i * rowStep, 8, 8));
+            UiKit.Label(b, row, "Tus", others[i].key, UiPlace.Fill(4, 0, 230, 0), 17, bold: true, align: TextAlign.Left);
+            UiKit.Label(b, row, "Eylem", others[i].action, UiPlace.Fill(52, 0, 2, 0), 16, align: TextAlign.Left, color: UiPalette.TextDim);
         }
     }
 

@@ -59,7 +59,8 @@ public sealed class GarajVitrinBaglantisi : Component
 
     protected override void Update()
     {
-        var open = GarajUI != null && GarajUI.ActiveInHierarchy && Vitrin != null && Vitrin.ActiveInHierarchy;
+        // The garage's own view stands behind both of its pages, the gallery's too, not the home backdrop.
+        var open = GarajUI != null && GarajUI.ActiveInHierarchy;
         if (Camera != null && Camera.ActiveSelf != open) Camera.SetActive(open);
         var garage = GarajUI != null && GarajUI.ActiveInHierarchy;
         if (MenuVehicle != null && MenuVehicle.ActiveSelf == garage) MenuVehicle.SetActive(!garage);
