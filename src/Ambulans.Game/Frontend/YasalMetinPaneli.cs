@@ -13,7 +13,7 @@ namespace Ambulans.Game.Frontend;
 /// </summary>
 public sealed class YasalMetinPaneli : Component
 {
-    public const string Name = "YasalMetinPaneli";
+    public const string ObjectName = "YasalMetinPaneli";
     public const int SortOrder = 910;
     /// <summary>Characters on one line of the panel at its font size (the text is broken at spaces).</summary>
     public const int LineWidth = 94;
@@ -142,7 +142,7 @@ public sealed class YasalMetinPaneli : Component
     /// <summary>Builds the hidden panel into a scene on its own modal canvas; returns it.</summary>
     public static YasalMetinPaneli Build(SceneBuilder b)
     {
-        var holder = b.Object(Name);
+        var holder = b.Object(ObjectName);
         var canvas = UiKit.Canvas(b, "YasalMetinTuvali", SortOrder, modal: true);
         var d = UiKit.Dialog(b, canvas, "YasalMetin", "", 980, 640, UiIcon.None);
         var area = UiKit.Card(b, d.Panel, "Metin", UiPlace.Fill(36, 96, 36, 104));
