@@ -24,6 +24,9 @@ public sealed class OlcumIlerlemesi : Component
     /// <summary>The quality level the player had before the run; a cancel puts it back.</summary>
     public int QualityBefore = -1;
 
+    /// <summary>The time-left texts by whole seconds, made before the run so the measured frames allocate nothing.</summary>
+    public string[] KalanMetinleri = Array.Empty<string>();
+
     private int _step = -1, _shownSeconds = -1;
     private float _stepStartedAt, _runStartedAt = -1f;
     private long _hiddenUntil = -1;
@@ -99,8 +102,10 @@ public sealed class OlcumIlerlemesi : Component
         var seconds = (int)MathF.Ceiling(SecondsLeft);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        KalanMetni.Text = "Kalan süre: " + Clock(seconds) + "   •   Esc: iptal";
+        KalanMetni.Text = seconds < KalanMetinleri.Length ? KalanMetinleri[seconds] : KalanText(seconds);
     }
+
+    public static string KalanText(int seconds) => "Kalan süre: " + Clock(seconds) + "   •   Esc: iptal";
 
     /// <summary>"m:ss".</summary>
     public static string Clock(int seconds) =>
@@ -123,8 +128,14 @@ public sealed class OlcumIlerlemesi : Component
         var fillObj = UiKit.Element(b, track, "Dolum", UiPlace.Fill());
         var fill = fillObj.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 8f, Fill = 0f, RaycastTarget = false });
         var left = UiKit.Label(b, strip, "Kalan", "", UiPlace.TopBand(26, 114, 24, 24), 18, color: UiPalette.TextDim);
+        // Room for a run twice as slow as planned.
+        var planned = runner.sceneToBenchmark.Count * Math.Max(1, b.Engine.Quality.Levels.Count)
+            * (Math.Max(1, runner.secondsBeforeStart) + runner.secondsForBenchmark + LoadAllowance);
+        var texts = new string[Math.Clamp((int)MathF.Ceiling(planned * 2f) + 60, 60, 7200)];
+        for (int i = 0; i < texts.Length; i++) texts[i] = KalanText(i);
         return runnerObj.AddComponent(new OlcumIlerlemesi
         {
+            KalanMetinleri = texts,
             Runner = runner,
             Strip = strip,
             SahneMetni = scene,

@@ -357,7 +357,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         // The keyboard-only keys: helpers and the window.
         (string key, string action)[] others =
         {
-            ("F3", "Yardımcı çizimler"),
+            ("F3", "Geliştirici görünümü"),
             ("F8", "Stunt parkurunu kendisi sürer"),
             ("F9", "Şehirde hedefe kendisi sürer"),
             ("F10", "Şehirde denize sürer"),
