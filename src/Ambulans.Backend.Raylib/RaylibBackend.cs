@@ -82,8 +82,12 @@ public sealed class RaylibBackend : IBackend
     public static string? DisplayProblem()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "Ekran bulunamadı (DISPLAY ve WAYLAND_DISPLAY boş): pencere açılamıyor. Pencere olmadan çalıştırmak için: --headless";
+        const string headless = " Pencere olmadan çalıştırmak için: --headless";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return "Ekran bulunamadı (DISPLAY boş): pencere açılamıyor." + headless;
+        // Raylib goes on after a failed window and crashes in its GL set-up, so the display and its GL are
+        // tried here first, with the same libraries the window will use.
+        return X11Probe.Problem() is { } why ? why + headless : null;
     }
 
     /// <summary>Replaces the window's input (a scripted run wraps it).</summary>

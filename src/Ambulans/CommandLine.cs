@@ -74,7 +74,7 @@ public sealed class CliOptions
         new("--benchmark", null, "kapalı", "kare hızı ölçümü; sonuçlar ~/Documents/KivraBench/", (o, _, _) => o.Benchmark = true),
         new("--benchmark-scenes", "A,B", "SehirSahnesi,StuntMap1..5", "ölçülecek sahneler, virgülle", (o, v, c) => o.BenchmarkScenes = Scenes(v, c)),
         new("--benchmark-seconds", "S", "5", "her ölçümün süresi, saniye (1…3600)", (o, v, _) => o.BenchmarkSeconds = Float("--benchmark-seconds", v, 1f, 3600f)),
-        new("--benchmark-settle", "S", "3", "sahne yüklendikten sonra bekleme, saniye (1…600)", (o, v, _) => o.BenchmarkSettle = Float("--benchmark-settle", v, 1f, 600f)),
+        new("--benchmark-settle", "S", "3", "sahne yüklendikten sonra bekleme, saniye (0…600; 0 bir saniye bekler)", (o, v, _) => o.BenchmarkSettle = Float("--benchmark-settle", v, 0f, 600f)),
         new("--ads-seed", "N", "--seed", "reklam benzetiminin tohumu", (o, v, _) => o.Extra["ads-seed"] = Int("--ads-seed", v, int.MinValue, int.MaxValue).ToString(CultureInfo.InvariantCulture)),
         new("--ads-fail-rate", "R", "0.08", "başarısız reklam yüklemelerinin payı (0…1)", (o, v, _) => o.Extra["ads-fail-rate"] = Num(Float("--ads-fail-rate", v, 0f, 1f))),
         new("--ads-delay", "S", "1", "bir reklam yüklemesinin olağan süresi, saniye (0…60)", (o, v, _) => o.Extra["ads-delay"] = Num(Float("--ads-delay", v, 0f, 60f))),
@@ -134,13 +134,14 @@ public sealed class CliOptions
             if (!arg.StartsWith('-')) throw new CommandLineException($"Beklenmeyen değer: \"{arg}\" (her değer bir seçeneğin ardından gelir; seçenekler için: --help)");
             var spec = Array.Find(Specs, s => s.Name == name)
                 ?? throw new CommandLineException($"Bilinmeyen seçenek: {name}{Suggestion(name)} (seçenekler için: --help)");
-            if (!seen.Add(spec.Name)) throw new CommandLineException($"{spec.Name} iki kez verildi");
+            // Given twice, the last one holds, as the test tools add their own --profile-dir.
+            seen.Add(spec.Name);
             string value = "";
             if (spec.TakesValue)
             {
                 if (inline != null) value = inline;
                 else if (i + 1 < args.Length && !IsOptionLike(args[i + 1])) value = args[++i];
-                else throw new CommandLineException($"{spec.Name} bir değer bekliyor: {spec.Value} ({spec.Help})");
+                else throw new CommandLineException($"{spec.Name} bir değer bekliyor: {spec.Value} — {spec.Help}");
             }
             else if (inline != null) throw new CommandLineException($"{spec.Name} değer almaz (verilen: \"{inline}\")");
             spec.Apply(o, value, context);
