@@ -22,15 +22,14 @@ internal static unsafe partial class X11Probe
         }
         if (display == IntPtr.Zero)
             return $"Ekran bulunamadı: \"{Environment.GetEnvironmentVariable("DISPLAY")}\" ekranına bağlanılamadı.";
-        try
+        // The connection stays open for the life of the process: closing it after GL has been asked
+        // leaves the GL library's per-display state behind, and the window's own connection then fails
+        // now and then.
+        try { return GlProblem(display); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            try { return GlProblem(display); }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return "OpenGL kullanılamıyor: OpenGL kitaplığı (libGL) bulunamadı; oyun OpenGL 3.3 ister.";
-            }
+            return "OpenGL kullanılamıyor: OpenGL kitaplığı (libGL) bulunamadı; oyun OpenGL 3.3 ister.";
         }
-        finally { XCloseDisplay(display); }
     }
 
     private static string? GlProblem(IntPtr display)
@@ -65,9 +64,6 @@ internal static unsafe partial class X11Probe
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);
