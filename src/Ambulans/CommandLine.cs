@@ -53,7 +53,7 @@ public sealed class CliOptions
     {
         public int CoreCount { get; init; } = Environment.ProcessorCount;
         /// <summary>Scenes a benchmark can measure.</summary>
-        public IReadOnlyList<string> BenchmarkScenes { get; init; } = new Ambulans.Game.BenchmarkSettings().Scenes;
+        public IReadOnlyList<string> BenchmarkScenes { get; init; } = new BenchmarkSettings().Scenes;
     }
 
     private static readonly Spec[] Specs =
