@@ -79,7 +79,12 @@ public sealed class RaylibBackend : IBackend
     /// Why no window can be opened here, or null when a display is there to try: on Linux and the BSDs a
     /// window needs an X11 or Wayland display named in the environment.
     /// </summary>
-    public static string? DisplayProblem()
+    public static string? DisplayProblem() => DisplayCheck.Value;
+
+    // Asked once per process: the program asks before it sets anything up, the window again when it is made.
+    private static readonly Lazy<string?> DisplayCheck = new(CheckDisplay);
+
+    private static string? CheckDisplay()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         const string headless = " Pencere olmadan çalıştırmak için: --headless";

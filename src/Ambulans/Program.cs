@@ -41,6 +41,8 @@ internal static class Program
         var logPath = Path.Combine(logFolder, "ambulans.log");
         if (opts.ProfileDir == null) MoveOldLog(Path.Combine(dataFolder, "ambulans.log"), logPath);
         using var fileLog = new FileLogSink(logPath);
+        // The first line of every session's log: which build and where, before anything else is said.
+        fileLog.Write(new LogEntry(LogLevel.Info, $"Ambulans {CliOptions.AppVersion} — {RuntimeInformation.OSDescription}, {RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}"));
         // A benchmark run reads the player's profile but never writes it.
         var profileSnapshot = opts.Benchmark ? PrefsStore.ReadSnapshot(Path.Combine(dataFolder, "profile.json")) : null;
         using var engine = new Ambulans.Engine.Engine(new EngineOptions
@@ -81,7 +83,6 @@ internal static class Program
             engine.Scenes.Register(new OlcumSahnesi(bench));
             first = OlcumSahnesi.SceneName;
         }
-        engine.Log.Info($"Ambulans {CliOptions.AppVersion} — {RuntimeInformation.OSDescription}, {RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}");
         int exit;
         try { exit = Launch.Run(engine, opts, first); }
         catch (WindowStartException e)

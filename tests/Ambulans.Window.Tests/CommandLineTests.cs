@@ -179,12 +179,35 @@ public sealed class CommandLineTests
         Assert.True(exit == 0, stderr);
     }
 
-    private static (int Exit, string Stdout, string Stderr) Run(string[] args, Dictionary<string, string>? env = null)
+    [Fact]
+    public void The_log_lives_in_the_state_folder_and_an_old_one_moves_there_once_while_the_profile_stays()
+    {
+        var home = Path.Combine(Files, "xdg-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(home, "data", "ambulans");
+        var state = Path.Combine(home, "state", "ambulans");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "ambulans.log"), "[Info] older build\n");
+        var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = Path.Combine(home, "data"), ["XDG_STATE_HOME"] = Path.Combine(home, "state") };
+        for (int run = 0; run < 2; run++)
+        {
+            var (exit, _, stderr) = Run(["--headless", "--frames", "2"], env, privateProfile: false);
+            Assert.True(exit == 0, stderr);
+        }
+        Assert.False(File.Exists(Path.Combine(data, "ambulans.log")));
+        Assert.True(File.Exists(Path.Combine(data, "profile.json")));
+        Assert.False(File.Exists(Path.Combine(state, "profile.json")));
+        var lines = File.ReadAllLines(Path.Combine(state, "ambulans.log"));
+        Assert.Equal("[Info] older build", lines[0]);
+        Assert.StartsWith("[Info] Ambulans " + CliOptions.AppVersion + " — ", lines[1]);
+        Assert.Equal(2, lines.Count(l => l.StartsWith("[Info] Ambulans " + CliOptions.AppVersion + " — ", StringComparison.Ordinal)));
+    }
+
+    private static (int Exit, string Stdout, string Stderr) Run(string[] args, Dictionary<string, string>? env = null, bool privateProfile = true)
     {
         var psi = new ProcessStartInfo(GameProcess.Executable()) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Last, so a test's own value would hold; a private profile either way.
-        if (!args.Contains("--profile-dir"))
+        if (privateProfile && !args.Contains("--profile-dir"))
         {
             psi.ArgumentList.Add("--profile-dir");
             psi.ArgumentList.Add(Path.Combine(Files, "profile"));
