@@ -140,7 +140,7 @@ public static class ParkArayuzu
         return new ParkDuraklatmaParcalari { Panel = d.Root, DevamEt = resume, YenidenBasla = restart, Seviyeler = levels, AnaMenu = menu };
     }
 
-    private const float CardW = 226f, CardH = 272f, Gap = 14f;
+    private const float CardW = 226f, CardH = 244f, Gap = 12f;
 
     /// <summary>The level select: ten cards in two rows, each a button named <c>ParkSeviye1</c> … with its lock <c>ParkSeviye2_kilit</c> ….</summary>
     public static ParkSecimParcalari Secim(SceneBuilder b, IReadOnlyList<ParkSeviyesi> seviyeler, RenderTexture[] resimler, int odul)
@@ -158,9 +158,9 @@ public static class ParkArayuzu
         for (int i = 0; i < seviyeler.Count; i++)
         {
             int row = i / perRow, col = i % perRow;
-            cards[i] = Kart(b, root, seviyeler[i], resimler[i], UiPlace.TopLeft(x0 + col * (CardW + Gap), 100 + row * (CardH + Gap), CardW, CardH));
+            cards[i] = Kart(b, root, seviyeler[i], resimler[i], UiPlace.TopLeft(x0 + col * (CardW + Gap), 96 + row * (CardH + Gap), CardW, CardH));
         }
-        var hint = UiKit.Panel(b, root, "ParkSecimIpucu", UiPlace.At(0.5f, 1, 900, 44, 0, -20), radius: 22f);
+        var hint = UiKit.Panel(b, root, "ParkSecimIpucu", UiPlace.At(0.5f, 1, 900, 40, 0, -76), radius: 20f);
         UiKit.Icon(b, hint, "Ikon", UiIcon.Info, UiPlace.At(0, 0.5f, 26, 26, 16, 0), UiPalette.TextWarm);
         UiKit.Label(b, hint, "Metin", "Tekerleklerin hepsi kutuda, araç durmuş ve el freni (Boşluk) çekili olsun. İlk park " + odul.ToString(CultureInfo.InvariantCulture) + " jeton.",
             UiPlace.Fill(52, 0, 16, 0), 18, align: TextAlign.Left, color: UiPalette.TextDim);
@@ -173,15 +173,15 @@ public static class ParkArayuzu
         card.AddComponent(new Image { CornerRadius = 18f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
         var button = card.AddComponent(new Button());
         UiKit.ApplyStyle(button, UiButtonStyle.Dark);
-        var picture = UiKit.Element(b, card, "Resim", UiPlace.TopBand(112, 8, 8, 8));
+        var picture = UiKit.Element(b, card, "Resim", UiPlace.TopBand(104, 8, 8, 8));
         picture.AddComponent(new Image { Texture = resim, CornerRadius = 12f, Color = Color.White, RaycastTarget = false, BorderColor = UiPalette.Border, BorderWidth = 1f });
         var badge = UiKit.Element(b, picture, "No", UiPlace.TopLeft(6, 6, 38, 38));
         badge.AddComponent(new Image { Color = s.Karanlik ? Color.Hex("#2B3D73") : UiPalette.Primary, CornerRadius = 19f, Shadow = true, RaycastTarget = false });
         UiKit.Label(b, badge, "Metin", s.NoMetni, UiPlace.Fill(), 22, bold: true);
-        UiKit.Label(b, card, "Baslik", "SEVİYE " + s.NoMetni, UiPlace.TopBand(22, 126, 12, 12), 16, bold: true, align: TextAlign.Left, color: UiPalette.TextWarm);
-        UiKit.Label(b, card, "Ad", s.Ad, UiPlace.TopBand(32, 148, 12, 12), 24, bold: true, align: TextAlign.Left);
-        UiKit.Label(b, card, "Aciklama", s.Aciklama, UiPlace.TopBand(44, 182, 12, 12), 15, align: TextAlign.Left, valign: TextVAlign.Top, wrap: true, color: UiPalette.TextDim);
-        var starRow = UiKit.Element(b, card, "Yildizlar", UiPlace.BottomBand(32, 12, 12, 12));
+        UiKit.Label(b, card, "Baslik", "SEVİYE " + s.NoMetni, UiPlace.TopBand(22, 116, 12, 12), 16, bold: true, align: TextAlign.Left, color: UiPalette.TextWarm);
+        UiKit.Label(b, card, "Ad", s.Ad, UiPlace.TopBand(32, 136, 12, 12), 24, bold: true, align: TextAlign.Left);
+        UiKit.Label(b, card, "Aciklama", s.Aciklama, UiPlace.TopBand(44, 168, 12, 12), 15, align: TextAlign.Left, valign: TextVAlign.Top, wrap: true, color: UiPalette.TextDim);
+        var starRow = UiKit.Element(b, card, "Yildizlar", UiPlace.BottomBand(30, 10, 12, 12));
         var stars = new Image[3];
         for (int k = 0; k < 3; k++)
             stars[k] = UiKit.Icon(b, starRow, "Yildiz" + (k + 1), UiIcon.Star, UiPlace.TopLeft(k * 32, 0, 30, 30), SonukYildiz);
@@ -190,10 +190,10 @@ public static class ParkArayuzu
         var lockObj = UiKit.Element(b, card, "ParkSeviye" + s.NoMetni + "_kilit", UiPlace.Fill());
         lockObj.AddComponent(new Image { Color = Color.Hex("#060C18D8"), CornerRadius = 18f, RaycastTarget = true });
         lockObj.AddComponent(new ParkKilitOrtusu { Kart = button });
-        var ring = UiKit.Element(b, lockObj, "KilitHalkasi", UiPlace.At(0.5f, 0, 84, 84, 0, 60));
+        var ring = UiKit.Element(b, lockObj, "KilitHalkasi", UiPlace.At(0.5f, 0, 80, 80, 0, 48));
         ring.AddComponent(new Image { Color = Color.Hex("#FFFFFF18"), CornerRadius = 42f, BorderColor = UiPalette.TextWarm, BorderWidth = 2.5f, Icon = UiIcon.Lock, IconColor = UiPalette.TextWarm, RaycastTarget = false });
-        UiKit.Label(b, lockObj, "Kilitli", "KİLİTLİ", UiPlace.TopBand(36, 156, 10, 10), 26, bold: true);
-        UiKit.Label(b, lockObj, "Metin", "Önceki seviyeyi bitir", UiPlace.TopBand(30, 194, 10, 10), 17, color: UiPalette.TextDim);
+        UiKit.Label(b, lockObj, "Kilitli", "KİLİTLİ", UiPlace.TopBand(36, 138, 10, 10), 26, bold: true);
+        UiKit.Label(b, lockObj, "Metin", "Önceki seviyeyi bitir", UiPlace.TopBand(30, 174, 10, 10), 17, color: UiPalette.TextDim);
         lockObj.SetActive(s.No != 1);
         return new ParkKartParcalari { Buton = button, Yildizlar = stars, EnIyi = best, Kilit = lockObj };
     }

@@ -94,14 +94,14 @@ public sealed class ParkKamerasi : Component
         if (Gorus == Ek.Kusbakisi)
         {
             var center = t.TransformPoint(box?.Center ?? Vector3.Zero);
-            desired = new Vector3(center.X, center.Y + 9f + length * 1.6f, center.Z) - flat * 0.5f;
+            desired = new Vector3(center.X, center.Y + 14f + length * 2f, center.Z) - flat * 0.5f;
             look = new Vector3(center.X, center.Y, center.Z);
             up = flat;
         }
         else
         {
             desired = t.TransformPoint(new Vector3(0, top * 0.72f, tail - 0.05f));
-            look = desired - fwd * 5f - Vector3.Transform(Vector3.UnitY, rot) * 2.4f;
+            look = desired - fwd * 3f - Vector3.Transform(Vector3.UnitY, rot) * 2.8f;
             up = Vector3.Transform(Vector3.UnitY, rot);
         }
         float dt = Time.DeltaTime;

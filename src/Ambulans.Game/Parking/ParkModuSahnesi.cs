@@ -181,9 +181,9 @@ public static class ParkModuSahnesi
         // From above and a little behind the start, framing the start and the goal together.
         var goal = new Vector3(d.Hedef.Merkez.X, d.HedefYuksekligi, d.Hedef.Merkez.Z);
         var mid = (goal * 2f + d.Baslangic) / 3f;
-        float span = MathF.Max(Vector3.Distance(goal, d.Baslangic), 14f);
-        var dir = Vector3.Normalize(new Vector3(0, 1f, -0.55f));
-        var camObj = b.Object("Kamera", root).At(offset + mid + dir * (span * 1.05f + 8f));
+        float span = MathF.Max(Vector3.Distance(goal, d.Baslangic), 12f);
+        var dir = Vector3.Normalize(new Vector3(0, 1f, -0.4f));
+        var camObj = b.Object("Kamera", root).At(offset + mid + dir * (span * 0.78f + 5f));
         camObj.Transform.LookAt(offset + mid);
         var cam = camObj.AddComponent(new Camera { FieldOfView = 45f, NearClip = 1f, FarClip = span * 3f + 60f, TargetTexture = texture, Fog = false, Depth = -10 });
         root.AddComponent(new ParkOnizleme { Kamera = cam, Dunya = world });
