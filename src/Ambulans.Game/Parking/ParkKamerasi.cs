@@ -94,7 +94,7 @@ public sealed class ParkKamerasi : Component
         if (Gorus == Ek.Kusbakisi)
         {
             var center = t.TransformPoint(box?.Center ?? Vector3.Zero);
-            desired = new Vector3(center.X, center.Y + 14f + length * 2f, center.Z) - flat * 0.5f;
+            desired = new Vector3(center.X, center.Y + 18f + length * 2.2f, center.Z) - flat * 0.5f;
             look = new Vector3(center.X, center.Y, center.Z);
             up = flat;
         }
