@@ -15,10 +15,19 @@ public class ParkingDemoTests(ITestOutputHelper output)
         return host;
     }
 
-    [Fact]
-    public void The_demo_driver_parks_levels_1_to_3()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void The_demo_driver_parks_levels_1_to_3(int vehicle)
     {
-        using var host = Lot();
+        using var host = Lot(new Dictionary<string, int> { ["DahiliPara"] = 1000, ["SelectedTmxVehicle"] = vehicle });
         var mode = host.FindComponent<ParkModuYoneticisi>()!;
         var auto = host.FindComponent<ParkOtopilot>()!;
         host.Step(3);
@@ -38,5 +47,21 @@ public class ParkingDemoTests(ITestOutputHelper output)
         Assert.Equal(3, host.Logs.Count("Park tamamlandı"));
         Assert.Equal(1300, host.Prefs.GetInt("DahiliPara"));
         Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    [Fact]
+    public void The_demo_driver_climbs_the_ramp_and_parks_on_the_deck()
+    {
+        using var host = Lot(new Dictionary<string, int> { ["ParkModu5_Yildiz"] = 1 });
+        var mode = host.FindComponent<ParkModuYoneticisi>()!;
+        host.Step(3);
+        host.FindComponent<ParkOtopilot>()!.Surus = true;
+        mode.SeviyeSec(6);
+        Assert.Equal(6, mode.Seviye);
+        Assert.True(host.RunUntil(() => mode.Asama != ParkAsamasi.Suruyor, 60 * 90), $"goal {mode.Hedef!.Durum}");
+        Assert.Equal(ParkAsamasi.Tamamlandi, mode.Asama);
+        var v = host.FindComponent<VehicleManager>()!.ActivePlayerVehicle!;
+        Assert.True(v.Rigidbody!.Position.Y > 1f, $"at {v.Rigidbody.Position}");
+        Assert.Equal(0, mode.Carpma);
     }
 }

@@ -30,6 +30,7 @@ public sealed class ParkHedefi : Component
     public bool TekerlerIcinde { get; private set; }
 
     private readonly Vector3[] _tekerler = new Vector3[8];
+    private Vector2 _hiz;
     private Material? _mat;
     private Color _renk;
 
@@ -58,8 +59,10 @@ public sealed class ParkHedefi : Component
             var outer = new Vector3(m.X + MathF.Sign(m.X) * 0.12f, 0f, m.Z);
             _tekerler[i] = pos + Vector3.Transform(outer, rot);
         }
+        // Smoothed over about half a second: a body rocking on its springs on locked wheels stands still.
         var vel = rb.Velocity;
-        float speed = new Vector2(vel.X, vel.Z).Length();
+        _hiz = Vector2.Lerp(_hiz, new Vector2(vel.X, vel.Z), Mathf.Damp(3f, Time.DeltaTime));
+        float speed = _hiz.Length();
         var span = new ReadOnlySpan<Vector3>(_tekerler, 0, n);
         Durum = ParkKurali.Durum(Kutu, center, fwd, span, speed, v.HandbrakeInput);
         YonDogru = ParkKurali.DogruYonde(Kutu, fwd);

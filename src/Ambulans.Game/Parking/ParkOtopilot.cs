@@ -82,7 +82,9 @@ public sealed class ParkOtopilot : Component
 
         if (Bitti)
         {
-            Dur(v, speed);
+            // Parked: the handbrake alone, as a player holds Space; the vehicle's own hold stops the last creep.
+            v.SteerInput = v.ThrottleInput = v.BrakeInput = 0f;
+            v.HandbrakeInput = true;
             return;
         }
         var pts = _bacaklar[_bacak];

@@ -72,7 +72,8 @@ public static class ParkSeviyeleri
         var bays = d.Sira(new Vector3(0, 0, mouth + bl / 2f), 0f, 5, bw, bl);
         d.Hedef = new ParkKutusu(bays[2], 0f, bw, bl, ParkYonu.Ileri);
         d.Araba(bays[0], 0f, 2).Araba(bays[3], 180f, 1);
-        float aisle = mouth - 1f - r;
+        // A straight run into the bay after the turn, longer for a longer vehicle, so it arrives straight.
+        float aisle = mouth - 1f - r - o.Uzunluk * 0.5f;
         d.Baslangic = new Vector3(-r - 16f, 0, aisle) - ParkDuzeni.Yonu(90f) * o.ArkaAksZ;
         d.BaslangicYonu = 90f;
         d.Git(-r, aisle);
@@ -92,7 +93,7 @@ public static class ParkSeviyeleri
         AmbulansYeri(d, bay, bw, bl);
         d.Hedef = new ParkKutusu(bay, 0f, bw, bl, ParkYonu.Geri);
         float mouth = bay.Z - bl / 2f;
-        float aisle = mouth - 1.5f - r;
+        float aisle = mouth - 1.5f - r - o.Uzunluk * 0.4f;
         d.Baslangic = new Vector3(-18f, 0, aisle) - ParkDuzeni.Yonu(90f) * o.ArkaAksZ;
         d.BaslangicYonu = 90f;
         d.Git(r + 4f, aisle);
@@ -189,9 +190,10 @@ public static class ParkSeviyeleri
         var bays = d.Sira(new Vector3(deckX0 + deckL - 0.5f - bl / 2f, h, z), 90f, 3, bw, bl);
         d.Hedef = new ParkKutusu(bays[1], 90f, bw, bl, ParkYonu.Ileri);
         d.HedefYuksekligi = h;
-        d.Araba(bays[0] + new Vector3(0, 0, 0), 90f, 2);
+        d.Araba(bays[0], 90f, 2);
         d.Baslangic = Koken(o, new Vector3(x0 - rampL / 2f - 10f, 0, z), 90f);
         d.BaslangicYonu = 90f;
+        d.Git(ArkaAks(o, bays[1], 90f).X, z);
         return d;
     }
 
