@@ -198,33 +198,3 @@ public static class ParkArayuzu
         return new ParkKartParcalari { Buton = button, Yildizlar = stars, EnIyi = best, Kilit = lockObj };
     }
 }
-
-/// <summary>A lock over a level card: while shown, the card cannot take the keyboard focus either.</summary>
-public sealed class ParkKilitOrtusu : Component
-{
-    public Button? Kart;
-
-    protected override void OnEnable() { if (Kart != null) Kart.Interactable = false; }
-    protected override void OnDisable() { if (Kart != null) Kart.Interactable = true; }
-}
-
-/// <summary>
-/// A level card's picture: a copy of the level far from the lot, seen from above by a camera into a
-/// texture for the first few frames; then the camera and the copy are switched off and the texture keeps it.
-/// </summary>
-public sealed class ParkOnizleme : Component
-{
-    public Camera? Kamera;
-    public SceneObject? Dunya;
-    public int Kareler = 3;
-
-    private int _frames;
-
-    protected override void LateUpdate()
-    {
-        if (++_frames < Kareler) return;
-        if (Kamera != null) Kamera.Enabled = false;
-        Dunya?.SetActive(false);
-        Enabled = false;
-    }
-}

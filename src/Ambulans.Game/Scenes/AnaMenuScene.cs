@@ -201,7 +201,7 @@ public sealed class AnaMenuScene : ISceneDefinition
             UiPlace.TopBand(80, 166, 50, 50), 22, wrap: true, color: UiPalette.TextDim);
         // The start button opens the parking mode's scene (its level select).
         var start = UiKit.Button(b, card, "ParkModuBasla", "Başla", UiPlace.At(0.5f, 1, 300, 66, 0, -28), UiButtonStyle.Primary, UiIcon.Play);
-        var opener = start.Object.AddComponent(new Parking.ParkModuGirisi());
+        var opener = start.Object.AddComponent(new ParkModuGirisi());
         start.OnClick.AddListener(menu.MenuButonClickSes);
         start.OnClick.AddListener(opener.Basla);
     }
