@@ -60,7 +60,7 @@ public sealed class CliOptions
     [
         new("--help", null, "", "bu yardımı gösterir", (o, _, _) => o.Help = true),
         new("--version", null, "", "sürümü yazar", (o, _, _) => o.Version = true),
-        new("--scene", "SAHNE", "AnaMenu", "açılış sahnesi (AnaMenu, SehirSahnesi, StuntMap1..5, TestAlani)", (o, v, _) => o.Scene = v),
+        new("--scene", "SAHNE", "AnaMenu", "açılış sahnesi (AnaMenu, SehirSahnesi, StuntMap1..5, ParkModu, TestAlani)", (o, v, _) => o.Scene = v),
         new("--width", "N", "1280", $"pencere genişliği ({MinWidth}…{MaxWidth})", (o, v, _) => o.Width = Int("--width", v, MinWidth, MaxWidth)),
         new("--height", "N", "720", $"pencere yüksekliği ({MinHeight}…{MaxHeight})", (o, v, _) => o.Height = Int("--height", v, MinHeight, MaxHeight)),
         new("--fullscreen", null, "kapalı", "tam ekran (F11, Alt+Enter)", (o, _, _) => o.Fullscreen = true),

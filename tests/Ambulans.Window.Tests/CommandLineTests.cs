@@ -32,7 +32,7 @@ public sealed class CommandLineTests
         { "--width 100000", "--width: 320 ile 7680 arasında bir tam sayı bekleniyor (verilen: \"100000\")" },
         { "--height 1.5", "--height: 240 ile 4320 arasında bir tam sayı bekleniyor (verilen: \"1.5\")" },
         { "--width", "--width bir değer bekliyor: N — pencere genişliği (320…7680)" },
-        { "--scene --headless", "--scene bir değer bekliyor: SAHNE — açılış sahnesi (AnaMenu, SehirSahnesi, StuntMap1..5, TestAlani)" },
+        { "--scene --headless", "--scene bir değer bekliyor: SAHNE — açılış sahnesi (AnaMenu, SehirSahnesi, StuntMap1..5, ParkModu, TestAlani)" },
         { "--fullscreen=1", "--fullscreen değer almaz (verilen: \"1\")" },
         { "--seed abc", "--seed: bir tam sayı bekleniyor (verilen: \"abc\")" },
         { "--seed 99999999999", "--seed: bir tam sayı bekleniyor (verilen: \"99999999999\")" },
