@@ -52,6 +52,8 @@ public sealed class SireneYolVer : Component
     public Hal Durum { get; private set; }
     /// <summary>How far it has moved over towards the kerb, m.</summary>
     public float Kayma => _offset;
+    /// <summary>From its bumper to the waiting line of the junction ahead when last looked at, m (negative past it).</summary>
+    public float CizgiyeMesafe { get; private set; } = float.PositiveInfinity;
     /// <summary>The speed it holds itself to, m/s (infinite when free).</summary>
     public float HizSiniri => _cap;
 
@@ -65,6 +67,8 @@ public sealed class SireneYolVer : Component
 
         float targetCap = float.PositiveInfinity, targetOffset = 0f;
         var mode = Hal.Yok;
+        var fwd = Transform.Forward;
+        CizgiyeMesafe = DistanceToJunctionLine(Vector3.Normalize(fwd with { Y = 0 }), out _);
         if (_coolDown > 0f) _coolDown -= dt;
         else if (sinyal.SirenCaliyor) mode = Decide(ref targetCap, ref targetOffset);
 
@@ -125,13 +129,15 @@ public sealed class SireneYolVer : Component
         }
         // Short of a junction the ambulance is near: wait at the line.
         float d = DistanceToJunctionLine(f, out var junction);
-        if (float.IsFinite(d) && d >= 0f && d < 30f)
+        // A hair over the line (where the braking curve put it) still counts as waiting at it.
+        if (float.IsFinite(d) && d >= -0.3f && d < 30f)
         {
             var toJunction = sinyal.Konum - junction;
             toJunction.Y = 0;
             float speed = yuruyen.speed;
             if (toJunction.LengthSquared() < KavsakMesafe * KavsakMesafe && d >= speed * speed / (2f * HardBrake) - 0.05f)
             {
+                d = MathF.Max(d, 0f);
                 cap = MathF.Min(MathF.Sqrt(2f * Brake * d), d / Time.FixedDeltaTime);
                 return Hal.Kavsak;
             }
