@@ -158,6 +158,8 @@ public class EmergencyTrafficTests
         }
         Assert.True(worstStop <= 15f, $"a car stood {worstStop:0.0} s: {worstName}");
         Assert.True(yields > 0, "nobody made way in 150 s of siren");
+        // Made way for, the ambulance got through: the call was answered and delivered.
+        Assert.Equal(3, host.FindComponent<GorevDurumGostergesi>()!.Asama);
         Assert.True(worstYield <= 21f, $"a car made way for {worstYield:0.0} s");
     }
 

@@ -122,7 +122,7 @@ public static class EmergencyBuilder
         return o.AddComponent(new SireneYolVer
         {
             yuruyen = walker,
-            isik = o.GetComponent<Ambulans.Game.Content.CityLife.TrafikIsiginaUy>(),
+            isik = o.GetComponent<TrafikIsiginaUy>(),
             sinyal = signal,
             govde = body,
             uzunluk = size.Z,

@@ -31,7 +31,8 @@ public sealed class SireneYolVer : Component
     public float ArkaMesafe = 45f, KarsiMesafe = 45f, KavsakMesafe = 35f;
     /// <summary>The longest it waits or crawls for one ambulance, s.</summary>
     public float Sabir = 20f;
-    public float YanaKayma = 0.6f;
+    /// <summary>How quickly it moves over, m/s.</summary>
+    public float YanaKayma = 1.2f;
 
     private const float AlongAxis = 0.9f;
     private const float Crawl = 0.8f;
@@ -152,12 +153,14 @@ public sealed class SireneYolVer : Component
         float across, toRight;
         if (MathF.Abs(f.Z) >= AlongAxis) { across = p.X; toRight = MathF.Sign(right.X); }
         else if (MathF.Abs(f.X) >= AlongAxis) { across = p.Z; toRight = MathF.Sign(right.Z); }
-        else return _offset; // mid-turn: hold where it is
+        else return 0f; // turning a corner: back into the lane the turn is made from
         int road = (int)MathF.Round(across / CityPlan.Pitch);
         // The walker's line, measured from the road's centre line towards the right-hand kerb.
         float fromCentre = (across - road * CityPlan.Pitch) * toRight;
+        // A car in the kerb lane edges towards the kerb; one in the inner lane moves over into the kerb
+        // lane, so the ambulance goes by in the lane it was in.
         float room = CityPlan.RoadHalf - fromCentre - genislik / 2f - 0.2f;
-        return Math.Clamp(room, 0f, 1.1f);
+        return Math.Clamp(room, 0f, CityPlan.LaneWidth);
     }
 
     // From the bumper to the waiting line of the next intersection ahead, and where that intersection is.

@@ -31,7 +31,7 @@ public sealed class GorevDurumGostergesi : Component
     public SceneObject? Ok;
     public float OkYuksekligi = 4.3f;
     /// <summary>The route along the roads, when the scene has one: the distance is the route's, and the arrows point along it.</summary>
-    public Ambulans.Game.Emergency.RotaRehberi? Rota;
+    public RotaRehberi? Rota;
 
     public const string HastayaUlas = "Hastaya ulaş";
     public const string HastaAliniyor = "Hasta alınıyor…";
