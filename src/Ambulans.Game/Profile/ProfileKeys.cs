@@ -120,4 +120,11 @@ public static class ProfileKeys
     public static string GorevEnIyiYildiz(int code) => BestStarKeys[code];
     /// <summary>The best-time key of the mission with code <paramref name="code"/> (1..8).</summary>
     public static string GorevEnIyiSure(int code) => BestTimeKeys[code];
+
+    /// <summary>Parking level N (1..): the most stars earned, 0..3; 0 while not parked yet. Level N + 1 opens once it is above 0.</summary>
+    public static string ParkModuYildiz(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Yildiz";
+    /// <summary>Parking level N: the best time in hundredths of a second; 0 while not parked yet.</summary>
+    public static string ParkModuEnIyiSure(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_EnIyiSure";
+    /// <summary>Parking level N: 1 once its first-completion coins have been paid.</summary>
+    public static string ParkModuOdul(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Odul";
 }
