@@ -454,7 +454,7 @@ internal sealed class UiRenderer
             Rlgl.DrawRenderBatchActive();
             BeginClip((int)x, (int)y, Math.Max(1, (int)MathF.Ceiling(w * Math.Clamp(img.Fill, 0f, 1f))), (int)MathF.Ceiling(h) + 1);
         }
-        var tex = GpuRenderer.TextureOf(img.Texture);
+        var tex = GpuResources.TextureOf(img.Texture);
         if (tex is { } t)
         {
             var tint = Rl.ToRl(top.A <= 0.001f ? EColor.White : top);
