@@ -88,9 +88,16 @@ public sealed class RenderList
         _uploads.Clear();
         Prepared = false;
         // A level switched with its costly changes deferred is picked up with the next scene.
-        if (scene != _preparedScene || (quality.Version != _preparedVersion && quality.ApplyExpensiveChanges)) Prepare(scene, quality);
+        if (scene != _preparedScene)
+        {
+            // What only the scene gone held is let go now, not a sweep later: a menu visited again and
+            // again must not keep every city it led to.
+            Sweep(scene, unusedSince: int.MaxValue);
+            Prepare(scene, quality);
+        }
+        else if (quality.Version != _preparedVersion && quality.ApplyExpensiveChanges) Prepare(scene, quality);
         else _preparedVersion = quality.Version;
-        if (Frame % SweepFrames == 0) Sweep(scene);
+        if (Frame % SweepFrames == 0) Sweep(scene, unusedSince: Frame - SweepFrames);
         _cameras.Clear();
         scene.FindAll(_cameras);
         _cameras.Sort(static (a, b) =>
@@ -449,13 +456,13 @@ public sealed class RenderList
     }
 
     /// <summary>
-    /// Forgets batches unused for a while whose pair no renderer of the scene holds (they hold meshes
-    /// and materials of scenes long gone). What the scene still holds stays, so streets coming back
-    /// into view build nothing.
+    /// Forgets batches unused since a frame whose pair no renderer of the scene holds (they hold meshes
+    /// and materials of scenes gone). What the scene still holds stays, so streets coming back into
+    /// view build nothing.
     /// </summary>
-    private void Sweep(Scene scene)
+    private void Sweep(Scene scene, int unusedSince)
     {
-        int old = Frame - SweepFrames;
+        int old = unusedSince;
         scene.FindAll(_sceneRenderers, includeInactive: true);
         for (int i = 0; i < _sceneRenderers.Count; i++)
         {
