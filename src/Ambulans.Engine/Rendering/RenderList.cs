@@ -164,9 +164,10 @@ public sealed class RenderList
     }
 
     /// <summary>
-    /// Gathers the last view's renderers into batches. A per-renderer level of detail belongs where the
-    /// mesh is picked below: <c>d</c> is the distance to the renderer's nearest surface and
-    /// <c>px</c> its size on screen, so the batch key can take the detail mesh for them.
+    /// Gathers the last view's renderers into batches. A per-renderer level of detail slots in where
+    /// the loop marks it, after the culling: <c>d</c> is the distance to the renderer's nearest surface
+    /// and <c>px</c> its radius on screen in pixels; the mesh picked there is the batch key (and the
+    /// mesh the prepared batches of the scene should count, so they are sized for it).
     /// </summary>
     private void Collect(QualityLevel q, float pixelScale)
     {
@@ -191,6 +192,7 @@ public sealed class RenderList
             if (d > v.CullDistance) continue;
             float px = v.Orthographic ? r.WorldRadius * pixelScale : r.WorldRadius * pixelScale / MathF.Max(d + r.WorldRadius, 0.01f);
             if (px < minPixels) continue;
+            // A level-of-detail choice goes here: a lighter mesh for this d and px, picked before the batch key.
             if (r.CastShadows && mat.Blend == BlendMode.Opaque) AnyShadowCaster = true;
             if (!v.Frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
             DrawnRenderers++;
