@@ -87,12 +87,15 @@ internal sealed class GpuRenderer : IDisposable
     {
         var q = _list.Level;
         var prepared = _list.PreparedMaterials;
+        int most = 0;
         for (int i = 0; i < prepared.Count; i++)
         {
             var (m, n) = prepared[i];
             _shaders.Warm(m, instanced: false, q);
             if (m.Blend == BlendMode.Opaque && n >= MeshDraw.InstanceThreshold) _shaders.Warm(m, instanced: true, q);
+            most = Math.Max(most, n);
         }
+        _draw.Reserve(Math.Max(most, _list.SceneBlobCount));
         _blobs.Prepare(_gpu, _shaders, q, _list.SceneBlobCount);
     }
 

@@ -35,6 +35,12 @@ internal sealed unsafe class MeshDraw
     public int DrawCalls { get; private set; }
     public long Triangles { get; private set; }
 
+    /// <summary>Room for a batch of this many instances, made before play rather than when such a batch first shows.</summary>
+    public void Reserve(int instances)
+    {
+        if (_instances.Length < instances) _instances = new Matrix4x4[instances];
+    }
+
     public void ResetCounts() { DrawCalls = 0; Triangles = 0; _flushedAt = 0; }
 
     /// <summary>
