@@ -34,7 +34,7 @@ internal static class Launch
         engine.Scenes.LoadImmediately(firstScene);
         if (opts.Headless)
         {
-            var frames = opts.Frames < 0 ? 600 : opts.Frames;
+            var frames = opts.HeadlessFrames;
             for (int i = 0; i < frames && !engine.App.QuitRequested; i++) engine.Frame(1f / 60f);
             engine.Prefs.Flush();
             return 0;
@@ -45,7 +45,7 @@ internal static class Launch
             script.Attach(engine, backend.QueueScreenshot);
             backend.InputOverride = script;
         }
-        Action<string> queueScreenshot = backend.QueueScreenshot;
+        Action<string, DateTime> queueScreenshot = backend.QueueNewScreenshot;
         new GameHost(engine, backend) { AfterFrame = e => HostKeys.Handle(e, queueScreenshot) }.Run();
         if (script != null && script.Errors.Count > 0) return 3;
         return 0;
