@@ -29,7 +29,7 @@ public sealed class GorevRekorlari : Component
     }
 
     /// <summary>A best time as the board shows it (m:ss).</summary>
-    public static string Time(int tenths)
+    public static new string Time(int tenths)
     {
         int seconds = tenths / 10;
         return (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
