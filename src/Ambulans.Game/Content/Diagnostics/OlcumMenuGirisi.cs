@@ -7,8 +7,6 @@ namespace Ambulans.Game.Content.Diagnostics;
 /// <summary>The settings' graphics page entry that runs the benchmark (the game quits when it is done).</summary>
 public sealed class OlcumMenuGirisi : IAnaMenuContent
 {
-    public int Order => 90;
-
     public void Build(SceneBuilder b, AnaMenuParts menu)
     {
         var page = menu.Menu.GrafikUI;

@@ -20,8 +20,6 @@ public sealed class GarajIcerigi : IAnaMenuContent
     /// <summary>The shop's item code of showroom vehicle <paramref name="n"/> (1..9); it also names a stored flag.</summary>
     public static string UrunKodu(int n) => "AmbulansUrun" + n.ToString(CultureInfo.InvariantCulture);
 
-    public int Order => 10;
-
     public void Build(SceneBuilder b, AnaMenuParts menu)
     {
         var engine = b.Engine;

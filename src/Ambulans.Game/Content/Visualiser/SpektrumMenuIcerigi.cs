@@ -6,7 +6,6 @@ namespace Ambulans.Game.Content.Visualiser;
 /// <summary>Puts the spectrum ring and its settings panel into the main menu.</summary>
 public sealed class SpektrumMenuIcerigi : IAnaMenuContent
 {
-    public int Order => 100;
     public void Build(SceneBuilder b, AnaMenuParts menu)
     {
         var analyzer = SpektrumMenu.Build(b, menu.Menu.HakkindaUI);
