@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ambulans.Engine;
@@ -55,7 +56,8 @@ internal static class ObjectCloner
     private static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
 
     // Reference-typed fields of a component type (readonly ones too: they may hold owned lists).
-    private static FieldInfo[] FieldsOf(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked are component types, whose fields Component's annotation keeps.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         lock (RefFields)
         {
@@ -84,6 +86,13 @@ internal static class ObjectCloner
         }
     }
 
+    // The containers copied are the framework's own list, set and dictionary, whose constructors,
+    // comparer and Add are kept here for every element type.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicMethods, typeof(HashSet<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(Dictionary<,>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<>, HashSet<> and Dictionary<,> are created, kept by the dependencies above.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only HashSet<> and Dictionary<,> members are read, kept by the dependencies above.")]
     private static object? CopyContainer(object v, Dictionary<object, object> map)
     {
         var type = v.GetType();
