@@ -370,7 +370,7 @@ public class FrontendAnaMenuTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(3, 3)]
-    [InlineData(42, 8)]
+    [InlineData(42, 0)] // out of range: the first vehicle, as the city spawns it
     public void The_turntable_shows_the_chosen_ambulance_parked_with_its_siren_beams_on(int stored, int shown)
     {
         using var host = Menu(Later(("SelectedTmxVehicle", stored)));

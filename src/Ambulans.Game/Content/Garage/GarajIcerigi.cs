@@ -64,7 +64,7 @@ public sealed class GarajIcerigi : IAnaMenuContent
             spawnPosition = spot.Transform,
             TmxCamera = tmxCamera,
             // The garage opens on the vehicle the player drives.
-            selectedIndex = Math.Clamp(engine.Prefs.GetInt(ProfileKeys.SelectedTmxVehicle), 0, AmbulanceModels.Designs.Count - 1),
+            selectedIndex = SelectedVehicle.Read(engine.Prefs, AmbulanceModels.Designs.Count),
         };
 
         var info = UiKit.Panel(b, vitrin, "AracBilgisi", UiPlace.TopLeft(28, 72, 380, 400));
