@@ -11,7 +11,7 @@ public static class GameSetup
     public const string FirstScene = "AnaMenu";
 
     /// <summary>
-    /// Registers the game's scenes: the menu, the city, the five stunt tracks, the driving test ground,
+    /// Registers the game's scenes: the menu, the city, the five stunt tracks, the parking lot, the driving test ground,
     /// the renderer's test scene and the benchmark's bootstrap scene. A new scene is added here.
     /// </summary>
     public static void Register(Ambulans.Engine.Engine engine)
@@ -20,6 +20,7 @@ public static class GameSetup
         scenes.Register(new AnaMenuScene());
         scenes.Register(new SehirSahnesiScene());
         for (int no = 1; no <= StuntParkurlari.Hepsi.Count; no++) scenes.Register(new StuntParkurSahnesi(no));
+        scenes.Register(new ParkModuScene());
         scenes.Register(new TestAlaniScene());
         scenes.Register(new RenderTestScene());
         scenes.Register(new OlcumSahnesi());
