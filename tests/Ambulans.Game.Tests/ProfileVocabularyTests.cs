@@ -34,7 +34,7 @@ public class ProfileVocabularyTests
     public void The_check_tells_a_spelled_key_from_a_named_one(string line, bool spelled)
         => Assert.Equal(spelled, LiteralKey.IsMatch(line));
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Ambulans.sln"))) return d.FullName;
