@@ -8,7 +8,6 @@ using RColor = Raylib_cs.Color;
 
 namespace Ambulans.Backend.Raylib;
 
-// The cache of drawn panels: each one drawn once into an atlas, then shown as one quad.
 internal sealed partial class UiRenderer
 {
     // ------------------------------------------------------------------ cached panels

@@ -11,7 +11,6 @@ namespace Ambulans.Backend.Raylib;
 /// <summary>
 /// Draws the laid-out UI (the engine's draw order): rounded panels with borders, soft shadows,
 /// gradients, fill bars, icons from simple shapes, camera textures, and text in the bundled font.
-/// The cache of drawn panels is in UiRenderer.Panels.cs.
 /// </summary>
 internal sealed partial class UiRenderer
 {
@@ -156,7 +155,7 @@ internal sealed partial class UiRenderer
             Rlgl.DrawRenderBatchActive();
             BeginClip((int)x, (int)y, Math.Max(1, (int)MathF.Ceiling(w * Math.Clamp(img.Fill, 0f, 1f))), (int)MathF.Ceiling(h) + 1);
         }
-        var tex = GpuRenderer.TextureOf(img.Texture);
+        var tex = GpuResources.TextureOf(img.Texture);
         if (tex is { } t)
         {
             var tint = Rl.ToRl(top.A <= 0.001f ? EColor.White : top);
