@@ -15,6 +15,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<void> _flush;
     private static delegate* unmanaged<int, uint, void> _bindTexture;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<int, byte*> _getString;
 
     [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
     private static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
@@ -31,8 +32,19 @@ internal static unsafe class Gl
             _flush = (delegate* unmanaged<void>)GetProcAddress("glFlush");
             _bindTexture = (delegate* unmanaged<int, uint, void>)GetProcAddress("glBindTexture");
             _texParameteri = (delegate* unmanaged<int, int, int, void>)GetProcAddress("glTexParameteri");
+            _getString = (delegate* unmanaged<int, byte*>)GetProcAddress("glGetString");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>The driver's renderer name (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), or "" when GL cannot say.</summary>
+    public static string RendererName()
+    {
+        if (!_loaded) Load();
+        if (_getString == null) return "";
+        const int Renderer = 0x1F01;
+        var p = _getString(Renderer);
+        return p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
     }
 
     /// <summary>Scales framebuffer <paramref name="fbo"/>'s colour onto the screen with linear filtering; false when GL cannot.</summary>

@@ -55,6 +55,7 @@ public sealed class RaylibBackend : IBackend
         _fonts = new FontSet(FontFolder());
         _ui = new UiRenderer(_fonts);
         engine.Screen.Capture = new RaylibScreenCapture();
+        engine.Screen.GraphicsRenderer = Gl.RendererName();
         if (options.Fullscreen) ToggleFullscreen();
         ApplyPacing();
         BeginFrame(engine);
@@ -124,6 +125,8 @@ public sealed class RaylibBackend : IBackend
         if (DrawUi) _ui.Draw(engine);
         if (ProfileSync) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
         double t2 = R.GetTime();
+        engine.Screen.DrawCalls = _gpu.DrawCalls;
+        engine.Screen.Triangles = _gpu.Triangles;
         WorldSeconds += t1 - t0; UiSeconds += t2 - t1;
         if (engine.Debug.Enabled) DrawDebugStats();
         HandleKeys(engine);

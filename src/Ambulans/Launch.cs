@@ -10,6 +10,20 @@ internal static class Launch
     {
         // The simulated ad network: --ads-seed (else --seed), --ads-fail-rate, --ads-delay, --ads-slow-rate, --ads-video-seconds.
         Ambulans.Game.Services.AdService.Install(engine, Ambulans.Game.Services.AdSimSettings.FromOptions(opts.Extra, opts.Seed, engine.Log));
+        engine.App.ProcessorName = ProcessorName();
+    }
+
+    /// <summary>The processor's model name from the kernel's list (Linux), else the architecture.</summary>
+    private static string ProcessorName()
+    {
+        try
+        {
+            if (File.Exists("/proc/cpuinfo"))
+                foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                    if (line.StartsWith("model name", StringComparison.Ordinal) && line.IndexOf(':') is var c and > 0) return line[(c + 1)..].Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
     }
 
     public static int Run(Ambulans.Engine.Engine engine, CliOptions opts, string firstScene)
