@@ -45,6 +45,9 @@ internal static class Launch
         }
 
         engine.App.Platform = new DesktopBrowser(engine.Log, open: script == null && !opts.Headless && !opts.Benchmark);
+        // In a window, sounds are made on worker threads from the moment a scene asks for them: the menu
+        // tune no longer holds back the first frame, nor a radio clip a frame of the drive.
+        engine.Audio.PrepareClipsInBackground = !opts.Headless;
         engine.Scenes.LoadImmediately(firstScene);
         if (opts.Headless)
         {
