@@ -34,7 +34,11 @@ public sealed class RaylibBackend : IBackend
     private bool _fullscreen;
     private int _windowedW, _windowedH;
 
-    public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null)
+    /// <param name="sceneBuilt">
+    /// The first scene being built on another thread: the window opens and the fonts load meanwhile, and
+    /// nothing of the engine is touched until it is done.
+    /// </param>
+    public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null, Task? sceneBuilt = null)
     {
         options ??= new WindowOptions();
         _engine = engine;
@@ -49,10 +53,11 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's pause key, not a way out of the window.
         R.SetExitKey(KeyboardKey.Null);
         R.SetWindowMinSize(320, 240);
+        _fonts = new FontSet(FontFolder());
+        sceneBuilt?.GetAwaiter().GetResult();
         _audio = new RaylibAudioOutput(engine);
         _windowedW = options.Width; _windowedH = options.Height;
         _gpu = new GpuRenderer(engine);
-        _fonts = new FontSet(FontFolder());
         _ui = new UiRenderer(_fonts);
         engine.Screen.Capture = new RaylibScreenCapture();
         engine.Screen.GraphicsRenderer = Gl.RendererName();

@@ -48,15 +48,18 @@ internal static class Launch
         // In a window, sounds are made on worker threads from the moment a scene asks for them: the menu
         // tune no longer holds back the first frame, nor a radio clip a frame of the drive.
         engine.Audio.PrepareClipsInBackground = !opts.Headless;
-        engine.Scenes.LoadImmediately(firstScene);
         if (opts.Headless)
         {
+            engine.Scenes.LoadImmediately(firstScene);
             var frames = opts.Frames < 0 ? 600 : opts.Frames;
             for (int i = 0; i < frames && !engine.App.QuitRequested; i++) engine.Frame(1f / 60f);
             engine.Prefs.Flush();
             return 0;
         }
-        using var backend = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen });
+        // The first scene is built on a worker while the window opens and its fonts load: until the build
+        // is done the engine is the worker's, and the window reads nothing of it but its vsync setting.
+        var built = Task.Run(() => engine.Scenes.LoadImmediately(firstScene));
+        using var backend = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, built);
         if (script != null)
         {
             script.Attach(engine, backend.QueueScreenshot);
