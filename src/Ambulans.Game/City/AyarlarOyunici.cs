@@ -1,7 +1,7 @@
 using Ambulans.Engine;
 using Ambulans.Game.Profile;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// Applies the stored performance settings once when the driving scene starts: the frame-rate

@@ -4,7 +4,7 @@ using System.Text;
 using Ambulans.Engine;
 using Ambulans.Game.Content.Ui;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Diagnostics;
 
 /// <summary>
 /// Measures the frame rate scene by scene and quality level by quality level, writes one text file per
