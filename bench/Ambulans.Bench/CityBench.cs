@@ -154,11 +154,9 @@ public sealed class CityBench : IBenchmark
         for (int i = 0; i < frames; i++)
         {
             long fb = GC.GetAllocatedBytesForCurrentThread();
-            TmpProf.Cur.Clear();
             sw.Restart();
             host.Step();
             times[i] = sw.Elapsed.TotalMilliseconds;
-            if (times[i] > 5) Console.WriteLine($"SLOW {i / 60f:F2}s {times[i]:F1} ms: " + string.Join(", ", TmpProf.Cur.OrderByDescending(kv => kv.Value).Take(4).Select(kv => $"{kv.Key} {kv.Value * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1}")));
             if (GC.GetAllocatedBytesForCurrentThread() != fb) allocating++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
