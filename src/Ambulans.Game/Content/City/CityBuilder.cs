@@ -36,6 +36,9 @@ public static class CityBuilder
         var ground = b.Object("SehirZemini", root);
         foreach (var (name, mesh) in geo.Meshes)
             b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true });
+        // Window piers and rooftop plant: only the levels that draw detail pay for their triangles.
+        foreach (var (name, mesh) in geo.DetailMeshes)
+            b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true, DetailProp = true, CastShadows = false });
         b.Object("Deniz", root).AddComponent(new MeshRenderer { Mesh = geo.SeaMesh, SharedMaterial = mats.Sea, CastShadows = false, Static = true });
         b.Object("UzakCayir", root).AddComponent(new MeshRenderer { Mesh = geo.OuterLandMesh, SharedMaterial = mats.Static, CastShadows = false, Static = true });
 
