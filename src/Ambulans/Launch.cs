@@ -45,13 +45,13 @@ internal static class Launch
         }
 
         engine.App.Platform = new DesktopBrowser(engine.Log, open: script == null && !opts.Headless && !opts.Benchmark);
-        // In a window, sounds are made on worker threads from the moment a scene asks for them: the menu
-        // tune no longer holds back the first frame, nor a radio clip a frame of the drive.
+        // In a window, a sound is made on a worker thread the first time it plays: the menu tune no longer
+        // holds back the first frame, nor a radio clip a frame of the drive.
         engine.Audio.PrepareClipsInBackground = !opts.Headless;
         if (opts.Headless)
         {
             engine.Scenes.LoadImmediately(firstScene);
-            var frames = opts.Frames < 0 ? 600 : opts.Frames;
+            var frames = opts.HeadlessFrames;
             for (int i = 0; i < frames && !engine.App.QuitRequested; i++) engine.Frame(1f / 60f);
             engine.Prefs.Flush();
             return 0;
@@ -59,7 +59,15 @@ internal static class Launch
         // The first scene is built on a worker while the window opens and its fonts load: until the build
         // is done the engine is the worker's, and the window reads nothing of it but its vsync setting.
         var built = Task.Run(() => engine.Scenes.LoadImmediately(firstScene));
-        using var backend = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, built);
+        RaylibBackend opened;
+        try { opened = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, built); }
+        catch (WindowStartException)
+        {
+            // No window: the build finishes before the engine is let go.
+            ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+        using var backend = opened;
         if (script != null)
         {
             script.Attach(engine, backend.QueueScreenshot);

@@ -34,6 +34,9 @@ public sealed class BenchmarkScene : Component
     /// <summary>Called with each finished measurement (scene, level name, min, max, frames, average).</summary>
     public Action<string, string, float, float, int, float>? MeasurementDone;
 
+    /// <summary>Called once, with the reason, when a result file or screenshot cannot be written; the run then quits.</summary>
+    public Action<string>? WriteFailed;
+
     /// <summary>The quality level being measured.</summary>
     public int CurrentLevel => _level;
 
@@ -76,7 +79,7 @@ public sealed class BenchmarkScene : Component
             }
             _nested = StartRoutine(PrepareFile());
             yield return _nested;
-            if (App.QuitRequested) yield break;
+            if (App.QuitRequested || _failed) yield break;
             var scene = sceneToBenchmark[sc];
             for (_level = 0; _level < _levelNames.Length; _level++)
             {
@@ -117,6 +120,7 @@ public sealed class BenchmarkScene : Component
                 _nested = StartRoutine(WritePNG(pather + scene + "_0" + i.ToString(culture) + "_" + _levelNames[i] + ".PNG"));
                 yield return _nested;
                 RowLevel = -1;
+                if (_failed) { Quality.SetQualityLevel(startLevel, true); yield break; }
             }
             sc++;
         }
@@ -159,11 +163,14 @@ public sealed class BenchmarkScene : Component
             App.Quit();
             yield break;
         }
-        Directory.CreateDirectory(pather);
         fileName = pather + scene + ".txt";
-        if (File.Exists(fileName)) File.Delete(fileName);
         detailFileName = pather + scene + DetailSuffix;
-        if (File.Exists(detailFileName)) File.Delete(detailFileName);
+        if (!TryWrite(() =>
+        {
+            Directory.CreateDirectory(pather);
+            if (File.Exists(fileName)) File.Delete(fileName);
+            if (File.Exists(detailFileName)) File.Delete(detailFileName);
+        })) yield break;
         while (File.Exists(fileName)) yield return null;
         Append(textToWrite);
         AppendDetail(DetailHeader(scene));
@@ -172,12 +179,12 @@ public sealed class BenchmarkScene : Component
     /// <summary>Saves a screenshot of the finished frame as PNG.</summary>
     public IEnumerator WritePNG(string imgFileName)
     {
-        if (File.Exists(imgFileName)) File.Delete(imgFileName);
+        if (!TryWrite(() => { if (File.Exists(imgFileName)) File.Delete(imgFileName); })) yield break;
         yield return Wait.EndOfFrame;
         var screen = Screen.Capture.ReadScreen();
         var image = new RgbImage(screen.Width, screen.Height);
         image.CopyFrom(screen, 0, 0, screen.Width, screen.Height, 0, 0);
-        File.WriteAllBytes(imgFileName, image.EncodePng());
+        TryWrite(() => File.WriteAllBytes(imgFileName, image.EncodePng()));
     }
 
     /// <summary>True for a name that stays a plain file name inside the output folder.</summary>
@@ -240,12 +247,35 @@ public sealed class BenchmarkScene : Component
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    private void AppendDetail(string text) => File.AppendAllText(detailFileName, text, new UTF8Encoding(false));
+    private void AppendDetail(string text) => TryWrite(() => File.AppendAllText(detailFileName, text, new UTF8Encoding(false)));
 
     private void Append(string text)
     {
         textToWrite = text;
-        File.AppendAllText(fileName, text, new UTF8Encoding(false));
+        TryWrite(() => File.AppendAllText(fileName, text, new UTF8Encoding(false)));
+    }
+
+    private bool _failed;
+
+    // A results folder that cannot be written (read-only, full, a file in the way) ends the run with one
+    // warning instead of an exception per routine and a window left open.
+    private bool TryWrite(Action write)
+    {
+        if (_failed) return false;
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            var why = $"Ölçüm sonuçları yazılamıyor: {pather} ({e.Message})";
+            Log.Warning(why);
+            WriteFailed?.Invoke(why);
+            App.Quit();
+            return false;
+        }
     }
 
     // Floats in their short default form: up to seven significant digits, the device's culture.
