@@ -1,0 +1,48 @@
+using Ambulans.Engine;
+
+namespace Ambulans.Game.Content.Ui;
+
+/// <summary>
+/// A small strip at the top centre of the screen that stays up while the profile cannot be saved (a
+/// read-only session, another running copy, a full disk, a folder in the way, failing saves) and says
+/// why, so nobody plays for hours with nothing kept. It goes as soon as a save reaches the disk.
+/// </summary>
+public sealed class KayitUyarisi : Component
+{
+    public const string Onek = "İlerleme kaydedilemiyor: ";
+
+    public SceneObject Serit = null!;
+    public Label Metin = null!;
+
+    private ProfileSaveProblem _problem = (ProfileSaveProblem)(-1);
+    private string? _file;
+
+    protected override void Start() => Show();
+    protected override void Update() => Show();
+
+    // Only a change of problem touches the strip: a save retried every few seconds costs nothing.
+    private void Show()
+    {
+        var status = Prefs.SaveStatus;
+        if (status.Problem == _problem && ReferenceEquals(status.File, _file)) return;
+        _problem = status.Problem;
+        _file = status.File;
+        Serit.SetActive(status.Failing);
+        if (status.Failing) Metin.Text = Onek + status.Reason;
+    }
+
+    /// <summary>The notice on its own canvas above the scene's interface, kept clear of the advert banners.</summary>
+    public static KayitUyarisi Build(SceneBuilder b)
+    {
+        var canvas = UiKit.Canvas(b, "KayitUyarisiTuvali", 80);
+        AdPlacements.KeepClearOfBanners(canvas);
+        var strip = UiKit.Element(b, canvas, "KayitUyarisi", UiPlace.At(0.5f, 0, 620, 22, 0, 2));
+        strip.AddComponent(new Image { Color = UiPalette.Warning.WithAlpha(0.92f), CornerRadius = 9f, RaycastTarget = false });
+        UiKit.Icon(b, strip, "KayitUyarisiIkon", UiIcon.Info, UiPlace.At(0, 0.5f, 16, 16, 8, 0), Color.Hex("#1A1A1A"));
+        var text = UiKit.Label(b, strip, "KayitUyarisiMetni", Onek, UiPlace.Fill(28, 0, 8, 0), 15, bold: true, color: Color.Hex("#1A1A1A"));
+        text.Shadow = false;
+        var notice = canvas.AddComponent(new KayitUyarisi { Serit = strip, Metin = text });
+        strip.SetActive(false);
+        return notice;
+    }
+}
