@@ -138,7 +138,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         keys.AltMenu = pauseLayer.GraphicsMenu;
         keys.AltMenuKapat = pauseLayer.GraphicsClose;
         b.Object("Kisayollar").AddComponent(keys);
-        KayitUyarisi.Build(b);
+        KayitUyarisi.Build(b, driving: true);
     }
 
     /// <summary>The guide arrow that floats over the ambulance, pointing at the current target.</summary>

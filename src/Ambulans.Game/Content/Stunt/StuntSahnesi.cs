@@ -145,7 +145,7 @@ public static class StuntSahnesi
             Parkur = back,
             BitisPaneli = done.Panel,
         });
-        KayitUyarisi.Build(b);
+        KayitUyarisi.Build(b, driving: true);
         return new StuntSahneParcalari { Yol = yol, Dunya = world, Bitis = finish, GeriDonus = back, Otopilot = auto };
     }
 }

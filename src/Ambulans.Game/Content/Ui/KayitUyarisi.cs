@@ -31,15 +31,24 @@ public sealed class KayitUyarisi : Component
         if (status.Failing) Metin.Text = Onek + status.Reason;
     }
 
-    /// <summary>The notice on its own canvas above the scene's interface, kept clear of the advert banners.</summary>
-    public static KayitUyarisi Build(SceneBuilder b)
+    /// <summary>
+    /// The notice on its own canvas above the scene's interface, kept clear of the advert banners. In the
+    /// menus it is a strip along the very top; in the driving scenes, whose top centre holds the mission or
+    /// track card and where the pause dialog comes up in the middle, it is a small box in the left column
+    /// under the map, above the camera buttons.
+    /// </summary>
+    public static KayitUyarisi Build(SceneBuilder b, bool driving = false)
     {
         var canvas = UiKit.Canvas(b, "KayitUyarisiTuvali", 80);
         AdPlacements.KeepClearOfBanners(canvas);
-        var strip = UiKit.Element(b, canvas, "KayitUyarisi", UiPlace.At(0.5f, 0, 620, 22, 0, 2));
+        var place = driving ? UiPlace.TopLeft(20, 374, 228, 64) : UiPlace.At(0.5f, 0, 620, 22, 0, 2);
+        var strip = UiKit.Element(b, canvas, "KayitUyarisi", place);
         strip.AddComponent(new Image { Color = UiPalette.Warning.WithAlpha(0.92f), CornerRadius = 9f, RaycastTarget = false });
-        UiKit.Icon(b, strip, "KayitUyarisiIkon", UiIcon.Info, UiPlace.At(0, 0.5f, 16, 16, 8, 0), Color.Hex("#1A1A1A"));
-        var text = UiKit.Label(b, strip, "KayitUyarisiMetni", Onek, UiPlace.Fill(28, 0, 8, 0), 15, bold: true, color: Color.Hex("#1A1A1A"));
+        var ink = Color.Hex("#1A1A1A");
+        UiKit.Icon(b, strip, "KayitUyarisiIkon", UiIcon.Info, driving ? UiPlace.TopLeft(7, 7, 16, 16) : UiPlace.At(0, 0.5f, 16, 16, 8, 0), ink);
+        var text = driving
+            ? UiKit.Label(b, strip, "KayitUyarisiMetni", Onek, UiPlace.Fill(28, 4, 6, 4), 13, bold: true, align: TextAlign.Left, color: ink, wrap: true, valign: TextVAlign.Top)
+            : UiKit.Label(b, strip, "KayitUyarisiMetni", Onek, UiPlace.Fill(28, 0, 8, 0), 15, bold: true, color: ink);
         text.Shadow = false;
         var notice = canvas.AddComponent(new KayitUyarisi { Serit = strip, Metin = text });
         strip.SetActive(false);
