@@ -52,7 +52,7 @@ public sealed class PrefsStore : IDisposable
     /// </summary>
     public ProfileSaveStatus SaveStatus => _file?.Status ?? ProfileSaveStatus.Ok;
 
-    /// <summary>True when changes reach the disk (false for an in-memory or locked profile).</summary>
+    /// <summary>True when changes may reach the disk (false for an in-memory, locked or read-only profile).</summary>
     public bool IsPersistent => _file is { CanWrite: true };
     public string? FilePath => _file?.Path;
     public int Count => _values.Count;
