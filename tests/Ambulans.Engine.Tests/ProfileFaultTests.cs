@@ -196,6 +196,10 @@ public class ProfileFaultTests
         Assert.Equal(1000, BoundedFile.ReadAllBytes(big, 1000).Length);
         Assert.Throws<FileNotFoundException>(() => BoundedFile.ReadAllBytes(Path.Combine(folder, "none"), 10));
         Assert.Equal("wait 1\n", BoundedFile.ReadAllText(bom, 100));
+
+        // The sync's own result is checked: a pipe cannot be synced, and that is an error, not a silent success.
+        using var pipe = UnixFile.Open(fifo, UnixFile.ReadOnly | UnixFile.NonBlock);
+        Assert.Throws<SyncFailedException>(() => UnixFile.Fsync(pipe, fifo));
     }
 
     [Fact]
