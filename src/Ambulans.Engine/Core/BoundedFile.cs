@@ -112,7 +112,13 @@ internal static partial class UnixFile
 {
     private const string Libc = "libc.so.6";
 
-    public static bool Supported => OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
+    public static bool Supported => Available;
+
+    // Known once per process: Linux on a 64-bit processor, with glibc (a musl system has no libc.so.6
+    // and takes the managed path).
+    private static readonly bool Available = OperatingSystem.IsLinux()
+        && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64
+        && NativeLibrary.TryLoad(Libc, out _);
 
     private static bool Arm => RuntimeInformation.ProcessArchitecture == Architecture.Arm64;
     public const int ReadOnly = 0, WriteOnly = 1, Create = 0x40, Exclusive = 0x80, NonBlock = 0x800, CloseOnExec = 0x80000;
