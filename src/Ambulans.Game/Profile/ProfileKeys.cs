@@ -98,4 +98,11 @@ public static class ProfileKeys
     public const string SirenSesDurum = "SirenSesDurum";
     /// <summary>Radio chatter: the clip last played, 1..9; 0 none yet or clip 10 last.</summary>
     public const string TelsizDurum = "TelsizDurum";
+
+    /// <summary>Parking level N (1..): the most stars earned, 0..3; 0 while not parked yet. Level N + 1 opens once it is above 0.</summary>
+    public static string ParkModuYildiz(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Yildiz";
+    /// <summary>Parking level N: the best time in hundredths of a second; 0 while not parked yet.</summary>
+    public static string ParkModuEnIyiSure(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_EnIyiSure";
+    /// <summary>Parking level N: 1 once its first-completion coins have been paid.</summary>
+    public static string ParkModuOdul(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Odul";
 }
