@@ -6,6 +6,8 @@ namespace Ambulans;
 /// <summary>Picks the backend and runs the game loop.</summary>
 internal static class Launch
 {
+    private const long MaxScriptBytes = 64L * 1024 * 1024;
+
     public static void Configure(Ambulans.Engine.Engine engine, CliOptions opts)
     {
         // The simulated ad network: --ads-seed (else --seed), --ads-fail-rate, --ads-delay, --ads-slow-rate, --ads-video-seconds and its full-screen caps --ads-interval, --ads-grace, --ads-show-window.
@@ -35,7 +37,8 @@ internal static class Launch
             {
                 var dir = Path.GetFullPath(opts.ScreenshotDir ?? Directory.GetCurrentDirectory());
                 Directory.CreateDirectory(dir);
-                script = ScriptRunner.Parse(File.ReadAllText(opts.Script), dir);
+                // Only a regular file, and not without end (a script named /dev/zero or a pipe is an error, not a hang).
+                script = ScriptRunner.Parse(BoundedFile.ReadAllText(opts.Script, MaxScriptBytes), dir);
             }
             catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
             {

@@ -269,7 +269,7 @@ public class ProfileTests(Xunit.Abstractions.ITestOutputHelper output)
 
     // ------------------------------------------------------------------ unwritable folders
 
-    public static TheoryData<string> Unwritable => new() { "read-only folder", "folder that cannot be created", "full disk" };
+    public static TheoryData<string> Unwritable => new() { "read-only folder", "folder that cannot be created", "folder in the way of the backup", "folder in the way of the lock" };
 
     [Theory]
     [MemberData(nameof(Unwritable))]
@@ -315,15 +315,10 @@ public class ProfileTests(Xunit.Abstractions.ITestOutputHelper output)
                 undo = () => { File.Delete(Path.Combine(root, "data")); };
                 break;
             default:
-                if (!File.Exists("/dev/full"))
-                {
-                    output.WriteLine("full disk not checked here: no /dev/full");
-                    return;
-                }
-                // Every write of the backup copy hits a device that is always full.
-                var full = main + ".bak.tmp";
-                File.CreateSymbolicLink(full, "/dev/full");
-                undo = () => File.Delete(full);
+                // A folder where the backup or the lock must go: every save stops there.
+                var blocked = main + (condition.EndsWith("lock", StringComparison.Ordinal) ? ".lock" : ".bak");
+                Directory.CreateDirectory(Path.Combine(blocked, "inside"));
+                undo = () => Directory.Delete(blocked, recursive: true);
                 break;
         }
         var before = File.Exists(main) ? File.ReadAllBytes(main) : null;
@@ -338,6 +333,13 @@ public class ProfileTests(Xunit.Abstractions.ITestOutputHelper output)
             }
             Assert.Equal(9005, host.Prefs.GetInt("DahiliPara"));
             Assert.Single(host.Logs.Entries, e => e.Message.StartsWith("Profil kaydedilemedi", StringComparison.Ordinal));
+            var status = host.Prefs.SaveStatus;
+            Assert.True(status.Failing, condition);
+            if (condition.StartsWith("folder in the way", StringComparison.Ordinal))
+            {
+                Assert.Equal(ProfileSaveProblem.FolderInTheWay, status.Problem);
+                Assert.Contains(condition.EndsWith("lock", StringComparison.Ordinal) ? "profile.json.lock adında bir klasör" : "profile.json.bak adında bir klasör", status.Reason);
+            }
             Assert.Equal(0, host.Engine.ComponentErrors);
             if (before != null) Assert.Equal(before, File.ReadAllBytes(main));
 
@@ -347,6 +349,7 @@ public class ProfileTests(Xunit.Abstractions.ITestOutputHelper output)
             host.RunUntil(() => { host.Prefs.WaitForSaves(); return !host.Prefs.Disk!.RetryPending; }, maxFrames: 400);
             Assert.False(host.Prefs.Disk!.RetryPending);
             Assert.True(host.Logs.Contains("Profil yeniden kaydedilebildi"));
+            Assert.Equal(ProfileSaveStatus.Ok, host.Prefs.SaveStatus);
             Assert.Equal(9005, PrefsStore.Parse(File.ReadAllBytes(main))["DahiliPara"]);
         }
         finally { undo(); }
@@ -423,6 +426,7 @@ public class ProfileTests(Xunit.Abstractions.ITestOutputHelper output)
             {
                 Assert.False(host.Prefs.IsPersistent);
                 Assert.True(host.Logs.Contains("başka bir kopyası çalışıyor"));
+                Assert.Equal(ProfileSaveProblem.OtherCopyRunning, host.Prefs.SaveStatus.Problem);
                 Assert.Equal(9000, host.Prefs.GetInt("DahiliPara")); // it still reads the profile
                 host.Prefs.SetInt("DahiliPara", 1);
                 host.Step(3);

@@ -20,10 +20,16 @@ public sealed class PrefsStore : IDisposable
     /// <summary>A profile that lives only as long as the process (tests, benchmarks).</summary>
     public static PrefsStore InMemory(Log log) => new(null);
 
-    /// <summary>Opens the profile file, falling back to its backup, then to an empty profile.</summary>
-    public static PrefsStore OpenFile(string path, Log log)
+    /// <summary>
+    /// Opens the profile file, falling back to its temporary file, then its backup, then an empty profile.
+    /// A file that cannot be read (as opposed to one that was read and is damaged) leaves the whole
+    /// session read-only, so nothing on the disk is replaced.
+    /// </summary>
+    public static PrefsStore OpenFile(string path, Log log) => OpenFile(path, log, ProfileDisk.Instance);
+
+    internal static PrefsStore OpenFile(string path, Log log, IProfileDisk disk)
     {
-        var file = new ProfileFile(path, log);
+        var file = new ProfileFile(path, log, disk);
         var store = new PrefsStore(file);
         foreach (var kv in file.Load()) store._values[kv.Key] = kv.Value;
         return store;
@@ -34,13 +40,19 @@ public sealed class PrefsStore : IDisposable
     {
         foreach (var candidate in new[] { path, path + ".tmp", path + ".bak" })
         {
-            try { if (File.Exists(candidate)) return Parse(File.ReadAllBytes(candidate)); }
+            try { return Parse(BoundedFile.ReadAllBytes(candidate, ProfileFile.MaxFileBytes)); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException) { }
         }
         return new Dictionary<string, int>(StringComparer.Ordinal);
     }
 
-    /// <summary>True when changes reach the disk (false for an in-memory or locked profile).</summary>
+    /// <summary>
+    /// Whether changes are reaching the disk, and if not, why (read-only session, another copy running,
+    /// a full disk, a folder in the way, failing saves). An in-memory profile always reports success.
+    /// </summary>
+    public ProfileSaveStatus SaveStatus => _file?.Status ?? ProfileSaveStatus.Ok;
+
+    /// <summary>True when changes may reach the disk (false for an in-memory, locked or read-only profile).</summary>
     public bool IsPersistent => _file is { CanWrite: true };
     public string? FilePath => _file?.Path;
     public int Count => _values.Count;
@@ -162,10 +174,28 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Parses a profile file; throws <see cref="FormatException"/> on anything not exactly our format.</summary>
     internal static Dictionary<string, int> Parse(byte[] bytes)
     {
+        var result = ParseUnchecked(bytes, out var check);
+        if (check == null) throw new FormatException("\"check\" yok");
+        if (!string.Equals(check, Checksum(result), StringComparison.Ordinal)) throw new FormatException(BadCheck);
+        return result;
+    }
+
+    /// <summary>What <see cref="Parse"/> says of a file that is well formed but whose check does not match.</summary>
+    internal const string BadCheck = "sağlama tutmuyor";
+
+    /// <summary>
+    /// The values of a well-formed profile file whatever its check says (null when it has none); throws
+    /// <see cref="FormatException"/> when the file is not in our format at all. A UTF-8 byte-order mark in
+    /// front, as an editor may leave it, is not part of the content.
+    /// </summary>
+    internal static Dictionary<string, int> ParseUnchecked(byte[] bytes, out string? check)
+    {
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
+        check = null;
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false });
+            var content = BoundedFile.WithoutBom(bytes).ToArray();
+            using var doc = JsonDocument.Parse(content, new JsonDocumentOptions { AllowTrailingCommas = false });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("kök bir nesne değil");
             if (!root.TryGetProperty("version", out var ver) || ver.ValueKind != JsonValueKind.Number || !ver.TryGetInt32(out var v0) || v0 != 1)
@@ -179,8 +209,11 @@ public sealed class PrefsStore : IDisposable
                 count++;
             }
             if (count != result.Count) throw new FormatException("aynı anahtar iki kez");
-            if (!root.TryGetProperty("check", out var check) || check.ValueKind != JsonValueKind.String) throw new FormatException("\"check\" yok");
-            if (!string.Equals(check.GetString(), Checksum(result), StringComparison.Ordinal)) throw new FormatException("sağlama tutmuyor");
+            if (root.TryGetProperty("check", out var c))
+            {
+                if (c.ValueKind != JsonValueKind.String) throw new FormatException("\"check\" bir metin değil");
+                check = c.GetString();
+            }
         }
         catch (JsonException e) { throw new FormatException(e.Message, e); }
         catch (InvalidOperationException e) { throw new FormatException(e.Message, e); }

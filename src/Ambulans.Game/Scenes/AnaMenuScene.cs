@@ -80,6 +80,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         BuildContent(b, parts);
         foreach (var (box, text) in new[] { (garajIcerik, "Garaj"), (stuntIcerik, "Stunt parkurları"), (magazaIcerik, "Mağaza") })
             if (box.ChildCount == 0) ComingSoon(b, box, text);
+        KayitUyarisi.Build(b);
     }
 
     private static void BuildContent(SceneBuilder b, AnaMenuParts parts)

@@ -143,6 +143,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         keys.AltMenuKapat = pauseLayer.GraphicsClose;
         keys.BasarisizPaneli = panels.Failed;
         b.Object("Kisayollar").AddComponent(keys);
+        KayitUyarisi.Build(b, driving: true);
     }
 
     /// <summary>The guide arrow that floats over the ambulance, pointing at the current target.</summary>

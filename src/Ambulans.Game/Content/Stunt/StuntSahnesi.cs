@@ -145,6 +145,7 @@ public static class StuntSahnesi
             Parkur = back,
             BitisPaneli = done.Panel,
         });
+        KayitUyarisi.Build(b, driving: true);
         return new StuntSahneParcalari { Yol = yol, Dunya = world, Bitis = finish, GeriDonus = back, Otopilot = auto };
     }
 }
