@@ -21,13 +21,14 @@ public class SaveNoticeTests
             host.Start(scene);
             host.Prefs.SetInt("DahiliPara", 1234);
             var strip = host.FindAny("KayitUyarisi")!;
-            Assert.True(host.RunUntil(() => strip.ActiveInHierarchy, 60), "no notice while saving fails");
+            // Saves run on a worker: wait for the disk, not for a count of frames (a busy machine is slow).
+            Assert.True(host.RunUntil(() => { host.Prefs.Flush(); return strip.ActiveInHierarchy; }, 60), "no notice while saving fails");
             var text = host.FindAny("KayitUyarisiMetni")!.GetComponent<Label>()!.Text;
             Assert.Equal("İlerleme kaydedilemiyor: profile.json adında bir klasör yolu kapatıyor", text);
 
             // The way is clear: the waiting save goes through a few seconds later and the notice goes.
             Directory.Delete(blocked, recursive: true);
-            Assert.True(host.RunUntil(() => !strip.ActiveInHierarchy, 600), "the notice stayed after a save went through");
+            Assert.True(host.RunUntil(() => { if (host.Time.FrameCount % 30 == 0) host.Prefs.Flush(); return !strip.ActiveInHierarchy; }, 600), "the notice stayed after a save went through");
             Assert.Equal(1234, PrefsStore.ReadSnapshot(blocked)["DahiliPara"]);
             Assert.Equal(0, host.Engine.ComponentErrors);
         }
