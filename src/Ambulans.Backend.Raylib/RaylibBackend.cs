@@ -22,7 +22,7 @@ public sealed class WindowOptions
 /// <summary>The desktop window: drawing, input and screen capture through Raylib-cs.</summary>
 public sealed class RaylibBackend : IBackend
 {
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private readonly Ambulans.Engine.Engine _engine;
     private readonly GpuRenderer _gpu;
     private readonly FontSet _fonts;
@@ -49,6 +49,9 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's pause key, not a way out of the window.
         R.SetExitKey(KeyboardKey.Null);
         R.SetWindowMinSize(320, 240);
+        // After the window exists: the mouse events are taken from it.
+        _input = new RaylibInput();
+        if (!_input.MouseEvents) engine.Log.Warning("Fare düğmeleri olay olarak okunamıyor; her karede durumları okunuyor");
         _audio = new RaylibAudioOutput(engine);
         _windowedW = options.Width; _windowedH = options.Height;
         _gpu = new GpuRenderer(engine);
@@ -253,46 +256,5 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
             return result;
         }
         finally { R.UnloadImage(img); }
-    }
-}
-
-/// <summary>Keyboard, mouse and gamepad from the window, through the event queues so quick taps are kept.</summary>
-internal sealed class RaylibInput : IInputSource
-{
-    // Engine pad buttons in order, as raylib names them.
-    private static readonly Raylib_cs.GamepadButton[] PadMap =
-    [
-        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft, Raylib_cs.GamepadButton.RightFaceUp,
-        Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1, Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
-        Raylib_cs.GamepadButton.Middle, Raylib_cs.GamepadButton.LeftThumb, Raylib_cs.GamepadButton.RightThumb,
-        Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.LeftFaceDown, Raylib_cs.GamepadButton.LeftFaceLeft,
-    ];
-
-    public void Poll(InputState s)
-    {
-        int k;
-        while ((k = R.GetKeyPressed()) != 0) if (k > 0 && k < InputState.KeyCount) s.KeyPresses.Add((Key)k);
-        int ch;
-        while ((ch = R.GetCharPressed()) != 0) if (ch < 0x10000) s.Chars.Add((char)ch);
-        for (int i = 32; i < InputState.KeyCount; i++) s.KeysDown[i] = R.IsKeyDown((KeyboardKey)i);
-        var m = R.GetMousePosition();
-        s.MousePosition = new System.Numerics.Vector2(m.X, m.Y);
-        for (int b = 0; b < 3; b++)
-        {
-            s.MouseDown[b] = R.IsMouseButtonDown((Raylib_cs.MouseButton)b);
-            if (R.IsMouseButtonPressed((Raylib_cs.MouseButton)b)) s.MousePresses.Add(((Ambulans.Engine.MouseButton)b, s.MousePosition));
-        }
-        s.Wheel = R.GetMouseWheelMove();
-        s.GamepadAvailable = R.IsGamepadAvailable(0);
-        if (s.GamepadAvailable)
-        {
-            for (int i = 0; i < PadMap.Length && i < s.PadDown.Length; i++) s.PadDown[i] = R.IsGamepadButtonDown(0, PadMap[i]);
-            for (int a = 0; a < s.PadAxes.Length; a++) s.PadAxes[a] = R.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
-        }
-        else
-        {
-            Array.Clear(s.PadDown);
-            Array.Clear(s.PadAxes);
-        }
     }
 }

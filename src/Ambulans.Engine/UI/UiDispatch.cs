@@ -126,12 +126,20 @@ public sealed partial class UiSystem
             if (b != null) b.IsHovered = b == hoverButton;
         }
 
-        var presses = input.MousePresses;
-        for (int i = 0; i < presses.Count; i++)
+        // Presses and releases in the order they happened: a click that went down and up between two
+        // frames is a press and a release here, so it clicks.
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            if (presses[i].Button != MouseButton.Left) continue;
-            var hit = HitTest(presses[i].Position);
-            if (hit == null) { WorldPointerPress?.Invoke(presses[i].Position); continue; }
+            var e = events[i];
+            if (e.Device != InputDevice.Mouse || e.Code != (int)MouseButton.Left) continue;
+            var hit = HitTest(e.Position);
+            if (!e.Down)
+            {
+                if (_pressed != null) Release(hit != null && ButtonOf(hit) == _pressed);
+                continue;
+            }
+            if (hit == null) { WorldPointerPress?.Invoke(e.Position); continue; }
             input.PointerOverUi = true;
             var b = ButtonOf(hit);
             if (b == null || !b.Interactable) continue;
@@ -139,8 +147,6 @@ public sealed partial class UiSystem
             _pressed = b;
             b.IsPressed = true;
             b.OnPress.Invoke(_engine, b);
-            // A quick tap can press and release within one frame.
-            if (!input.GetMouseButton(MouseButton.Left)) Release(b == ButtonOf(hit));
         }
         if (_pressed != null && !input.GetMouseButton(MouseButton.Left))
             Release(hoverButton == _pressed);
