@@ -14,7 +14,13 @@ public sealed class PlayerCamera : Component
 
     public VehicleManager? Manager;
     public View CurrentView = View.Chase;
-    public float Distance = 7.5f, Height = 2.6f;
+    /// <summary>
+    /// The chase view's place behind and above the vehicle's centre (times its camera scale): high and far
+    /// enough that the vehicle sits low in the picture and the road ahead shows above it.
+    /// </summary>
+    public float Distance = 11f, Height = 4.6f;
+    /// <summary>How far ahead of the vehicle the chase view looks (times its camera scale).</summary>
+    public float LookAhead = 6f;
     public float BaseFieldOfView = 60f, SpeedFieldOfView = 10f;
     /// <summary>How quickly the camera catches up (1/s).</summary>
     public float Sharpness = 7f;
@@ -74,7 +80,7 @@ public sealed class PlayerCamera : Component
         switch (CurrentView)
         {
             case View.FarChase:
-                desired = center - _heading * (Distance * 1.6f * k) + Vector3.UnitY * (Height * 1.7f * k);
+                desired = center - _heading * (Distance * 1.4f * k) + Vector3.UnitY * (Height * 1.5f * k);
                 look = center + vel * 0.3f;
                 break;
             case View.Roof:
@@ -87,7 +93,7 @@ public sealed class PlayerCamera : Component
                 break;
             default:
                 desired = center - _heading * (Distance * k) + Vector3.UnitY * (Height * k);
-                look = center + vel * 0.25f + _heading * 2f;
+                look = center + vel * 0.25f + _heading * (LookAhead * k);
                 break;
         }
 

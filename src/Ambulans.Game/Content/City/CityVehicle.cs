@@ -31,7 +31,7 @@ public sealed class CityVehicle
 
         var cam = b.Object("OyuncuKamerasi");
         cam.Tag = Tags.MainCamera;
-        cam.Transform.LocalPosition = CityPlan.SpawnPoint + new Vector3(0, 3f, 8f);
+        cam.Transform.LocalPosition = CityPlan.SpawnPoint + Vector3.Transform(new Vector3(0, 3f, -8f), QuaternionEx.Euler(0, CityPlan.SpawnYaw, 0));
         cam.Transform.LookAt(CityPlan.SpawnPoint);
         var camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = AuthoredFarClip });
         cam.AddComponent(new AudioListener());
