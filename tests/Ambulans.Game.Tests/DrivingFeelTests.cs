@@ -134,4 +134,56 @@ public class DrivingFeelTests
         Assert.True(kept >= keepAtLeast && kept <= keepAtMost, $"kept {kept:P0} of the speed 1 s after the contact (lowest {minSpeed * 3.6f:F0} km/h)");
         Assert.True(Vector3.Dot(rb.Position, -normal) < plane, "went through the wall");
     }
+
+    // Nosed into a building, on the pavement, across the road or on its roof in a junction: R leaves it
+    // at rest on a lane, facing along it, clear of everything.
+    [Theory]
+    [InlineData(4.5f, 3.5f, 270f, 0f)]      // crossed the pavement into the block west of road 5, nose first
+    [InlineData(5.2f, 2.0f, 0f, 0f)]        // parked sideways on the kerb south of road 2
+    [InlineData(2.0f, 2.5f, 90f, 0f)]       // across the road, pointing at a building
+    [InlineData(3.0f, 3.0f, 30f, 180f)]     // upside down in a junction
+    public void R_puts_the_van_on_the_nearest_lane_facing_along_it(float gridX, float gridZ, float yaw, float roll)
+    {
+        using var host = CityTestGame.City().PastLoading();
+        var v = host.Ambulance();
+        var rb = v.Rigidbody!;
+        var at = new Vector3(gridX * CityPlan.Pitch, 1.2f, gridZ * CityPlan.Pitch);
+        if (gridX == 4.5f)
+        {
+            // Drive it into the block's wall: from the road's lane, west, until it stops.
+            at = new Vector3(5 * CityPlan.Pitch - 1.5f, 0.6f, 3.5f * CityPlan.Pitch);
+            rb.Teleport(at, QuaternionEx.Euler(0, yaw, 0));
+            host.Input.Hold(Key.W);
+            host.RunSeconds(4f);
+            host.Input.Release(Key.W);
+            Assert.True(v.SpeedKmh < 3f, $"still moving at {v.SpeedKmh:F0} km/h at {v.Transform.Position}");
+        }
+        else
+        {
+            rb.Teleport(at, QuaternionEx.Euler(0, yaw, roll));
+            host.RunSeconds(1f);
+        }
+        host.TapKey(Key.R);
+        host.RunSeconds(1f);
+        var p = v.Transform.Position;
+        var fwd = Vector3.Transform(Vector3.UnitZ, v.Transform.Rotation);
+        Assert.True(OnRoad(p), $"after R at {p}");
+        Assert.True(Vector3.Transform(Vector3.UnitY, v.Transform.Rotation).Y > 0.99f, "not upright");
+        Assert.True(v.SpeedKmh < 1f, $"moving at {v.SpeedKmh:F1} km/h");
+        // On a lane line (lanes lie 1.5 and 4.5 m off a road's centre) and pointing along that road.
+        float offX = LaneOffset(p.X), offZ = LaneOffset(p.Z);
+        bool alongZ = MathF.Abs(fwd.Z) > 0.99f && offX < 0.3f;
+        bool alongX = MathF.Abs(fwd.X) > 0.99f && offZ < 0.3f;
+        Assert.True(alongZ || alongX, $"at {p} facing {fwd}: not along a lane");
+        Assert.Equal(v.Wheels.Length, v.WheelsGrounded);
+    }
+
+    private static float LaneOffset(float c)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i <= CityPlan.Blocks; i++)
+            foreach (var o in new[] { -4.5f, -1.5f, 1.5f, 4.5f })
+                best = MathF.Min(best, MathF.Abs(c - (CityPlan.RoadLine(i) + o)));
+        return best;
+    }
 }

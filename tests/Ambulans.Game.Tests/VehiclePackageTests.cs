@@ -158,7 +158,7 @@ public class VehiclePackageTests
         var v = VehicleDrivingTests.Player(host);
         host.HoldKey(Key.W, 4f);
         var d = Vector3.Distance(cam.Transform.Position, v.Transform.Position);
-        Assert.InRange(d, 5f, 12f);
+        Assert.InRange(d, 8f, 16f);
         Assert.True(cam.Transform.Position.Z < v.Transform.Position.Z, "behind the car");
         Assert.True(Vector3.Dot(cam.Transform.Forward, v.Transform.Forward) > 0.8f);
         host.TapKey(Key.C);

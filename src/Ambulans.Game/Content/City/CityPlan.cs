@@ -126,10 +126,10 @@ public static class CityPlan
 
     /// <summary>
     /// Where the player's ambulance starts: beside the central hospital, in the northbound inner lane of
-    /// the road along its west side (a lane no traffic loop uses), just past the junction, so the whole
-    /// block's length of straight road lies ahead.
+    /// the road along its west side (a lane no traffic loop uses), far enough past the junction that cars
+    /// turning there pass clear of it, with most of the block's length of straight road ahead.
     /// </summary>
-    public static Vector3 SpawnPoint => new(RoadLine(Hospitals[0].BlockX) + LaneWidth / 2f, 0.6f, RoadLine(Hospitals[0].BlockZ) + RoadHalf + 4f);
+    public static Vector3 SpawnPoint => new(RoadLine(Hospitals[0].BlockX) + LaneWidth / 2f, 0.6f, RoadLine(Hospitals[0].BlockZ) + RoadHalf + 16f);
     /// <summary>Facing north, along the road.</summary>
     public const float SpawnYaw = 0f;
 

@@ -25,6 +25,8 @@ public sealed class CityVehicle
         spawn.Transform.LocalPosition = CityPlan.SpawnPoint;
         spawn.Transform.LocalRotation = QuaternionEx.Euler(0, CityPlan.SpawnYaw, 0);
         var spawner = spawn.AddComponent(new VehicleSpawner());
+        // R puts the vehicle back on the nearest lane.
+        b.Object("Seritler").AddComponent(new CityLanes());
 
         // Paint: the garage's stored colour goes onto the spawned vehicle's body when the scene starts.
         AracBoyasi.Build(b);
