@@ -180,7 +180,7 @@ public sealed class RenderBench : IBenchmark
         engine.Prefs.SetInt("Grafik", grafik);
         engine.Quality.SetQualityLevel(level, true);
         engine.Scenes.LoadImmediately(scene);
-        if (scene == "SehirSahnesi") engine.Scene.CreateObject("BenchmarkAutopilot").AddComponent(new Ambulans.Game.BenchmarkAutopilot());
+        if (scene == "SehirSahnesi") engine.Scene.CreateObject("BenchmarkAutopilot").AddComponent(new Ambulans.Game.Autopilot.BenchmarkAutopilot());
     }
 
     private static void Measure(Ambulans.Engine.Engine engine, RaylibBackend backend, string scene, int level, float seconds, double settle, string? shots)

@@ -279,13 +279,13 @@ public sealed class CityLifePropTests
     [InlineData(200f, false)]
     public void Hospital_doors_open_for_people_only_within_earshot_of_the_listener(float listenerAway, bool opens)
     {
-        Ambulans.Game.Content.CityLife.OtomatikKapi doors = null!;
+        Ambulans.Game.CityLife.OtomatikKapi doors = null!;
         using var host = Bare.Scene(b =>
         {
             b.Object("Kamera").AddComponent(new AudioListener()).Transform.LocalPosition = new Vector3(listenerAway, 0, 0);
             var left = b.Object("Sol");
             var right = b.Object("Sag");
-            doors = b.Object("Kapi").AddComponent(new Ambulans.Game.Content.CityLife.OtomatikKapi { solKanat = left.Transform, sagKanat = right.Transform, aralik = 1f, acikSure = 2f });
+            doors = b.Object("Kapi").AddComponent(new Ambulans.Game.CityLife.OtomatikKapi { solKanat = left.Transform, sagKanat = right.Transform, aralik = 1f, acikSure = 2f });
         });
         // At rest when the scene starts, the doors first open for people at 1 s.
         host.RunSeconds(0.9f);

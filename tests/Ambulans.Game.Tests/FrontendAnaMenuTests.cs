@@ -375,7 +375,7 @@ public class FrontendAnaMenuTests
     {
         using var host = Menu(Later(("SelectedTmxVehicle", stored)));
         host.Step(30);
-        var menuVehicle = host.FindComponent<Ambulans.Game.Frontend.MenuAraci>()!.Gosterilen!;
+        var menuVehicle = host.FindComponent<Ambulans.Game.Frontend.Menu.MenuAraci>()!.Gosterilen!;
         Assert.Equal(Ambulans.Game.Vehicles.AmbulanceModels.Designs[shown].Name, menuVehicle.DisplayName);
         Assert.False(menuVehicle.CanControl || menuVehicle.EngineRunning || menuVehicle.IsPlayer);
         var beams = menuVehicle.Object.GetComponentsInChildren<Ambulans.Game.Services.LightBeam>().Where(l => l.Object.CompareTag(Tags.SirenIsik)).ToList();

@@ -63,7 +63,7 @@ public class GarageMenuTests
     public void While_the_garage_is_open_only_the_displayed_vehicle_stands_on_the_turntable()
     {
         using var host = Menu(new() { ["SelectedTmxVehicle"] = 2, ["ArabaSatinSecildimi"] = 1 });
-        var parked = host.FindComponent<Ambulans.Game.Frontend.MenuAraci>()!.Gosterilen!;
+        var parked = host.FindComponent<Ambulans.Game.Frontend.Menu.MenuAraci>()!.Gosterilen!;
         Assert.True(parked.Object.ActiveInHierarchy);
         host.Click("GarajButon");
         host.Click("NextVehicle");
@@ -155,7 +155,7 @@ public class GarageMenuTests
     public void The_menus_parked_ambulance_wears_the_garage_colour_of_the_chosen_vehicle(int chosen, int renk, int painted)
     {
         using var host = Menu(new() { ["ArabaSatinSecildimi"] = chosen, ["SelectedTmxVehicle"] = 2, ["renk"] = renk });
-        var parked = host.FindComponent<Ambulans.Game.Frontend.MenuAraci>()!.Gosterilen!;
+        var parked = host.FindComponent<Ambulans.Game.Frontend.Menu.MenuAraci>()!.Gosterilen!;
         var body = parked.Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!;
         var own = host.FindComponent<VehicleManager>()!.ShowroomVehicles[2].Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!.SharedMaterial;
         if (painted == 0) Assert.Same(own, body.SharedMaterial);
@@ -173,7 +173,7 @@ public class GarageMenuTests
         host.Click("SelectVehicle");
         host.Click("GarajUIBaslik_Geri");
         host.Step(2);
-        var parked = host.FindComponent<Ambulans.Game.Frontend.MenuAraci>()!.Gosterilen!;
+        var parked = host.FindComponent<Ambulans.Game.Frontend.Menu.MenuAraci>()!.Gosterilen!;
         Assert.True(parked.Object.ActiveInHierarchy);
         Assert.Equal(RenkTablosu.Palette[6].Color, parked.Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         Assert.Equal(0, host.Engine.ComponentErrors);

@@ -1,7 +1,7 @@
 using Ambulans.Engine;
 using Ambulans.Game.Services;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Ads;
 
 /// <summary>A banner at the top of the screen, straight from the network, shown as its scene starts.</summary>
 public sealed class BannerTop : Component

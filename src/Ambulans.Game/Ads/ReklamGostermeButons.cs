@@ -1,7 +1,7 @@
 using Ambulans.Engine;
 using Ambulans.Game.Services;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Ads;
 
 /// <summary>
 /// Adverts through the ad manager: the banner when its scene starts, and button handlers for a

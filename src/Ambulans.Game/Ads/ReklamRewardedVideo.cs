@@ -2,7 +2,7 @@ using Ambulans.Engine;
 using Ambulans.Game.Profile;
 using Ambulans.Game.Services;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Ads;
 
 /// <summary>
 /// The rewarded video that pays 100 coins, straight from the network's shared video. Its subscriptions

@@ -2,7 +2,7 @@ using System.Collections;
 using Ambulans.Engine;
 using Ambulans.Game.Services;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Ads;
 
 /// <summary>
 /// The game's one advertising manager. The first one created in an application run becomes the live

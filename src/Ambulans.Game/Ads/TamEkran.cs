@@ -1,7 +1,7 @@
 using Ambulans.Engine;
 using Ambulans.Game.Services;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Ads;
 
 /// <summary>One full-screen advert per scene visit, straight from the network; it does not retry.</summary>
 public sealed class TamEkran : Component

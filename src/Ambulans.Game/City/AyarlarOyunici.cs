@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// Applies the stored performance settings once when the driving scene starts: the frame-rate

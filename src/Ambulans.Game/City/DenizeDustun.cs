@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>The sea's trigger volume: the ambulance falling in fails the run and stops game time.</summary>
 public sealed class DenizeDustun : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// The frame-rate counter label: counts frames over half-second periods of real time and shows twice

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>The mission draw: activates one mission of the list, chosen at random, when the scene starts.</summary>
 public sealed class GorevAktiflestirme : Component

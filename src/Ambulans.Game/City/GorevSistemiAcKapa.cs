@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>The mission switch: shows the mission system in mission mode, hides it in free roam.</summary>
 public sealed class GorevSistemiAcKapa : Component

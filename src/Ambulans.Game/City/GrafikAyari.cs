@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>The in-scene graphics menu: view-distance presets for the rest of the visit, and an uncapped frame rate.</summary>
 public sealed class GrafikAyari : Component

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>The hospital's trigger volume: delivering the patient shows the completed panel and pays the reward.</summary>
 public sealed class HastaneyeTeslimEetme : Component

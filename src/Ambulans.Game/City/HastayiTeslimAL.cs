@@ -1,7 +1,7 @@
 using System.Collections;
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// The patient's trigger volume: the ambulance's detector arriving starts a 3-second pickup, after

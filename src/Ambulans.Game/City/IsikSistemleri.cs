@@ -1,7 +1,7 @@
 using Ambulans.Engine;
 using Ambulans.Game.Services;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// The ambulance's signalling controls, bound to the on-screen driving buttons: brake lamps, headlights

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>Spins a coin by a fixed step per physics step while enabled.</summary>
 public sealed class JetonDonmesiAcKapa : Component

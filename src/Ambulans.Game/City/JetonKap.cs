@@ -1,7 +1,7 @@
 using System.Collections;
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// A coin on the road: hidden until the vehicle's wide traffic detector comes near, collected (and paid)

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>Keeps the top-down map view over its target at a fixed height, turned with the target's heading.</summary>
 public sealed class MapKontrolScriptt : Component

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// Plays the door-closing sound when a door-closing collider ("KapiKapanma") comes into its volume. A door

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// Places one vehicle, copied from its template, at one of 36 spawn points when the scene starts,

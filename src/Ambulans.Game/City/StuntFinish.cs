@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// A stunt track's finish line, on its trigger volume: the player's detector entering it shows the

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// A prop that, pressed with the pointer, plays its impact clip and drops out of kinematic mode, so

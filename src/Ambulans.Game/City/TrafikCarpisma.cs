@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// A traffic vehicle's contact volume. The player's vehicle or another traffic vehicle coming into it

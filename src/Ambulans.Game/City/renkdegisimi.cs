@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 // The scenes know this component by its lower-case name.
 #pragma warning disable CS8981

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Diagnostics;
 
 /// <summary>
 /// Measures the frame rate scene by scene and quality level by quality level, writes one text file per

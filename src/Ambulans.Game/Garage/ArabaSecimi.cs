@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Garage;
 
 /// <summary>
 /// Chooses the active vehicle among the garage's eight: each select handler stores the choice as eight

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Garage;
 
 /// <summary>The garage's paint buttons: each paints the body and stores its colour; every frame the stored colour is applied.</summary>
 public sealed class RenkAnaMenu : RenkTablosu

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Garage;
 
 /// <summary>The fourteen paint materials in stored-value order (1 = white … 14 = metallic), shared by both paint components.</summary>
 public abstract class RenkTablosu : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Garage;
 
 /// <summary>
 /// The garage shop: shows the coin balance every frame and sells the nine vehicles through

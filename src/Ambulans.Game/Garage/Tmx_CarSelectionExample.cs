@@ -3,7 +3,7 @@ using System.Numerics;
 using Ambulans.Engine;
 using Ambulans.Game.Vehicles;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Garage;
 
 /// <summary>
 /// The garage's turntable showroom: every showroom vehicle stands at one spot, one shown at a time; the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Movement;
 
 /// <summary>
 /// Wanders at random over the navigation mesh: picks a reachable point near itself, lets the agent walk

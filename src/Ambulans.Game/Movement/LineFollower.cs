@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Movement;
 
 /// <summary>
 /// Moves its object along the points of a drawn line: straight from point to point facing the point

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Movement;
 
 /// <summary>
 /// Draws a loop of nodes in the debug view (F3), so the nodes can be placed by eye: a line from each

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Movement;
 
 /// <summary>
 /// Walks its object round a closed loop of nodes for ever (pedestrians and traffic): straight to the

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Profile;
 
 /// <summary>
 /// The scene's registry of named sounds. Each entry gets its own channel on this object when the registry

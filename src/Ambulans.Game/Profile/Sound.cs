@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Profile;
 
 /// <summary>One named entry of a scene's <see cref="AudioManager"/>; every field but <see cref="source"/> is set in the scene.</summary>
 public sealed class Sound

@@ -2,7 +2,7 @@ using System.Globalization;
 using Ambulans.Engine;
 using Ambulans.Game.Profile;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Scenes;
 
 /// <summary>What a benchmark run measures and for how long.</summary>
 public sealed class BenchmarkSettings

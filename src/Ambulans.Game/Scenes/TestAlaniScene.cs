@@ -2,7 +2,7 @@ using System.Numerics;
 using Ambulans.Engine;
 using Ambulans.Game.Vehicles;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Scenes;
 
 /// <summary>
 /// The driving test ground ("TestAlani"): a flat paved area with a jump ramp and a landing ramp, walls,

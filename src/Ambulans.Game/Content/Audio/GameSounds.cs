@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using Ambulans.Engine;
-using static Ambulans.Game.Synth;
+using static Ambulans.Game.Content.Audio.Synth;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Content.Audio;
 
 /// <summary>
 /// The game's synthesized sounds. Every clip is made in a few milliseconds, mono at 48 kHz (the menu

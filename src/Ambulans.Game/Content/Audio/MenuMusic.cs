@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using Ambulans.Engine;
-using static Ambulans.Game.Synth;
+using static Ambulans.Game.Content.Audio.Synth;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Content.Audio;
 
 /// <summary>
 /// The menu tune: 16 bars at 120 beats a minute (32 s), C major, I–V–vi–IV with a turn to the relative

@@ -1,6 +1,6 @@
 using Ambulans.Engine;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.Content.Audio;
 
 /// <summary>
 /// Every sound of the game, by name. <see cref="Get"/> is cheap: it hands out deferred clips, synthesized

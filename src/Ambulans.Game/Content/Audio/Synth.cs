@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Ambulans.Game;
+namespace Ambulans.Game.Content.Audio;
 
 /// <summary>Small building blocks for the game's synthesized sounds: noise, filters, envelopes, levels.</summary>
 internal static class Synth

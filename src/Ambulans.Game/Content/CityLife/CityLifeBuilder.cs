@@ -128,7 +128,7 @@ public static class CityLifeBuilder
         }
         const float hip = CityLifeModels.HipHeight;
         var leg = models.Legs[CityLifeModels.Skirt(look) ? 1 : 0];
-        o.AddComponent(new Content.CityLife.YuruyusSallanmasi
+        o.AddComponent(new Ambulans.Game.CityLife.YuruyusSallanmasi
         {
             yuruyen = walker,
             govde = body.Transform,

@@ -1,0 +1,37 @@
+using System.Globalization;
+using System.Numerics;
+using Ambulans.Engine;
+using Ambulans.Game.Content.Ui;
+using Ambulans.Game.Frontend;
+using Ambulans.Game.Vehicles;
+
+namespace Ambulans.Game.Garage.Showroom;
+
+/// <summary>
+/// While the gallery is open, only the page on show renders its camera view, with its vehicle shown, and
+/// the selected marker sits on the vehicle the player drives, whether it was chosen here or in the showroom.
+/// </summary>
+public sealed class GaleriGorunumu : Component
+{
+    public SceneObject? Galeri;
+    public ArabaGaleriSecimi? Pager;
+    public List<SceneObject> Cameras = new();
+    public List<SceneObject> Vehicles = new();
+    public List<SceneObject> Markers = new();
+
+    protected override void Update()
+    {
+        var open = Galeri != null && Galeri.ActiveInHierarchy;
+        for (int i = 0; i < Cameras.Count; i++)
+        {
+            var on = open && Pager != null && Pager.currentIndex == i;
+            if (Cameras[i].ActiveSelf != on) Cameras[i].SetActive(on);
+            if (on && !Vehicles[i].ActiveSelf) Vehicles[i].SetActive(true);
+        }
+        if (!open) return;
+        // The showroom's choice writes only the driven index; the gallery's pages follow that index.
+        int driven = Prefs.GetInt("ArabaSatinSecildimi") == 1 ? Prefs.GetInt("SelectedTmxVehicle") : -1;
+        for (int i = 0; i < Markers.Count; i++)
+            if (Markers[i].ActiveSelf != (i == driven)) Markers[i].SetActive(i == driven);
+    }
+}

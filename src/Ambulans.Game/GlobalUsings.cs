@@ -1,0 +1,35 @@
+// Every namespace of the game, imported everywhere in the game (and linked into the projects that
+// build on it), so code sees each game type wherever the type's folder puts it.
+global using Ambulans.Game;
+global using Ambulans.Game.Ads;
+global using Ambulans.Game.Ads.Notices;
+global using Ambulans.Game.Autopilot;
+global using Ambulans.Game.City;
+global using Ambulans.Game.City.Hud;
+global using Ambulans.Game.CityLife;
+global using Ambulans.Game.Content.Ads;
+global using Ambulans.Game.Content.Audio;
+global using Ambulans.Game.Content.City;
+global using Ambulans.Game.Content.CityLife;
+global using Ambulans.Game.Content.Diagnostics;
+global using Ambulans.Game.Content.Frontend;
+global using Ambulans.Game.Content.Garage;
+global using Ambulans.Game.Content.Movers;
+global using Ambulans.Game.Content.Stunt;
+global using Ambulans.Game.Content.Ui;
+global using Ambulans.Game.Content.Vehicles;
+global using Ambulans.Game.Content.Visualiser;
+global using Ambulans.Game.Diagnostics;
+global using Ambulans.Game.Frontend;
+global using Ambulans.Game.Frontend.Menu;
+global using Ambulans.Game.Garage;
+global using Ambulans.Game.Garage.Paint;
+global using Ambulans.Game.Garage.Showroom;
+global using Ambulans.Game.Movement;
+global using Ambulans.Game.Profile;
+global using Ambulans.Game.Scenes;
+global using Ambulans.Game.Services;
+global using Ambulans.Game.Stunt;
+global using Ambulans.Game.Vehicles;
+global using Ambulans.Game.Visualiser;
+global using Ambulans.Game.Visualiser.Menu;
