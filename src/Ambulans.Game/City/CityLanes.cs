@@ -3,7 +3,7 @@ using Ambulans.Engine;
 using Ambulans.Game.Content.City;
 using Ambulans.Game.Vehicles;
 
-namespace Ambulans.Game;
+namespace Ambulans.Game.City;
 
 /// <summary>
 /// The city's lanes for the vehicle's reset: two each way on every road of the grid, driven on the right

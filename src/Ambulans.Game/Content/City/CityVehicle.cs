@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambulans.Engine;
+using Ambulans.Game.City;
 using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game.Content.City;
