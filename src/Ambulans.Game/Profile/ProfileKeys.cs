@@ -98,4 +98,10 @@ public static class ProfileKeys
     public const string SirenSesDurum = "SirenSesDurum";
     /// <summary>Radio chatter: the clip last played, 1..9; 0 none yet or clip 10 last.</summary>
     public const string TelsizDurum = "TelsizDurum";
+
+    /// <summary>
+    /// The on-screen driving controls (pedals, steering, equipment buttons): 0 automatic (shown while the
+    /// mouse or touch is in use, hidden after a few seconds of keyboard or pad driving), 1 always, 2 never.
+    /// </summary>
+    public const string EkranKontrolleri = "EkranKontrolleri";
 }
