@@ -129,10 +129,11 @@ public sealed class RaylibBackend : IBackend
         double t2 = R.GetTime();
         WorldSeconds += t1 - t0; UiSeconds += t2 - t1;
         if (engine.Debug.Enabled) DrawDebugStats();
+        if (R.GetTime() < _savedNoticeUntil) DrawSavedNotice(w, h);
         HandleKeys(engine);
         if (_screenshotQueue.Count > 0)
         {
-            for (int i = 0; i < _screenshotQueue.Count; i++) SaveScreenshot(_screenshotQueue[i]);
+            for (int i = 0; i < _screenshotQueue.Count; i++) _ = SaveScreenshot(_screenshotQueue[i]);
             _screenshotQueue.Clear();
         }
     }
@@ -147,11 +148,26 @@ public sealed class RaylibBackend : IBackend
         {
             var folder = engine.App.PicturesFolder;
             var name = "Ambulans_" + DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture) + ".png";
-            SaveScreenshot(Path.Combine(folder, name));
+            // The player's own shot: a short notice on screen says it was kept (drawn after the capture).
+            if (SaveScreenshot(Path.Combine(folder, name))) _savedNoticeUntil = R.GetTime() + 2.0;
         }
     }
 
-    private void SaveScreenshot(string path)
+    private double _savedNoticeUntil = -1;
+    private const string SavedNotice = "Ekran görüntüsü kaydedildi";
+
+    private void DrawSavedNotice(int w, int h)
+    {
+        float size = MathF.Max(16f, h / 720f * 22f);
+        var face = _fonts.Pick(size, bold: true);
+        float tw = face.Measure(SavedNotice, size);
+        float pw = tw + size * 1.6f, ph = size * 2f;
+        var rect = new Raylib_cs.Rectangle((w - pw) / 2f, h * 0.22f, pw, ph);
+        R.DrawRectangleRounded(rect, 0.5f, 8, new Raylib_cs.Color(10, 20, 40, 210));
+        face.Draw(SavedNotice, new System.Numerics.Vector2(rect.X + size * 0.8f, rect.Y + (ph - size) / 2f), size, Raylib_cs.Color.White);
+    }
+
+    private bool SaveScreenshot(string path)
     {
         try
         {
@@ -160,10 +176,12 @@ public sealed class RaylibBackend : IBackend
             var img = _engine.Screen.Capture.ReadScreen();
             File.WriteAllBytes(path, img.EncodePng());
             _engine.Log.Info($"Ekran görüntüsü kaydedildi: {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _engine.Log.Warning($"Ekran görüntüsü kaydedilemedi: {path}: {e.Message}");
+            return false;
         }
     }
 
@@ -171,10 +189,11 @@ public sealed class RaylibBackend : IBackend
 
     private void DrawDebugStats()
     {
-        // "FPS 60  çizim 123  nesne 456" without allocating.
+        // "Anlık FPS 60  çizim 123  nesne 456" without allocating. The rate of the last frame alone, so it
+        // differs from the HUD's counter, which counts frames over its own interval.
         int n = 0;
-        Append(_statBuf, ref n, "FPS ");
-        AppendInt(_statBuf, ref n, R.GetFPS());
+        Append(_statBuf, ref n, "Anlık FPS ");
+        AppendInt(_statBuf, ref n, (int)MathF.Round(1f / MathF.Max(R.GetFrameTime(), 1e-4f)));
         Append(_statBuf, ref n, "  çizim ");
         AppendInt(_statBuf, ref n, _gpu.DrawCalls);
         Append(_statBuf, ref n, "  nesne ");
