@@ -75,7 +75,9 @@ public class CityHudLayoutTests
 
         var pieces = new List<(string Name, UiBox Box)>();
         foreach (var name in canvases) Pieces(host.FindAny(name)!, width, height, pieces);
-        Assert.Contains(pieces, p => p.Name == "HizGostergesi");
+        // The two banners and the pause panel's card; or the driving HUD with its speedometer.
+        if (state == "pause") Assert.True(pieces.Count >= 3, $"{pieces.Count} pieces while paused");
+        else Assert.Contains(pieces, p => p.Name == "HizGostergesi");
         for (int i = 0; i < pieces.Count; i++)
         {
             var a = pieces[i].Box;

@@ -31,6 +31,7 @@ public sealed class PlayerCamera : Component
     private Vector3 _heading = Vector3.UnitZ;
     private Vector3 _pos, _look;
     private bool _placed;
+    private ActionMap? _map;
 
     protected override void Awake()
     {
@@ -53,7 +54,7 @@ public sealed class PlayerCamera : Component
     protected override void LateUpdate()
     {
         if (_selection != null && _selection.IsActiveAndEnabled) { _placed = false; return; }
-        if (Input.GetKeyDown(Key.C) || Input.GetPadButtonDown(GamepadButton.RightBumper)) ChangeCamera();
+        if ((_map ??= ActionMap.Of(Engine)).Pressed(Input, GameAction.ChangeCamera)) ChangeCamera();
         var v = Manager?.ActivePlayerVehicle;
         if (v == null || !v.IsActiveAndEnabled) return;
         if (v != _last) { _last = v; _placed = false; }

@@ -107,6 +107,7 @@ public sealed class VehicleController : Component
     private Rigidbody? _rb;
     private VehicleManager? _manager;
     private LaneGuide? _lanes;
+    private ActionMap? _map;
     private float[] _comp = Array.Empty<float>();
     private float[] _spin = Array.Empty<float>();
     private bool[] _grounded = Array.Empty<bool>();
@@ -246,8 +247,9 @@ public sealed class VehicleController : Component
         if (!ExternalInput) ReadInput();
         if (IsPlayer && CanControl && !Held)
         {
-            if (Input.GetKeyDown(Key.R) || Input.GetPadButtonDown(GamepadButton.Y) || (_manager != null && _manager.Touch.TakeReset())) ResetToRoad();
-            if (Input.GetKeyDown(Key.E)) ToggleEngine();
+            var map = _map ??= ActionMap.Of(Engine);
+            if (map.Pressed(Input, GameAction.ResetVehicle) || (_manager != null && _manager.Touch.TakeReset())) ResetToRoad();
+            if (map.Pressed(Input, GameAction.ToggleEngine)) ToggleEngine();
         }
         bool braking = BrakeInput > 0.05f && !_reversing || HandbrakeInput;
         IsBraking = braking;
@@ -271,20 +273,19 @@ public sealed class VehicleController : Component
         if (IsPlayer && CanControl && !Held)
         {
             var inp = Input;
-            if (inp.GetKey(Key.W) || inp.GetKey(Key.Up)) throttle = 1;
-            if (inp.GetKey(Key.S) || inp.GetKey(Key.Down)) brake = 1;
-            if (inp.GetKey(Key.A) || inp.GetKey(Key.Left)) steer -= 1;
-            if (inp.GetKey(Key.D) || inp.GetKey(Key.Right)) steer += 1;
-            if (inp.GetKey(Key.Space)) hand = true;
+            var map = _map ??= ActionMap.Of(Engine);
+            if (map.Held(inp, GameAction.Throttle)) throttle = 1;
+            if (map.Held(inp, GameAction.Brake)) brake = 1;
+            if (map.Held(inp, GameAction.SteerLeft)) steer -= 1;
+            if (map.Held(inp, GameAction.SteerRight)) steer += 1;
+            if (map.Held(inp, GameAction.Handbrake)) hand = true;
             if (inp.GamepadAvailable)
             {
+                // The sticks and triggers are analogue: read here, not bound.
                 throttle = MathF.Max(throttle, inp.GetPadAxis(GamepadAxis.RightTrigger));
                 brake = MathF.Max(brake, inp.GetPadAxis(GamepadAxis.LeftTrigger));
                 var sx = inp.GetPadAxis(GamepadAxis.LeftX);
                 if (MathF.Abs(sx) > 0.12f) steer += sx;
-                if (inp.GetPadButton(GamepadButton.A)) throttle = 1;
-                if (inp.GetPadButton(GamepadButton.B)) hand = true;
-                if (inp.GetPadButton(GamepadButton.X)) brake = 1;
             }
             var touch = _manager?.Touch;
             if (touch != null)
