@@ -26,6 +26,7 @@ global using Ambulans.Game.Garage;
 global using Ambulans.Game.Garage.Paint;
 global using Ambulans.Game.Garage.Showroom;
 global using Ambulans.Game.Movement;
+global using Ambulans.Game.Parking;
 global using Ambulans.Game.Profile;
 global using Ambulans.Game.Scenes;
 global using Ambulans.Game.Services;

@@ -104,4 +104,11 @@ public static class ProfileKeys
     /// mouse or touch is in use, hidden after a few seconds of keyboard or pad driving), 1 always, 2 never.
     /// </summary>
     public const string EkranKontrolleri = "EkranKontrolleri";
+
+    /// <summary>Parking level N (1..): the most stars earned, 0..3; 0 while not parked yet. Level N + 1 opens once it is above 0.</summary>
+    public static string ParkModuYildiz(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Yildiz";
+    /// <summary>Parking level N: the best time in hundredths of a second; 0 while not parked yet.</summary>
+    public static string ParkModuEnIyiSure(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_EnIyiSure";
+    /// <summary>Parking level N: 1 once its first-completion coins have been paid.</summary>
+    public static string ParkModuOdul(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Odul";
 }

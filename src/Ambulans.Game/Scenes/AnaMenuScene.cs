@@ -57,7 +57,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         var stunt = ContentPanel(b, canvas, menu, "StuntUI", "Stunt Parkurları", UiIcon.Flag, out var stuntIcerik);
         var magaza = ContentPanel(b, canvas, menu, "MagazaUI", "Mağaza", UiIcon.Cart, out var magazaIcerik);
         menu.GarajUI = garaj; menu.StuntUI = stunt; menu.MagazaUI = magaza;
-        var parkingOpener = BuildParking(b, canvas, menu);
+        BuildParking(b, canvas, menu);
         BuildSettings(b, canvas, menu, backdrop);
         // In the top strip right of the centre: inside the panels' title bars, clear of their titles, and
         // between the logo and the coin badge on the home panel (the badge is the nearest neighbour).
@@ -65,8 +65,6 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.FPStext.SetActive(false);
         BuildAbout(b, canvas, menu);
         BuildWarnings(b, canvas, menu);
-        // Linked now that the warning exists; it is built late so it draws on top.
-        parkingOpener.AcipKapatilacakObje = menu.YapimAsamasindaUI;
         var loading = UiKit.LoadingScreen(b, canvas, "Loading", "Şehir Yükleniyor",
             "İpucu: Siren ışıklarını K, siren sesini J tuşuyla açıp kapatabilirsin.", fillSeconds: 3f);
         menu.Loading = loading.Screen;
@@ -191,7 +189,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         UiKit.Label(b, card, "Metin", "Bu bölüm hazırlanıyor. Geri dönüp şehirde sürüşe devam edebilirsin.", UiPlace.TopBand(70, 156, 40, 40), 21, wrap: true, color: UiPalette.TextDim);
     }
 
-    private static AcKapat BuildParking(SceneBuilder b, SceneObject canvas, AnaMenu menu)
+    private static void BuildParking(SceneBuilder b, SceneObject canvas, AnaMenu menu)
     {
         var panel = UiKit.Element(b, canvas, "ParkModuUI", UiPlace.Fill());
         menu.ParkModuUI = panel;
@@ -201,12 +199,11 @@ public sealed class AnaMenuScene : ISceneDefinition
         UiKit.Label(b, card, "Baslik", "Park Ustası", UiPlace.TopBand(50, 110, 20, 20), 34, bold: true);
         UiKit.Label(b, card, "Metin", "Ambulansı dar park yerlerine çarpmadan yerleştir, süreye karşı yarış ve ustalığını göster.",
             UiPlace.TopBand(80, 166, 50, 50), 22, wrap: true, color: UiPalette.TextDim);
-        // The start button shows the under-construction warning directly.
+        // The start button opens the parking mode's scene (its level select).
         var start = UiKit.Button(b, card, "ParkModuBasla", "Başla", UiPlace.At(0.5f, 1, 300, 66, 0, -28), UiButtonStyle.Primary, UiIcon.Play);
-        var opener = start.Object.AddComponent(new AcKapat());
-        start.OnClick.AddListener(opener.Click_Ac);
+        var opener = start.Object.AddComponent(new ParkModuGirisi());
         start.OnClick.AddListener(menu.MenuButonClickSes);
-        return opener;
+        start.OnClick.AddListener(opener.Basla);
     }
 
     // ---------------------------------------------------------------- settings
