@@ -20,6 +20,7 @@ global using Ambulans.Game.Content.Ui;
 global using Ambulans.Game.Content.Vehicles;
 global using Ambulans.Game.Content.Visualiser;
 global using Ambulans.Game.Diagnostics;
+global using Ambulans.Game.Emergency;
 global using Ambulans.Game.Frontend;
 global using Ambulans.Game.Frontend.Menu;
 global using Ambulans.Game.Garage;

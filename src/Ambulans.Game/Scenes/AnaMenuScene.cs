@@ -143,6 +143,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         UiKit.TitleBar(b, panel, "GorevlerBaslik", "Acil Durum Görevi", menu._GeriAnaMenu, UiIcon.Siren);
 
         var card = UiKit.Panel(b, panel, "GorevBilgisi", UiPlace.TopLeft(28, 104, 640, 556));
+        GorevRekorlari.Build(b, panel, UiPlace.TopRight(24, 104, 576, 176));
         var band = UiKit.Element(b, card, "AcilCagriBandi", UiPlace.TopBand(64, 18, 18, 18));
         band.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 14f, RaycastTarget = false });
         UiKit.Icon(b, band, "Ikon", UiIcon.Siren, UiPlace.At(0, 0.5f, 44, 44, 14, 0));
@@ -301,6 +302,8 @@ public sealed class AnaMenuScene : ISceneDefinition
             var s = switches[i];
             UiKit.Switch(b, page, s.name, s.text, UiPlace.TopLeft(30 + (i % 2) * 450, 116 + (i / 2) * 84, 436, 68), s.handler, showsActiveOf: s.group);
         }
+        // Not scenery, but shown on the road the same way: the route's chevrons.
+        RotaOkAyari.Build(b, page, UiPlace.TopLeft(30, 116 + 4 * 84, 436, 68));
     }
 
     private static void BuildLanguagePage(SceneBuilder b, AnaMenu menu)
