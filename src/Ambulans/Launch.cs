@@ -8,7 +8,7 @@ internal static class Launch
 {
     public static void Configure(Ambulans.Engine.Engine engine, CliOptions opts)
     {
-        // The simulated ad network: --ads-seed (else --seed), --ads-fail-rate, --ads-delay, --ads-slow-rate, --ads-video-seconds.
+        // The simulated ad network: --ads-seed (else --seed), --ads-fail-rate, --ads-delay, --ads-slow-rate, --ads-video-seconds and its full-screen caps --ads-interval, --ads-grace, --ads-show-window.
         Ambulans.Game.Services.AdService.Install(engine, Ambulans.Game.Services.AdSimSettings.FromOptions(opts.Extra, opts.Seed, engine.Log));
     }
 
@@ -45,7 +45,8 @@ internal static class Launch
             script.Attach(engine, backend.QueueScreenshot);
             backend.InputOverride = script;
         }
-        new GameHost(engine, backend).Run();
+        Action<string, DateTime> queueScreenshot = backend.QueueNewScreenshot;
+        new GameHost(engine, backend) { AfterFrame = e => HostKeys.Handle(e, queueScreenshot) }.Run();
         if (script != null && script.Errors.Count > 0) return 3;
         return 0;
     }

@@ -11,15 +11,17 @@ namespace Ambulans.Game.Frontend;
 /// <param name="Backdrop">The 3D backdrop (camera, turntable, vehicle spot, scenery groups).</param>
 /// <param name="Vehicle">The vehicle shown on the turntable.</param>
 public sealed record AnaMenuParts(SceneObject Canvas, AnaMenu Menu, SceneObject GarajIcerik, SceneObject StuntIcerik, SceneObject MagazaIcerik,
-    MenuBackdropParts Backdrop, SceneObject Vehicle);
+    MenuBackdropParts Backdrop, SceneObject Vehicle)
+{
+    /// <summary>The settings' tab strip: content adds its own settings pages here.</summary>
+    public AyarSekmeleri? Ayarlar { get; init; }
+}
 
 /// <summary>
 /// Content another subsystem puts into the main menu scene (the garage, the stunt list, the store).
-/// Every implementation in the game assembly with a parameterless constructor is built into "AnaMenu",
-/// after the menu itself, in ascending <see cref="Order"/> (then by type name).
+/// The menu scene lists the contents it builds, after the menu itself.
 /// </summary>
 public interface IAnaMenuContent
 {
-    int Order { get; }
     void Build(SceneBuilder b, AnaMenuParts menu);
 }

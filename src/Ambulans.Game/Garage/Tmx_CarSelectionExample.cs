@@ -27,14 +27,16 @@ public sealed class Tmx_CarSelectionExample : Component
     protected override void Start()
     {
         Log.Info("Ambulans 1 satın alma ayarı");
-        if (Prefs.GetInt("Ambulans_1_SatinAlindimi") == 1) SatinAlButon1!.SetActive(false);
-        if (Prefs.GetInt("Ambulans_1_SatinAlindimi") == 0)
+        if (Prefs.GetInt(ProfileKeys.Ambulans1SatinAlindimi) == 1) SatinAlButon1!.SetActive(false);
+        if (Prefs.GetInt(ProfileKeys.Ambulans1SatinAlindimi) == 0)
         {
             Log.Info("Ambulans 1 satın alma butonu aktifleştirildi");
             SatinAlButon1!.SetActive(true);
         }
         TmxCamera ??= Scene.FindFirst<PlayerCamera>();
         CreateVehicles();
+        // Opened on another stored vehicle, its own buy button must stand, not vehicle 1's.
+        if (selectedIndex != 0) BuyButtonStep();
     }
 
     public void CreateVehicles()
@@ -84,7 +86,7 @@ public sealed class Tmx_CarSelectionExample : Component
         var k = selectedIndex + 1;
         if (k < 1 || k > 9) return;
         var n = k.ToString(CultureInfo.InvariantCulture);
-        var key = "Ambulans_" + n + "_SatinAlindimi";
+        var key = ProfileKeys.AmbulansSatinAlindimi(k);
         Log.Info("Ambulans " + n + " satın alma ayarı");
         if (Prefs.GetInt(key) == 1)
         {
@@ -105,8 +107,8 @@ public sealed class Tmx_CarSelectionExample : Component
         var v = _spawnedVehicles[selectedIndex];
         manager.RegisterPlayerVehicle(v);
         v.StartEngine();
-        Prefs.SetInt("SelectedTmxVehicle", selectedIndex);
-        Prefs.SetInt("ArabaSatinSecildimi", 1);
+        Prefs.SetInt(ProfileKeys.SelectedTmxVehicle, selectedIndex);
+        Prefs.SetInt(ProfileKeys.ArabaSatinSecildimi, 1);
         if (nextScene != "") OpenScene();
     }
 

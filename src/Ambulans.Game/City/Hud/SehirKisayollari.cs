@@ -20,6 +20,8 @@ public sealed class SehirKisayollari : Component
     /// <summary>A menu opened from the pause panel (the view distances): Escape closes it, back to the pause panel.</summary>
     public SceneObject? AltMenu;
     public Button? AltMenuKapat;
+    /// <summary>The failure panel: it covers the driving controls, yet Escape opens the pause menu over it as while driving.</summary>
+    public SceneObject? BasarisizPaneli;
     /// <summary>Panels that cover the driving controls (loading screen, mission panels); keys wait while one is shown, and while a full-screen advert is up.</summary>
     public SceneObject[] Ortuler = Array.Empty<SceneObject>();
 
@@ -68,7 +70,7 @@ public sealed class SehirKisayollari : Component
         {
             if (AltMenu != null && AltMenuKapat != null && AltMenu.ActiveInHierarchy) AltMenuKapat.Click();
             else if (paused) DevamEt.Click();
-            else if (!covered) Duraklat.Click();
+            else if (!covered || (BasarisizPaneli != null && BasarisizPaneli.ActiveInHierarchy)) Duraklat.Click();
             return;
         }
         if (paused || covered)
