@@ -99,6 +99,12 @@ public static class ProfileKeys
     /// <summary>Radio chatter: the clip last played, 1..9; 0 none yet or clip 10 last.</summary>
     public const string TelsizDurum = "TelsizDurum";
 
+    /// <summary>
+    /// The on-screen driving controls (pedals, steering, equipment buttons): 0 automatic (shown while the
+    /// mouse or touch is in use, hidden after a few seconds of keyboard or pad driving), 1 always, 2 never.
+    /// </summary>
+    public const string EkranKontrolleri = "EkranKontrolleri";
+
     /// <summary>Road chevrons along the route: 1 hidden; anything else shown (the default).</summary>
     public const string YolOklariKapali = "YolOklariKapali";
 

@@ -124,8 +124,13 @@ public static class CityPlan
         return best;
     }
 
-    /// <summary>Where the player's ambulance starts: beside the central hospital's bay, facing the road.</summary>
-    public static Vector3 SpawnPoint => Hospitals[0].Bay + new Vector3(-11f, 0.6f, 2f);
+    /// <summary>
+    /// Where the player's ambulance starts: beside the central hospital, in the southbound inner lane of
+    /// the road along its west side (a lane no traffic loop uses), well clear of the junctions, with
+    /// straight road ahead down to the junction by the hospital's front.
+    /// </summary>
+    public static Vector3 SpawnPoint => new(RoadLine(Hospitals[0].BlockX) - LaneWidth / 2f, 0.6f, RoadLine(Hospitals[0].BlockZ) + RoadHalf + 30f);
+    /// <summary>Facing south, along the road.</summary>
     public const float SpawnYaw = 180f;
 
     /// <summary>Coins: rows of three on the lanes of chosen road segments, plus a few on the shortcuts.</summary>
