@@ -98,4 +98,12 @@ public static class ProfileKeys
     public const string SirenSesDurum = "SirenSesDurum";
     /// <summary>Radio chatter: the clip last played, 1..9; 0 none yet or clip 10 last.</summary>
     public const string TelsizDurum = "TelsizDurum";
+
+    /// <summary>The player's volumes in per cent (0..100; a key never written is full volume).</summary>
+    public const string SesAna = "SesAna";
+    public const string SesMuzik = "SesMuzik";
+    public const string SesEfekt = "SesEfekt";
+    public const string SesSiren = "SesSiren";
+    public const string SesTelsiz = "SesTelsiz";
+    public const string SesKonusma = "SesKonusma";
 }

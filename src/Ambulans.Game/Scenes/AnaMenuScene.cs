@@ -222,14 +222,17 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.PerformansUI = UiKit.Element(b, pages, "PerformansUI", UiPlace.Fill());
         menu.DilLisanUI = UiKit.Element(b, pages, "DilLisanUI", UiPlace.Fill());
         menu.KontrolUI = UiKit.Element(b, pages, "KontrolUI", UiPlace.Fill());
+        var sound = UiKit.Element(b, pages, "SesUI", UiPlace.Fill());
+        menu.EkSayfalar = new[] { sound };
 
-        var tabs = UiKit.Panel(b, panel, "AyarSekmeleri", UiPlace.TopLeft(28, 104, 262, 330));
+        var tabs = UiKit.Panel(b, panel, "AyarSekmeleri", UiPlace.TopLeft(28, 104, 262, 406));
         (string name, string text, UiIcon icon, Action handler, SceneObject page)[] tabList =
         {
             ("SekmeGrafik", "Grafik", UiIcon.Star, menu._AGrafik, menu.GrafikUI),
             ("SekmePerformans", "Performans", UiIcon.Gas, menu._APerformans, menu.PerformansUI),
             ("SekmeDil", "Dil", UiIcon.Flag, menu._ADilLisan, menu.DilLisanUI),
             ("SekmeKontroller", "Kontroller", UiIcon.Steering, menu._AKontroller, menu.KontrolUI),
+            ("SekmeSes", "Ses", UiIcon.Speaker, () => menu.SayfaGoster(sound), sound),
         };
         for (int i = 0; i < tabList.Length; i++)
         {
@@ -244,6 +247,9 @@ public sealed class AnaMenuScene : ISceneDefinition
         BuildPerformancePage(b, menu, backdrop);
         BuildLanguagePage(b, menu);
         BuildControlsPage(b, menu);
+        PageHeader(b, sound, "Ses", "Her ses grubunun düzeyi; değiştirince o gruptan kısa bir ses çalar.");
+        SesAyarlari.Build(b, sound, 116, 70, 946);
+        sound.SetActive(false);
         menu.PerformansUI.SetActive(false);
         menu.DilLisanUI.SetActive(false);
         menu.KontrolUI.SetActive(false);

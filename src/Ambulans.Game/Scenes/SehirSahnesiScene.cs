@@ -137,6 +137,8 @@ public sealed class SehirSahnesiScene : ISceneDefinition
             confirmButtons: new[] { panels.FailedRestart, panels.CompletedContinue, panels.PickedUpClose });
         keys.AltMenu = pauseLayer.GraphicsMenu;
         keys.AltMenuKapat = pauseLayer.GraphicsClose;
+        keys.EkAltMenuler = new[] { pauseLayer.SoundMenu };
+        keys.EkAltMenuKapatlari = new[] { pauseLayer.SoundClose };
         b.Object("Kisayollar").AddComponent(keys);
     }
 

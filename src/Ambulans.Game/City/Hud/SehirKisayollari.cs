@@ -25,6 +25,9 @@ public sealed class SehirKisayollari : Component
     /// <summary>A menu opened from the pause panel (the view distances): Escape closes it, back to the pause panel.</summary>
     public SceneObject? AltMenu;
     public Button? AltMenuKapat;
+    /// <summary>More menus opened from the pause panel (the volumes), closed by Escape the same way.</summary>
+    public SceneObject[] EkAltMenuler = Array.Empty<SceneObject>();
+    public Button[] EkAltMenuKapatlari = Array.Empty<Button>();
     /// <summary>Panels that cover the driving controls (loading screen, mission panels); keys wait while one is shown, and while a full-screen advert is up.</summary>
     public SceneObject[] Ortuler = Array.Empty<SceneObject>();
 
@@ -38,6 +41,13 @@ public sealed class SehirKisayollari : Component
 
     public const Key OnayTusu = Key.Enter;
     public const GamepadButton OnayPad = GamepadButton.A;
+
+    private Button? OpenSubMenu()
+    {
+        for (int i = 0; i < EkAltMenuler.Length && i < EkAltMenuKapatlari.Length; i++)
+            if (EkAltMenuler[i].ActiveInHierarchy) return EkAltMenuKapatlari[i];
+        return null;
+    }
 
     private bool _brakeHeld;
     private VehicleManager? _vehicles;
@@ -70,6 +80,7 @@ public sealed class SehirKisayollari : Component
         if (Input.GetKeyDown(DuraklatTusu) || Input.GetPadButtonDown(DuraklatPad))
         {
             if (AltMenu != null && AltMenuKapat != null && AltMenu.ActiveInHierarchy) AltMenuKapat.Click();
+            else if (OpenSubMenu() is { } close) close.Click();
             else if (paused) DevamEt.Click();
             else if (!covered) Duraklat.Click();
             return;
