@@ -46,3 +46,23 @@ public class SettingsSoundTests
         }
     }
 }
+
+public class SettingsSubtitleTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_radio_speaks_in_words_unless_subtitles_are_off(bool off)
+    {
+        using var host = CityTestGame.City(CityTestGame.Profile((ProfileKeys.AltyaziKapali, off ? 1 : 0))).PastLoading();
+        var subtitles = host.FindComponent<Altyazi>()!;
+        Assert.Null(subtitles.Gosterilen);
+        host.TapKey(Key.T);
+        host.Step(2);
+        if (off) { Assert.Null(subtitles.Gosterilen); Assert.False(host.Active("Altyazi")); return; }
+        Assert.Equal(Altyazi.Metinler["Telsiz_1"], subtitles.Gosterilen);
+        Assert.True(host.Active("Altyazi"));
+        // Gone once the clip has played out.
+        Assert.True(host.RunUntil(() => subtitles.Gosterilen == null, 60 * 20));
+    }
+}

@@ -106,4 +106,6 @@ public static class ProfileKeys
     public const string SesSiren = "SesSiren";
     public const string SesTelsiz = "SesTelsiz";
     public const string SesKonusma = "SesKonusma";
+    /// <summary>Subtitles for the radio and dispatcher speech: 1 hidden; anything else shown (the default).</summary>
+    public const string AltyaziKapali = "AltyaziKapali";
 }

@@ -80,6 +80,8 @@ public sealed class AnaMenuScene : ISceneDefinition
         BuildContent(b, parts);
         foreach (var (box, text) in new[] { (garajIcerik, "Garaj"), (stuntIcerik, "Stunt parkurları"), (magazaIcerik, "Mağaza") })
             if (box.ChildCount == 0) ComingSoon(b, box, text);
+        // The dispatcher's announcement, in words, over everything but the loading screen's tip.
+        Altyazi.Build(b, canvas, 84);
     }
 
     private static void BuildContent(SceneBuilder b, AnaMenuParts parts)
@@ -248,7 +250,8 @@ public sealed class AnaMenuScene : ISceneDefinition
         BuildLanguagePage(b, menu);
         BuildControlsPage(b, menu);
         PageHeader(b, sound, "Ses", "Her ses grubunun düzeyi; değiştirince o gruptan kısa bir ses çalar.");
-        SesAyarlari.Build(b, sound, 116, 70, 946);
+        SesAyarlari.Build(b, sound, 116, 62, 946);
+        AltyaziAyari.Build(b, sound, UiPlace.TopBand(60, 116 + 6 * 62 + 6, 30, 30));
         sound.SetActive(false);
         menu.PerformansUI.SetActive(false);
         menu.DilLisanUI.SetActive(false);

@@ -124,6 +124,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         b.Object("OtomatikSurus").AddComponent(new OtomatikSurus { Rehber = guide });
         b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Driving.Speed, Gosterge = hud.Driving.SpeedBar });
 
+        Altyazi.Build(b, hud.Driving.Pause.Object.Parent!, 134);
         var loadingCanvas = UiKit.Canvas(b, "YuklemeTuvali", 40, modal: false);
         var loading = UiKit.LoadingScreen(b, loadingCanvas, "YuklemeEkrani", YuklemeEkraniMetni.GorevBaslik,
             "Farlar L · Siren ışıkları K · Siren sesi J · Korna H · Telsiz T · Fren Boşluk · Duraklat Esc", fillSeconds: 4f, realTime: false);
