@@ -108,4 +108,8 @@ public static class ProfileKeys
     public const string SesKonusma = "SesKonusma";
     /// <summary>Subtitles for the radio and dispatcher speech: 1 hidden; anything else shown (the default).</summary>
     public const string AltyaziKapali = "AltyaziKapali";
+    /// <summary>1 while the player's request for the measured graphics pick waits for the city to open.</summary>
+    public const string OtomatikKaliteIstegi = "OtomatikKaliteIstegi";
+    /// <summary>The graphics setting the measured drive suggested (1..3; 0 never measured).</summary>
+    public const string OnerilenGrafik = "OnerilenGrafik";
 }

@@ -291,6 +291,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.FPSbuton = fps.OnLook;
         menu.FPSbuton.SetActive(false);
         UiKit.Label(b, page, "FpsAciklamasi", "Saniyedeki kare sayısı ekranın üst kısmında görünür.", UiPlace.TopBand(30, 458, 30, 30), 18, align: TextAlign.Left, color: UiPalette.TextDim);
+        OtomatikKaliteButonu.Build(b, page, 30, 494);
     }
 
     private static void BuildPerformancePage(SceneBuilder b, AnaMenu menu, MenuBackdropParts backdrop)

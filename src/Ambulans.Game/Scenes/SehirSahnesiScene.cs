@@ -129,6 +129,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         var loading = UiKit.LoadingScreen(b, loadingCanvas, "YuklemeEkrani", YuklemeEkraniMetni.GorevBaslik,
             "Farlar L · Siren ışıkları K · Siren sesi J · Korna H · Telsiz T · Fren Boşluk · Duraklat Esc", fillSeconds: 4f, realTime: false);
         pause.Loading = loading.Screen;
+        OtomatikKalite.Build(b, loading.Screen, vehicle.Camera);
         loading.Screen.AddComponent(new YuklemeEkraniMetni { GorevSistemi = system, Baslik = loading.Title });
         b.Object("YuklemeBekletmesi").AddComponent(new ReklamYuklemeOncesiLoadingSahne { LoadingEkrani = loading.Screen });
 
