@@ -48,5 +48,12 @@ done
 echo "== test tests/Ambulans.Window.Tests (Xvfb)"
 run_tests xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Ambulans.Window.Tests -c Release --no-build -v q --logger "console;verbosity=normal"
 
+# The release a player gets: published once, then started as a player would start it.
+echo "== published build (Xvfb)"
+set +e
+./publish.sh linux-x64 >/dev/null && xvfb-run -a -s "-screen 0 1280x720x24" tools/check-published.sh
+[ $? -eq 0 ] || fail=1
+set -e
+
 if [ $fail -ne 0 ]; then echo "TESTS FAILED"; exit 1; fi
 echo "ALL TESTS PASSED"

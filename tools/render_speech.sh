@@ -2,7 +2,7 @@
 # Renders the game's Turkish radio voices into assets/audio/*.ogg.
 #
 #   sudo apt-get install -y espeak-ng sox python3    # once
-#   tools/render_speech.sh                            # from the repository root
+#   tools/render_speech.sh [NAME...]                  # from the repository root; only the named lines if given
 #
 # Each line is spoken by espeak-ng's Turkish voice, then made to sound like a handheld radio with sox:
 # band-pass 300-3000 Hz, hard compression, a little overdrive, a hiss bed with crackle, a squelch burst
@@ -33,6 +33,8 @@ AcilDurumBilgileriGeliyorMesaj|tr+f2|175|50|Dikkat! Acil durum bilgileri geliyor
 HastayiAldim|tr+m3|185|45|Merkez, hastayı aldım. Hastaneye doğru yola çıkıyorum.
 HastaTeslimEdildi|tr+m3|185|45|Hasta teslim edildi. Görev tamamlandı, tamam.
 DenizeDustunTelsiz|tr+m1|195|55|Merkez, ambulans denize düştü! Acil yardım gönderin!
+MerkezHastaAlindi|tr+f2|180|52|Merkez anlaşıldı. Acil servis hastayı bekliyor, yolunuz açık olsun.
+MerkezTeslimAlindi|tr+f2|180|52|Merkez anlaşıldı, teslim kaydedildi. Elinize sağlık, tamam.
 EOF
 )
 
@@ -71,6 +73,7 @@ sox -n "${fmt[@]}" "$tmp/gap.wav" trim 0 0.06
 seed=1
 while IFS='|' read -r name voice wpm pitch text; do
   [ -n "$name" ] || continue
+  if [ $# -gt 0 ] && ! printf '%s\n' "$@" | grep -qx "$name"; then seed=$((seed + 1)); continue; fi
   espeak-ng -v "$voice" -s "$wpm" -p "$pitch" -a 170 -w "$tmp/raw.wav" "$text"
   # Radio voice: band-limit, squash the dynamics, then drive it a little into distortion.
   sox "$tmp/raw.wav" "${fmt[@]}" "$tmp/voice.wav" \

@@ -15,6 +15,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<void> _flush;
     private static delegate* unmanaged<int, uint, void> _bindTexture;
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<int, byte*> _getString;
 
     [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
     private static extern IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
@@ -31,6 +32,7 @@ internal static unsafe class Gl
             _flush = (delegate* unmanaged<void>)GetProcAddress("glFlush");
             _bindTexture = (delegate* unmanaged<int, uint, void>)GetProcAddress("glBindTexture");
             _texParameteri = (delegate* unmanaged<int, int, int, void>)GetProcAddress("glTexParameteri");
+            _getString = (delegate* unmanaged<int, byte*>)GetProcAddress("glGetString");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
@@ -93,5 +95,25 @@ internal static unsafe class Gl
     {
         if (!_loaded) Load();
         if (_finish != null) _finish();
+    }
+
+    /// <summary>
+    /// The context's version text ("2.1 Mesa …") when it is older than <paramref name="major"/>.<paramref name="minor"/>;
+    /// null when it is new enough or cannot be asked.
+    /// </summary>
+    public static string? VersionBelow(int major, int minor)
+    {
+        if (!_loaded) Load();
+        if (_getString == null) return null;
+        const int GlVersion = 0x1F02;
+        var p = _getString(GlVersion);
+        if (p == null) return "?";
+        var text = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
+        int i = 0, ma = 0, mi = 0;
+        while (i < text.Length && char.IsAsciiDigit(text[i])) ma = ma * 10 + (text[i++] - '0');
+        if (i < text.Length && text[i] == '.') i++;
+        while (i < text.Length && char.IsAsciiDigit(text[i])) mi = mi * 10 + (text[i++] - '0');
+        if (ma == 0) return null;
+        return ma < major || (ma == major && mi < minor) ? text : null;
     }
 }

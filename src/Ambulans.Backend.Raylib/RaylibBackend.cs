@@ -19,6 +19,9 @@ public sealed class WindowOptions
     public string Title { get; set; } = "Ambulans";
 }
 
+/// <summary>The window could not be opened; the message says why, in one line for the player.</summary>
+public sealed class WindowStartException(string message) : Exception(message);
+
 /// <summary>The desktop window: drawing, input and screen capture through Raylib-cs.</summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -45,7 +48,19 @@ public sealed class RaylibBackend : IBackend
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         _vsync = engine.App.VSync;
         R.SetConfigFlags(flags);
+        if (DisplayProblem() is { } noDisplay) throw new WindowStartException(noDisplay);
+        // Raylib's own start-up complaints are several lines each; the one line below says it for the player.
+        R.SetTraceLogLevel(TraceLogLevel.None);
         R.InitWindow(options.Width, options.Height, options.Title);
+        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!R.IsWindowReady())
+            throw new WindowStartException("Pencere açılamadı: OpenGL 3.3 destekleyen bir ekran sürücüsü bulunamadı. Pencere olmadan çalıştırmak için: --headless");
+        if (Gl.VersionBelow(3, 3) is { } glVersion)
+        {
+            R.CloseWindow();
+            throw new WindowStartException($"Pencere açılamadı: ekran sürücüsü OpenGL {glVersion} sunuyor, oyun 3.3 ister. Pencere olmadan çalıştırmak için: --headless");
+        }
+        AppIcon.SetOnWindow();
         // Escape is the game's pause key, not a way out of the window.
         R.SetExitKey(KeyboardKey.Null);
         R.SetWindowMinSize(320, 240);
@@ -58,6 +73,26 @@ public sealed class RaylibBackend : IBackend
         if (options.Fullscreen) ToggleFullscreen();
         ApplyPacing();
         BeginFrame(engine);
+    }
+
+    /// <summary>
+    /// Why no window can be opened here, or null when a display is there to try: on Linux and the BSDs a
+    /// window needs an X11 or Wayland display named in the environment.
+    /// </summary>
+    public static string? DisplayProblem() => DisplayCheck.Value;
+
+    // Asked once per process: the program asks before it sets anything up, the window again when it is made.
+    private static readonly Lazy<string?> DisplayCheck = new(CheckDisplay);
+
+    private static string? CheckDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        const string headless = " Pencere olmadan çalıştırmak için: --headless";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return "Ekran bulunamadı (DISPLAY boş): pencere açılamıyor." + headless;
+        // Raylib goes on after a failed window and crashes in its GL set-up, so the display and its GL are
+        // tried here first, with the same libraries the window will use.
+        return X11Probe.Problem() is { } why ? why + headless : null;
     }
 
     /// <summary>Replaces the window's input (a scripted run wraps it).</summary>
@@ -140,11 +175,22 @@ public sealed class RaylibBackend : IBackend
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) ToggleFullscreen();
         if (input.GetKeyDown(Key.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
-        if (input.GetKeyDown(Key.F12))
+        if (input.GetKeyDown(Key.F12)) SaveNewScreenshot(engine.App.PicturesFolder, DateTime.Now);
+    }
+
+    // F12: a new file every time; two presses in one second get "_2", "_3" after the time.
+    private void SaveNewScreenshot(string folder, DateTime now)
+    {
+        var stem = "Ambulans_" + now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        try
         {
-            var folder = engine.App.PicturesFolder;
-            var name = "Ambulans_" + DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture) + ".png";
-            SaveScreenshot(Path.Combine(folder, name));
+            var img = _engine.Screen.Capture.ReadScreen();
+            var path = ScreenshotFiles.WriteNew(folder, stem, img.EncodePng());
+            _engine.Log.Info($"Ekran görüntüsü kaydedildi: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Warning($"Ekran görüntüsü kaydedilemedi: {Path.Combine(folder, stem)}.png: {e.Message}");
         }
     }
 
@@ -227,6 +273,33 @@ public sealed class RaylibBackend : IBackend
             if (File.Exists(Path.Combine(p, "DejaVuSans.ttf"))) return p;
         }
         return direct;
+    }
+}
+
+/// <summary>Screenshot files that never replace one another.</summary>
+public static class ScreenshotFiles
+{
+    /// <summary>
+    /// Writes <paramref name="png"/> as <c>stem.png</c> in <paramref name="folder"/>, or <c>stem_2.png</c>,
+    /// <c>stem_3.png</c>… when that name is taken; the file is created new, so an existing one (or a link
+    /// at its name) is never written through. Returns the path written.
+    /// </summary>
+    public static string WriteNew(string folder, string stem, byte[] png)
+    {
+        Directory.CreateDirectory(folder);
+        for (int n = 1; ; n++)
+        {
+            var path = Path.Combine(folder, n == 1 ? stem + ".png" : stem + "_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+            FileStream f;
+            try { f = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (IOException) when (File.Exists(path) || new FileInfo(path).LinkTarget != null)
+            {
+                if (n >= 10_000) throw;
+                continue;
+            }
+            using (f) f.Write(png);
+            return path;
+        }
     }
 }
 

@@ -34,7 +34,7 @@ internal static class Launch
         engine.Scenes.LoadImmediately(firstScene);
         if (opts.Headless)
         {
-            var frames = opts.Frames < 0 ? 600 : opts.Frames;
+            var frames = opts.HeadlessFrames;
             for (int i = 0; i < frames && !engine.App.QuitRequested; i++) engine.Frame(1f / 60f);
             engine.Prefs.Flush();
             return 0;

@@ -65,17 +65,29 @@ public class PlatformTests
         Assert.False(string.IsNullOrEmpty(host.Engine.App.DocumentsFolder));
         host.Engine.App.TargetFrameRate = 3000;
         Assert.Equal(3000, host.Engine.App.TargetFrameRate);
+        Assert.EndsWith(Path.DirectorySeparatorChar + "Ambulans", host.Engine.App.PicturesFolder);
         if (!OperatingSystem.IsWindows())
         {
-            var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            try
+            // The profile goes to the data folder, the log to the state folder; a relative value is ignored.
+            var cases = new (string Variable, Func<string> Folder, string Fallback)[]
             {
-                Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/var/tmp/xdg");
-                Assert.Equal("/var/tmp/xdg/ambulans", AppServices.DefaultDataFolder());
-                Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/path"); // not absolute: ignored
-                Assert.EndsWith("/.local/share/ambulans", AppServices.DefaultDataFolder());
+                ("XDG_DATA_HOME", AppServices.DefaultDataFolder, "/.local/share/ambulans"),
+                ("XDG_STATE_HOME", AppServices.DefaultStateFolder, "/.local/state/ambulans"),
+            };
+            foreach (var (variable, folder, fallback) in cases)
+            {
+                var old = Environment.GetEnvironmentVariable(variable);
+                try
+                {
+                    Environment.SetEnvironmentVariable(variable, "/var/tmp/xdg");
+                    Assert.Equal("/var/tmp/xdg/ambulans", folder());
+                    Environment.SetEnvironmentVariable(variable, "relative/path");
+                    Assert.EndsWith(fallback, folder());
+                    Environment.SetEnvironmentVariable(variable, null);
+                    Assert.EndsWith(fallback, folder());
+                }
+                finally { Environment.SetEnvironmentVariable(variable, old); }
             }
-            finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
         }
     }
 
@@ -146,11 +158,49 @@ public class PlatformTests
             host.Engine.Log.Warning("dikkat");
             Assert.Equal(1, host.Logs.Count("Hastaneye teslim başarılı"));
             Assert.Equal(LogLevel.Warning, host.Logs.Entries[^1].Level);
-            // Each line is on disk as soon as it is written (a killed game keeps its log).
+            // A warning sends the queue to disk while the game runs (a killed game keeps its log).
+            Assert.True(SpinWait.SpinUntil(() => sink.LinesWritten == 2, TimeSpan.FromSeconds(30)));
             using var open = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
             Assert.Equal("[Info] Hastaneye teslim başarılı\n[Warning] dikkat\n", open.ReadToEnd().ReplaceLineEndings("\n"));
         }
         var lines = File.ReadAllLines(file);
         Assert.Equal(new[] { "[Info] Hastaneye teslim başarılı", "[Warning] dikkat" }, lines);
+    }
+
+    [Fact]
+    public void Informative_lines_reach_the_disk_without_a_warning_and_none_are_lost_on_quit()
+    {
+        var file = Path.Combine(TestKit.NewFolder("log-burst"), "ambulans.log");
+        using (var sink = new FileLogSink(file))
+        {
+            var log = new Log();
+            log.AddSink(sink);
+            log.Info("ilk");
+            // The writer's once-a-second pass, not only a warning, puts lines on disk.
+            Assert.True(SpinWait.SpinUntil(() => sink.LinesWritten == 1, TimeSpan.FromSeconds(30)));
+            for (int i = 0; i < 12_000; i++) log.Info("satır " + i);
+        }
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(12_001, lines.Length);
+        Assert.Equal("[Info] satır 11999", lines[^1]);
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_log_is_replaced_not_followed()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = TestKit.NewFolder("log-link");
+        var target = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(target, "untouched");
+        var file = Path.Combine(folder, "ambulans.log");
+        File.CreateSymbolicLink(file, target);
+        using (var sink = new FileLogSink(file))
+        {
+            Assert.True(sink.IsOpen);
+            sink.Write(new LogEntry(LogLevel.Info, "merhaba"));
+        }
+        Assert.Equal("untouched", File.ReadAllText(target));
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.Equal("[Info] merhaba", File.ReadAllText(file).TrimEnd());
     }
 }

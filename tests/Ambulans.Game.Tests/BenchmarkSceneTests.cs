@@ -130,6 +130,23 @@ public sealed class BenchmarkSceneTests : IDisposable
         Assert.False(Directory.Exists(Folder));
     }
 
+    [Fact]
+    public void A_results_folder_that_cannot_be_written_is_said_once_and_ends_the_run()
+    {
+        var failures = new List<string>();
+        using var host = Host(new[] { "L", "M" }, r => r.WriteFailed = failures.Add);
+        // A file where the results folder should be: the folder can never be made.
+        Directory.CreateDirectory(_docs);
+        File.WriteAllText(Folder, "not a folder");
+        host.Start("Boot");
+        Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 20));
+        host.Step(10);
+        Assert.Single(failures);
+        Assert.Contains("Ölçüm sonuçları yazılamıyor", failures[0]);
+        Assert.Equal(1, host.Logs.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.StartsWith("Ölçüm sonuçları yazılamıyor", StringComparison.Ordinal)));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
     [Theory]
     [InlineData("../evil")]
     [InlineData("a/b")]

@@ -30,20 +30,22 @@ public class CityOverviewTests
         var pickup = host.Pickup(m);
         var patient = host.Mission(m).Transform.Find("HastaBekliyor")!.Position;
 
-        // The ambulance starts at the central hospital; the guide shows the way to the patient.
+        // The ambulance starts at the central hospital; the guide shows the way to the patient along the roads.
+        var route = host.FindComponent<Ambulans.Game.Emergency.RotaRehberi>()!;
         host.Step(2);
         Assert.Equal("Hastaya ulaş", state.Text);
-        Assert.Equal(Metres(ambulance.Transform.Position, patient) + " m", distance.Text);
-        AssertPointsAt(arrow, patient);
+        Assert.Equal(Rounded(route.Kalan) + " m", distance.Text);
+        Assert.True(route.Kalan >= float.Parse(Metres(ambulance.Transform.Position, patient), System.Globalization.CultureInfo.InvariantCulture) - 1f);
+        AssertPointsAt(arrow, route.YonNoktasi);
         // Forty metres short of the patient, on the road: the guide points there.
         var road = pickup.Transform.Forward;
         var approach = pickup.Transform.Position + road * 1.5f + pickup.Transform.Right * 40f;
         host.PlaceAmbulance(approach, -pickup.Transform.Right);
-        host.Step(2);
-        Assert.Equal(Metres(ambulance.Transform.Position, patient) + " m", distance.Text);
-        Assert.InRange(int.Parse(distance.Text[..^2], System.Globalization.CultureInfo.InvariantCulture), 36, 44);
+        host.Step(20);
+        Assert.Equal(Rounded(route.Kalan) + " m", distance.Text);
+        Assert.InRange(int.Parse(distance.Text[..^2], System.Globalization.CultureInfo.InvariantCulture), 36, 56);
         Assert.True(arrow.ActiveSelf);
-        AssertPointsAt(arrow, patient);
+        AssertPointsAt(arrow, route.YonNoktasi);
 
         host.PlaceAmbulance(pickup.Transform.Position + road * 1.5f, -pickup.Transform.Right);
         host.RunUntil(() => host.Logs.Contains("Hastaya ulaştı"), 30);
@@ -54,7 +56,9 @@ public class CityOverviewTests
         Assert.True(host.Active("HastaAlindiPaneli"));
         Assert.Equal("Hastaneye götür", state.Text);
         var bay = host.Delivery(m).Transform.Position;
-        AssertPointsAt(arrow, bay);
+        host.Step(20);
+        AssertPointsAt(arrow, route.YonNoktasi);
+        Assert.Equal(bay with { Y = 0 }, route.Noktalar[^1]);
         Assert.True(ambulance.Object.Find("HastaKabini/HastaAracta")!.ActiveSelf);
         host.TapKey(Key.Enter);
         Assert.False(host.Active("HastaAlindiPaneli"));
@@ -71,7 +75,7 @@ public class CityOverviewTests
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 
-    // The ambulance turned this many degrees (right is positive) away from the patient, sixty metres off.
+    // The ambulance turned this many degrees (right is positive) away from where the route leads, sixty metres off.
     [Theory]
     [InlineData(0f, UiIcon.ArrowUp)]
     [InlineData(-30f, UiIcon.ArrowUp)]
@@ -85,10 +89,18 @@ public class CityOverviewTests
         int m = host.DrawnMission();
         var patient = host.Mission(m).Transform.Find("HastaBekliyor")!.Position;
         var toPatient = Vector3.Transform(Vector3.UnitZ, QuaternionEx.Euler(0, 35f, 0));
-        host.PlaceAmbulance(patient - toPatient * 60f, Vector3.Transform(toPatient, QuaternionEx.Euler(0, turnedBy, 0)));
+        var route = host.FindComponent<Ambulans.Game.Emergency.RotaRehberi>()!;
+        var at = patient - toPatient * 60f;
+        host.PlaceAmbulance(at, toPatient);
+        host.Step(20);
+        var way = route.YonNoktasi - host.Ambulance().Transform.Position;
+        way.Y = 0;
+        host.PlaceAmbulance(host.Ambulance().Transform.Position, Vector3.Transform(Vector3.Normalize(way), QuaternionEx.Euler(0, turnedBy, 0)));
         host.Step(2);
         Assert.Equal(expected, host.FindAny("Yon")!.GetComponent<Image>()!.Icon);
     }
+
+    private static string Rounded(float metres) => ((int)MathF.Round(metres)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Metres(Vector3 a, Vector3 b) => ((int)MathF.Round(Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z)))).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

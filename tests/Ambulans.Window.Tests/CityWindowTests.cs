@@ -101,7 +101,7 @@ public class CityWindowTests
         Expect("graphics menu", Shot("05_gorus_mesafesi").Count(800, 350, 840, 390, Green), atLeast: 400);
         Expect("patient-picked-up panel", Shot("06_hasta_alindi").Count(790, 478, 940, 520, Green), atLeast: 4_000);
         var done = Shot("07_gorev_tamamlandi");
-        Expect("mission-completed continue button", done.Count(500, 480, 780, 540, Green), atLeast: 8_000);
+        Expect("mission-completed continue button", done.Count(500, 520, 780, 580, Green), atLeast: 8_000);
         Expect("the reward in gold", done.Count(460, 360, 820, 420, Gold), atLeast: 1_500);
         Expect("next call: mission card", Shot("08_yeni_cagri").Count(400, 25, 880, 105, Navy), atLeast: 15_000);
         Expect("mission-failed restart button", Shot("09_denize_dustu").Count(490, 460, 790, 520, Red), atLeast: 8_000);

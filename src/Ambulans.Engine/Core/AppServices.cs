@@ -24,6 +24,7 @@ public sealed class AppServices
     /// <summary>The platform's name for itself: "LinuxPlayer", "WindowsPlayer", "OSXPlayer".</summary>
     public string PlatformName { get; set; }
     public string DocumentsFolder { get; set; }
+    /// <summary>Where F12 screenshots go: the desktop's pictures folder, then "Ambulans".</summary>
     public string PicturesFolder { get; set; }
     /// <summary>Where the profile and the log live.</summary>
     public string DataFolder { get; }
@@ -59,11 +60,12 @@ public sealed class AppServices
         return d;
     }
 
+    // On Linux .NET reads the pictures folder from the desktop's user-dirs.dirs, as xdg-user-dir does.
     private static string DefaultPictures()
     {
         var d = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         if (string.IsNullOrEmpty(d)) d = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-        return d;
+        return Path.Combine(d, "Ambulans");
     }
 
     /// <summary>The data folder for a platform: $XDG_DATA_HOME/ambulans, ~/.local/share/ambulans, %APPDATA%\Ambulans.</summary>
@@ -74,6 +76,15 @@ public sealed class AppServices
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ambulans");
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "ambulans");
+    }
+
+    /// <summary>The log's folder: $XDG_STATE_HOME/ambulans, ~/.local/state/ambulans; the data folder on Windows.</summary>
+    public static string DefaultStateFolder()
+    {
+        if (OperatingSystem.IsWindows()) return DefaultDataFolder();
+        var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "ambulans");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state", "ambulans");
     }
 }
 

@@ -67,20 +67,25 @@ public sealed class BlankScreenCapture : IScreenCapture
     public RgbImage ReadScreen() => new(Math.Max(1, _screen.Width), Math.Max(1, _screen.Height));
 }
 
-/// <summary>A small PNG writer (8-bit RGB, no interlace) so screenshots need no native library.</summary>
+/// <summary>A small PNG writer (8-bit RGB or RGBA, no interlace) so screenshots need no native library.</summary>
 public static class PngEncoder
 {
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static byte[] Encode(RgbImage image)
+    public static byte[] Encode(RgbImage image) => Encode(image.Width, image.Height, image.Pixels, 3);
+
+    /// <summary>Encodes rows of RGBA bytes, top row first (the game's icon).</summary>
+    public static byte[] EncodeRgba(int width, int height, byte[] rgba) => Encode(width, height, rgba, 4);
+
+    private static byte[] Encode(int width, int height, byte[] pixels, int channels)
     {
         using var output = new MemoryStream();
         output.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         Span<byte> ihdr = stackalloc byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, image.Width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], image.Height);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], height);
         ihdr[8] = 8;  // bit depth
-        ihdr[9] = 2;  // colour type: truecolour
+        ihdr[9] = (byte)(channels == 4 ? 6 : 2);  // colour type: truecolour, with alpha for 4 channels
         ihdr[10] = 0; ihdr[11] = 0; ihdr[12] = 0;
         WriteChunk(output, "IHDR"u8, ihdr);
 
@@ -88,17 +93,17 @@ public static class PngEncoder
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Fastest, leaveOpen: true))
             {
-                int stride = image.Width * 3;
+                int stride = width * channels;
                 var row = new byte[stride + 1];
                 var prev = new byte[stride];
-                for (int y = 0; y < image.Height; y++)
+                for (int y = 0; y < height; y++)
                 {
                     // "Up" filter: screenshots have long runs of equal rows, which it turns into zeros.
                     row[0] = 2;
                     int off = y * stride;
                     for (int i = 0; i < stride; i++)
                     {
-                        var cur = image.Pixels[off + i];
+                        var cur = pixels[off + i];
                         row[i + 1] = (byte)(cur - prev[i]);
                         prev[i] = cur;
                     }

@@ -33,6 +33,9 @@ public sealed class BenchmarkScene : Component
     /// <summary>Called with each finished measurement (scene, level name, min, max, frames, average).</summary>
     public Action<string, string, float, float, int, float>? MeasurementDone;
 
+    /// <summary>Called once, with the reason, when a result file or screenshot cannot be written; the run then quits.</summary>
+    public Action<string>? WriteFailed;
+
     /// <summary>The quality level being measured.</summary>
     public int CurrentLevel => _level;
 
@@ -49,7 +52,7 @@ public sealed class BenchmarkScene : Component
             if (sc >= sceneToBenchmark.Count) { App.Quit(); yield break; }
             _nested = StartRoutine(PrepareFile());
             yield return _nested;
-            if (App.QuitRequested) yield break;
+            if (App.QuitRequested || _failed) yield break;
             var scene = sceneToBenchmark[sc];
             for (_level = 0; _level < _levelNames.Length; _level++)
             {
@@ -75,6 +78,7 @@ public sealed class BenchmarkScene : Component
                 MeasurementDone?.Invoke(scene, _levelNames[i], minfps, maxfps, fCount, average);
                 _nested = StartRoutine(WritePNG(pather + scene + "_0" + i.ToString(culture) + "_" + _levelNames[i] + ".PNG"));
                 yield return _nested;
+                if (_failed) yield break;
             }
             sc++;
         }
@@ -117,9 +121,12 @@ public sealed class BenchmarkScene : Component
             App.Quit();
             yield break;
         }
-        Directory.CreateDirectory(pather);
         fileName = pather + scene + ".txt";
-        if (File.Exists(fileName)) File.Delete(fileName);
+        if (!TryWrite(() =>
+        {
+            Directory.CreateDirectory(pather);
+            if (File.Exists(fileName)) File.Delete(fileName);
+        })) yield break;
         while (File.Exists(fileName)) yield return null;
         Append(textToWrite);
     }
@@ -127,12 +134,12 @@ public sealed class BenchmarkScene : Component
     /// <summary>Saves a screenshot of the finished frame as PNG.</summary>
     public IEnumerator WritePNG(string imgFileName)
     {
-        if (File.Exists(imgFileName)) File.Delete(imgFileName);
+        if (!TryWrite(() => { if (File.Exists(imgFileName)) File.Delete(imgFileName); })) yield break;
         yield return Wait.EndOfFrame;
         var screen = Screen.Capture.ReadScreen();
         var image = new RgbImage(screen.Width, screen.Height);
         image.CopyFrom(screen, 0, 0, screen.Width, screen.Height, 0, 0);
-        File.WriteAllBytes(imgFileName, image.EncodePng());
+        TryWrite(() => File.WriteAllBytes(imgFileName, image.EncodePng()));
     }
 
     /// <summary>True for a name that stays a plain file name inside the output folder.</summary>
@@ -146,7 +153,30 @@ public sealed class BenchmarkScene : Component
     private void Append(string text)
     {
         textToWrite = text;
-        File.AppendAllText(fileName, text, new UTF8Encoding(false));
+        TryWrite(() => File.AppendAllText(fileName, text, new UTF8Encoding(false)));
+    }
+
+    private bool _failed;
+
+    // A results folder that cannot be written (read-only, full, a file in the way) ends the run with one
+    // warning instead of an exception per routine and a window left open.
+    private bool TryWrite(Action write)
+    {
+        if (_failed) return false;
+        try
+        {
+            write();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            var why = $"Ölçüm sonuçları yazılamıyor: {pather} ({e.Message})";
+            Log.Warning(why);
+            WriteFailed?.Invoke(why);
+            App.Quit();
+            return false;
+        }
     }
 
     // Floats in their short default form: up to seven significant digits, the device's culture.

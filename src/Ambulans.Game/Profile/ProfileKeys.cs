@@ -112,4 +112,32 @@ public static class ProfileKeys
     public const string OtomatikKaliteIstegi = "OtomatikKaliteIstegi";
     /// <summary>The graphics setting the measured drive suggested (1..3; 0 never measured).</summary>
     public const string OnerilenGrafik = "OnerilenGrafik";
+    /// <summary>Road chevrons along the route: 1 hidden; anything else shown (the default).</summary>
+    public const string YolOklariKapali = "YolOklariKapali";
+
+    /// <summary>Prefix of a mission's best stars (1..3; 0 never delivered), followed by the mission's code 1..8.</summary>
+    public const string GorevEnIyiYildizOnEki = "GorevEnIyiYildiz_";
+    /// <summary>Prefix of a mission's best drive time in tenths of a second (0 never delivered), followed by the mission's code.</summary>
+    public const string GorevEnIyiSureOnEki = "GorevEnIyiSure_";
+
+    private static readonly string[] BestStarKeys = MissionKeys(GorevEnIyiYildizOnEki);
+    private static readonly string[] BestTimeKeys = MissionKeys(GorevEnIyiSureOnEki);
+    private static string[] MissionKeys(string prefix)
+    {
+        var keys = new string[9];
+        for (int i = 0; i < keys.Length; i++) keys[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    /// <summary>The best-stars key of the mission with code <paramref name="code"/> (1..8).</summary>
+    public static string GorevEnIyiYildiz(int code) => BestStarKeys[code];
+    /// <summary>The best-time key of the mission with code <paramref name="code"/> (1..8).</summary>
+    public static string GorevEnIyiSure(int code) => BestTimeKeys[code];
+
+    /// <summary>Parking level N (1..): the most stars earned, 0..3; 0 while not parked yet. Level N + 1 opens once it is above 0.</summary>
+    public static string ParkModuYildiz(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Yildiz";
+    /// <summary>Parking level N: the best time in hundredths of a second; 0 while not parked yet.</summary>
+    public static string ParkModuEnIyiSure(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_EnIyiSure";
+    /// <summary>Parking level N: 1 once its first-completion coins have been paid.</summary>
+    public static string ParkModuOdul(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Odul";
 }

@@ -10,4 +10,5 @@ public static class SceneNames
     public const string StuntMap3 = "StuntMap3";
     public const string StuntMap4 = "StuntMap4";
     public const string StuntMap5 = "StuntMap5";
+    public const string ParkModu = "ParkModu";
 }

@@ -57,7 +57,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         var stunt = ContentPanel(b, canvas, menu, "StuntUI", "Stunt Parkurları", UiIcon.Flag, out var stuntIcerik);
         var magaza = ContentPanel(b, canvas, menu, "MagazaUI", "Mağaza", UiIcon.Cart, out var magazaIcerik);
         menu.GarajUI = garaj; menu.StuntUI = stunt; menu.MagazaUI = magaza;
-        var parkingOpener = BuildParking(b, canvas, menu);
+        BuildParking(b, canvas, menu);
         BuildSettings(b, canvas, menu, backdrop);
         // In the top strip right of the centre: inside the panels' title bars, clear of their titles, and
         // between the logo and the coin badge on the home panel (the badge is the nearest neighbour).
@@ -65,8 +65,6 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.FPStext.SetActive(false);
         BuildAbout(b, canvas, menu);
         BuildWarnings(b, canvas, menu);
-        // Linked now that the warning exists; it is built late so it draws on top.
-        parkingOpener.AcipKapatilacakObje = menu.YapimAsamasindaUI;
         var loading = UiKit.LoadingScreen(b, canvas, "Loading", "Şehir Yükleniyor",
             "İpucu: Siren ışıklarını K, siren sesini J tuşuyla açıp kapatabilirsin.", fillSeconds: 3f);
         menu.Loading = loading.Screen;
@@ -147,6 +145,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         UiKit.TitleBar(b, panel, "GorevlerBaslik", "Acil Durum Görevi", menu._GeriAnaMenu, UiIcon.Siren);
 
         var card = UiKit.Panel(b, panel, "GorevBilgisi", UiPlace.TopLeft(28, 104, 640, 556));
+        GorevRekorlari.Build(b, panel, UiPlace.TopRight(24, 104, 576, 176));
         var band = UiKit.Element(b, card, "AcilCagriBandi", UiPlace.TopBand(64, 18, 18, 18));
         band.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 14f, RaycastTarget = false });
         UiKit.Icon(b, band, "Ikon", UiIcon.Siren, UiPlace.At(0, 0.5f, 44, 44, 14, 0));
@@ -193,7 +192,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         UiKit.Label(b, card, "Metin", "Bu bölüm hazırlanıyor. Geri dönüp şehirde sürüşe devam edebilirsin.", UiPlace.TopBand(70, 156, 40, 40), 21, wrap: true, color: UiPalette.TextDim);
     }
 
-    private static AcKapat BuildParking(SceneBuilder b, SceneObject canvas, AnaMenu menu)
+    private static void BuildParking(SceneBuilder b, SceneObject canvas, AnaMenu menu)
     {
         var panel = UiKit.Element(b, canvas, "ParkModuUI", UiPlace.Fill());
         menu.ParkModuUI = panel;
@@ -203,12 +202,11 @@ public sealed class AnaMenuScene : ISceneDefinition
         UiKit.Label(b, card, "Baslik", "Park Ustası", UiPlace.TopBand(50, 110, 20, 20), 34, bold: true);
         UiKit.Label(b, card, "Metin", "Ambulansı dar park yerlerine çarpmadan yerleştir, süreye karşı yarış ve ustalığını göster.",
             UiPlace.TopBand(80, 166, 50, 50), 22, wrap: true, color: UiPalette.TextDim);
-        // The start button shows the under-construction warning directly.
+        // The start button opens the parking mode's scene (its level select).
         var start = UiKit.Button(b, card, "ParkModuBasla", "Başla", UiPlace.At(0.5f, 1, 300, 66, 0, -28), UiButtonStyle.Primary, UiIcon.Play);
-        var opener = start.Object.AddComponent(new AcKapat());
-        start.OnClick.AddListener(opener.Click_Ac);
+        var opener = start.Object.AddComponent(new ParkModuGirisi());
         start.OnClick.AddListener(menu.MenuButonClickSes);
-        return opener;
+        start.OnClick.AddListener(opener.Basla);
     }
 
     // ---------------------------------------------------------------- settings
@@ -314,6 +312,8 @@ public sealed class AnaMenuScene : ISceneDefinition
             var s = switches[i];
             UiKit.Switch(b, page, s.name, s.text, UiPlace.TopLeft(30 + (i % 2) * 450, 116 + (i / 2) * 84, 436, 68), s.handler, showsActiveOf: s.group);
         }
+        // Not scenery, but shown on the road the same way: the route's chevrons.
+        RotaOkAyari.Build(b, page, UiPlace.TopLeft(30, 116 + 4 * 84, 436, 68));
     }
 
     private static void BuildLanguagePage(SceneBuilder b, AnaMenu menu)

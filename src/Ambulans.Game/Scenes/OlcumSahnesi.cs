@@ -13,6 +13,8 @@ public sealed class BenchmarkSettings
     public int MeasureSeconds { get; set; } = 5;
     /// <summary>Called after each measurement with a one-line summary.</summary>
     public Action<string>? Summary { get; set; }
+    /// <summary>Why the results could not be written, once the run has given up on it; null while all is well.</summary>
+    public string? Failure { get; set; }
 }
 
 /// <summary>The bootstrap scene of a benchmark run: holds the runner, which then loads each measured scene.</summary>
@@ -52,6 +54,8 @@ public sealed class OlcumSahnesi : ISceneDefinition
             e.Log.Info(line);
             summary?.Invoke(line);
         };
+        var settings = _settings;
+        runner.WriteFailed = why => settings.Failure = why;
         var runnerObj = b.Object("BenchmarkRunner");
         runnerObj.AddComponent(runner);
         runnerObj.AddComponent(new BenchmarkAutopilot());

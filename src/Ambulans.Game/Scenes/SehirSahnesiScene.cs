@@ -24,6 +24,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         "MenuButonClickSes", "Siren1", "Siren2", "Siren3", "ikaz",
         "Telsiz_1", "Telsiz_2", "Telsiz_3", "Telsiz_4", "Telsiz_5", "Telsiz_6", "Telsiz_7", "Telsiz_8", "Telsiz_9", "Telsiz_10",
         "Jeton", "HastayiAldim", "HastaTeslimEdildi", "DenizeDustunTelsiz", "KapiKapanmaSesi", "TrafikKaza",
+        "SinyalTik", "HastaUyari", "MerkezHastaAlindi", "MerkezTeslimAlindi",
     };
 
     public void Build(SceneBuilder b)
@@ -119,7 +120,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
             guide.Adresler[i] = missions[i].Address;
             guide.Hastaneler[i] = missions[i].HospitalName;
         }
-        CityLifeBuilder.BuildMinimap(b, hud.Driving.Pause.Object.Parent!, guide);
+        var minimap = CityLifeBuilder.BuildMinimap(b, hud.Driving.Pause.Object.Parent!, guide);
         CityLifeBuilder.BuildUnderwater(vehicle.CameraObject, sea.Object, life.Models);
         b.Object("OtomatikSurus").AddComponent(new OtomatikSurus { Rehber = guide });
         b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Driving.Speed, Gosterge = hud.Driving.SpeedBar });
@@ -130,6 +131,8 @@ public sealed class SehirSahnesiScene : ISceneDefinition
             "Farlar L · Siren ışıkları K · Siren sesi J · Korna H · Telsiz T · Fren Boşluk · Duraklat Esc", fillSeconds: 4f, realTime: false);
         pause.Loading = loading.Screen;
         OtomatikKalite.Build(b, loading.Screen, vehicle.Camera);
+        EmergencyBuilder.Build(b, guide, minimap, hud.MissionCard, hud.Driving.Pause.Object.Parent!,
+            panels.CompletedPanel, life.Vehicles, loading.Screen, sounds);
         loading.Screen.AddComponent(new YuklemeEkraniMetni { GorevSistemi = system, Baslik = loading.Title });
         b.Object("YuklemeBekletmesi").AddComponent(new ReklamYuklemeOncesiLoadingSahne { LoadingEkrani = loading.Screen });
 

@@ -30,6 +30,8 @@ public sealed class GorevDurumGostergesi : Component
     public Image? Yon;
     public SceneObject? Ok;
     public float OkYuksekligi = 4.3f;
+    /// <summary>The route along the roads, when the scene has one: the distance is the route's, and the arrows point along it.</summary>
+    public RotaRehberi? Rota;
 
     public const string HastayaUlas = "Hastaya ulaş";
     public const string HastaAliniyor = "Hasta alınıyor…";
@@ -104,7 +106,15 @@ public sealed class GorevDurumGostergesi : Component
         var from = vehicle!.Transform.Position;
         var to = target!.Value - from;
         to.Y = 0;
-        var metres = Math.Clamp((int)MathF.Round(to.Length()), 0, _metres.Length - 1);
+        float length = to.Length();
+        if (Rota != null && Rota.Var)
+        {
+            length = Rota.Kalan;
+            var turn = Rota.YonNoktasi - from;
+            turn.Y = 0;
+            if (turn.LengthSquared() > 0.25f) to = turn;
+        }
+        var metres = Math.Clamp((int)MathF.Round(length), 0, _metres.Length - 1);
         if (metres != _shownMetres)
         {
             _shownMetres = metres;

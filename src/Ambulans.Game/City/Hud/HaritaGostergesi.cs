@@ -31,6 +31,8 @@ public sealed class HaritaGostergesi : Component
     /// <summary>...or this much game time has gone by, so the traffic on the map keeps moving.</summary>
     public float YenidenCizimSuresi = 0.2f;
     public float IsaretBoyutu = 26f;
+    /// <summary>The layer under the markers where the route's line is drawn.</summary>
+    public SceneObject? RotaKatmani;
 
     private VehicleManager? _vehicles;
     private bool _drawn;
@@ -109,6 +111,14 @@ public sealed class HaritaGostergesi : Component
         var half = box / 2f - new Vector2(IsaretBoyutu / 2f);
         float over = MathF.Max(MathF.Abs(p.X) / half.X, MathF.Abs(p.Y) / half.Y);
         return over > 1f ? p / over : p;
+    }
+
+    /// <summary>Where a world point falls on the minimap as last drawn, in reference pixels from its centre (y down), not kept inside the frame.</summary>
+    public Vector2 MapOffset(Vector3 world, Vector2 box)
+    {
+        var rel = world - _drawnPosition;
+        float scale = box.Y / (2f * HaritaKamerasi.OrthographicSize);
+        return new Vector2(Vector3.Dot(rel, Vector3.Transform(Vector3.UnitX, _drawnRotation)), -Vector3.Dot(rel, Vector3.Transform(Vector3.UnitY, _drawnRotation))) * scale;
     }
 
     private void Pin(UiRect marker, Vector3 world, Vector2 box)

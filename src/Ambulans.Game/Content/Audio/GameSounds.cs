@@ -27,6 +27,8 @@ internal static class GameSounds
         "SatinAlmaSesi" => Purchase(),
         "impact" => Thud(),
         "Motor" => Engine(),
+        "SinyalTik" => IndicatorTick(),
+        "HastaUyari" => ConditionWarning(),
         _ => throw new ArgumentException($"No synthesized sound named '{name}'.", nameof(name)),
     };
 
@@ -194,6 +196,43 @@ internal static class GameSounds
         FadeEnds(d, 1, Rate, 0.001f, 0.03f);
         Normalize(d, 0.7f);
         return Mono("Jeton", d);
+    }
+
+    /// <summary>A car's indicator relay: a short dry tick and its softer release, played where the car is.</summary>
+    private static AudioClip IndicatorTick()
+    {
+        var d = Buffer(0.09f);
+        var noise = new Noise(23);
+        for (int i = 0; i < d.Length; i++)
+        {
+            var t = i / (float)Rate;
+            // The click on, then the lighter click off 40 ms later.
+            float env = Exp(t, 0.004f) + 0.45f * (t >= 0.04f ? Exp(t - 0.04f, 0.003f) : 0f);
+            d[i] = (0.6f * MathF.Sin(TwoPi * 2100f * t) + 0.4f * noise.Next()) * env;
+        }
+        FadeEnds(d, 1, Rate, 0.0005f, 0.01f);
+        Normalize(d, 0.45f);
+        return Mono("SinyalTik", d);
+    }
+
+    /// <summary>A soft falling two-note tone: the patient's condition has dropped a band.</summary>
+    private static AudioClip ConditionWarning()
+    {
+        var d = Buffer(0.7f);
+        double phase = 0;
+        for (int i = 0; i < d.Length; i++)
+        {
+            var t = i / (float)Rate;
+            bool first = t < 0.3f;
+            phase += (first ? 740.0 : 554.37) / Rate;
+            var tn = first ? t : t - 0.3f;
+            var env = MathF.Min(1f, tn / 0.01f) * Exp(tn, first ? 0.12f : 0.16f);
+            var x = TwoPi * (float)(phase - Math.Floor(phase));
+            d[i] = (MathF.Sin(x) + 0.2f * MathF.Sin(2 * x)) * env;
+        }
+        FadeEnds(d, 1, Rate, 0.002f, 0.05f);
+        Normalize(d, 0.5f);
+        return Mono("HastaUyari", d);
     }
 
     // A struck bell: inharmonic partials decaying at their own rates.

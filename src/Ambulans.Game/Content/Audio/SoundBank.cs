@@ -23,6 +23,8 @@ namespace Ambulans.Game.Content.Audio;
 /// <item>"TrafikKaza" — a car crash</item>
 /// <item>"SatinAlmaSesi" — purchase chime (played as a one-shot, not through the registry)</item>
 /// <item>"impact" — a thud (one-shot of the clickable prop)</item>
+/// <item>"SinyalTik" — a traffic car's indicator tick; "HastaUyari" — the patient's condition dropped a band</item>
+/// <item>"MerkezHastaAlindi", "MerkezTeslimAlindi" — the dispatcher's answers on pickup and on delivery</item>
 /// <item>"Motor" — engine loop at idle; set the channel's pitch from the engine speed (about 0.8 idle to 2.5 redline)</item>
 /// </list>
 /// </summary>
@@ -36,6 +38,7 @@ public sealed class SoundBank
         "Telsiz_1", "Telsiz_2", "Telsiz_3", "Telsiz_4", "Telsiz_5", "Telsiz_6", "Telsiz_7", "Telsiz_8", "Telsiz_9", "Telsiz_10",
         "Jeton", "HastayiAldim", "HastaTeslimEdildi", "DenizeDustunTelsiz", "KapiKapanmaSesi", "TrafikKaza",
         "SatinAlmaSesi", "impact", "Motor",
+        "SinyalTik", "HastaUyari", "MerkezHastaAlindi", "MerkezTeslimAlindi",
     };
 
     // Constant data made on first use: a pure function of the name, never written after it is made.
@@ -89,7 +92,8 @@ public sealed class SoundBank
 
     // Pre-rendered voices: the radio messages and the cues.
     private static bool IsVoice(string name) => name.StartsWith("Telsiz_", StringComparison.Ordinal)
-        || name is "AcilDurumBilgileriGeliyorMesaj" or "HastayiAldim" or "HastaTeslimEdildi" or "DenizeDustunTelsiz";
+        || name is "AcilDurumBilgileriGeliyorMesaj" or "HastayiAldim" or "HastaTeslimEdildi" or "DenizeDustunTelsiz"
+        or "MerkezHastaAlindi" or "MerkezTeslimAlindi";
 
     /// <summary>Registry entries for these names with their clips and the game's volume and loop settings.</summary>
     public Sound[] Entries(params string[] names)

@@ -9,6 +9,8 @@ public sealed class CityPanels
     public required SceneObject PickedUp { get; init; }
     public required Button PickedUpClose { get; init; }
     public required SceneObject Completed { get; init; }
+    /// <summary>The completed dialog's panel, where the drive's result row goes.</summary>
+    public required SceneObject CompletedPanel { get; init; }
     public required Button CompletedContinue { get; init; }
     public required SceneObject Failed { get; init; }
     public required Label FailedTitle { get; init; }
@@ -63,7 +65,7 @@ public static class CityHud
         picked.SetActive(false);
 
         // Mission completed: the reward and the new balance.
-        var done = UiKit.Dialog(b, canvas, "GorevTamamlandiPaneli", "Görev Tamamlandı!", 620, 420, UiIcon.Trophy, UiPalette.TextWarm);
+        var done = UiKit.Dialog(b, canvas, "GorevTamamlandiPaneli", "Görev Tamamlandı!", 620, 500, UiIcon.Trophy, UiPalette.TextWarm);
         UiKit.Label(b, done.Panel, "Metin", "Hasta hastaneye zamanında teslim edildi.", UiPlace.TopBand(34, 150, 24, 24), 22, color: UiPalette.TextDim);
         var rewardCard = UiKit.Card(b, done.Panel, "OdulKarti", UiPlace.Center(380, 76, 0, 30));
         UiKit.Icon(b, rewardCard, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 52, 52, 24, 0), UiPalette.Gold);
@@ -98,6 +100,7 @@ public static class CityHud
             PickedUp = picked,
             PickedUpClose = close,
             Completed = done.Root,
+            CompletedPanel = done.Panel,
             CompletedContinue = cont,
             Failed = fail.Root,
             FailedTitle = fail.Title,

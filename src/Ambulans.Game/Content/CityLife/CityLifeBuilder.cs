@@ -299,6 +299,8 @@ public static class CityLifeBuilder
         var imageObj = UiKit.Element(b, frame, "HaritaGoruntusu", UiPlace.Center(size, size, 0, 0));
         imageObj.AddComponent(new Image { Texture = texture, Color = Color.White, RaycastTarget = false, BorderColor = Color.White.WithAlpha(0.7f), BorderWidth = 2 });
         var image = imageObj.GetComponent<UiRect>()!;
+        // The route's line lies on the map under every marker.
+        var routeLayer = UiKit.Element(b, imageObj, "RotaCizgisi", UiPlace.Fill());
 
         UiRect Marker(string name, UiIcon icon, Color colour, Color back)
         {
@@ -328,6 +330,7 @@ public static class CityLifeBuilder
             HastaneIsaretleri = hospitals,
             Hastaneler = hospitalPoints,
             Rehber = guide,
+            RotaKatmani = routeLayer,
         });
     }
 
