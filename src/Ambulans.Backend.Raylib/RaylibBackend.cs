@@ -25,7 +25,7 @@ public sealed class WindowStartException(string message) : Exception(message);
 /// <summary>The desktop window: drawing, input and screen capture through Raylib-cs.</summary>
 public sealed class RaylibBackend : IBackend
 {
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private readonly Ambulans.Engine.Engine _engine;
     private readonly GpuRenderer _gpu;
     private readonly FontSet _fonts;
@@ -64,6 +64,9 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's pause key, not a way out of the window.
         R.SetExitKey(KeyboardKey.Null);
         R.SetWindowMinSize(320, 240);
+        // After the window exists: the mouse events are taken from it.
+        _input = new RaylibInput();
+        if (!_input.MouseEvents) engine.Log.Warning("Fare düğmeleri olay olarak okunamıyor; her karede durumları okunuyor");
         _audio = new RaylibAudioOutput(engine);
         _windowedW = options.Width; _windowedH = options.Height;
         _gpu = new GpuRenderer(engine);
@@ -161,6 +164,7 @@ public sealed class RaylibBackend : IBackend
         double t2 = R.GetTime();
         WorldSeconds += t1 - t0; UiSeconds += t2 - t1;
         if (engine.Debug.Enabled) DrawDebugStats();
+        if (R.GetTime() < _savedNoticeUntil) DrawSavedNotice(w, h);
         HandleKeys(engine);
         if (_screenshotQueue.Count > 0)
         {
@@ -187,11 +191,27 @@ public sealed class RaylibBackend : IBackend
             var img = _engine.Screen.Capture.ReadScreen();
             var path = ScreenshotFiles.WriteNew(folder, stem, img.EncodePng());
             _engine.Log.Info($"Ekran görüntüsü kaydedildi: {path}");
+            // The player's own shot: a short notice on screen says it was kept (drawn after the capture).
+            _savedNoticeUntil = R.GetTime() + 2.0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _engine.Log.Warning($"Ekran görüntüsü kaydedilemedi: {Path.Combine(folder, stem)}.png: {e.Message}");
         }
+    }
+
+    private double _savedNoticeUntil = -1;
+    private const string SavedNotice = "Ekran görüntüsü kaydedildi";
+
+    private void DrawSavedNotice(int w, int h)
+    {
+        float size = MathF.Max(16f, h / 720f * 22f);
+        var face = _fonts.Pick(size, bold: true);
+        float tw = face.Measure(SavedNotice, size);
+        float pw = tw + size * 1.6f, ph = size * 2f;
+        var rect = new Raylib_cs.Rectangle((w - pw) / 2f, h * 0.22f, pw, ph);
+        R.DrawRectangleRounded(rect, 0.5f, 8, new Raylib_cs.Color(10, 20, 40, 210));
+        face.Draw(SavedNotice, new System.Numerics.Vector2(rect.X + size * 0.8f, rect.Y + (ph - size) / 2f), size, Raylib_cs.Color.White);
     }
 
     private void SaveScreenshot(string path)
@@ -214,10 +234,11 @@ public sealed class RaylibBackend : IBackend
 
     private void DrawDebugStats()
     {
-        // "FPS 60  çizim 123  nesne 456" without allocating.
+        // "Anlık FPS 60  çizim 123  nesne 456" without allocating. The rate of the last frame alone, so it
+        // differs from the HUD's counter, which counts frames over its own interval.
         int n = 0;
-        Append(_statBuf, ref n, "FPS ");
-        AppendInt(_statBuf, ref n, R.GetFPS());
+        Append(_statBuf, ref n, "Anlık FPS ");
+        AppendInt(_statBuf, ref n, (int)MathF.Round(1f / MathF.Max(R.GetFrameTime(), 1e-4f)));
         Append(_statBuf, ref n, "  çizim ");
         AppendInt(_statBuf, ref n, _gpu.DrawCalls);
         Append(_statBuf, ref n, "  nesne ");
@@ -326,46 +347,5 @@ internal sealed unsafe class RaylibScreenCapture : IScreenCapture
             return result;
         }
         finally { R.UnloadImage(img); }
-    }
-}
-
-/// <summary>Keyboard, mouse and gamepad from the window, through the event queues so quick taps are kept.</summary>
-internal sealed class RaylibInput : IInputSource
-{
-    // Engine pad buttons in order, as raylib names them.
-    private static readonly Raylib_cs.GamepadButton[] PadMap =
-    [
-        Raylib_cs.GamepadButton.RightFaceDown, Raylib_cs.GamepadButton.RightFaceRight, Raylib_cs.GamepadButton.RightFaceLeft, Raylib_cs.GamepadButton.RightFaceUp,
-        Raylib_cs.GamepadButton.LeftTrigger1, Raylib_cs.GamepadButton.RightTrigger1, Raylib_cs.GamepadButton.MiddleLeft, Raylib_cs.GamepadButton.MiddleRight,
-        Raylib_cs.GamepadButton.Middle, Raylib_cs.GamepadButton.LeftThumb, Raylib_cs.GamepadButton.RightThumb,
-        Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.LeftFaceDown, Raylib_cs.GamepadButton.LeftFaceLeft,
-    ];
-
-    public void Poll(InputState s)
-    {
-        int k;
-        while ((k = R.GetKeyPressed()) != 0) if (k > 0 && k < InputState.KeyCount) s.KeyPresses.Add((Key)k);
-        int ch;
-        while ((ch = R.GetCharPressed()) != 0) if (ch < 0x10000) s.Chars.Add((char)ch);
-        for (int i = 32; i < InputState.KeyCount; i++) s.KeysDown[i] = R.IsKeyDown((KeyboardKey)i);
-        var m = R.GetMousePosition();
-        s.MousePosition = new System.Numerics.Vector2(m.X, m.Y);
-        for (int b = 0; b < 3; b++)
-        {
-            s.MouseDown[b] = R.IsMouseButtonDown((Raylib_cs.MouseButton)b);
-            if (R.IsMouseButtonPressed((Raylib_cs.MouseButton)b)) s.MousePresses.Add(((Ambulans.Engine.MouseButton)b, s.MousePosition));
-        }
-        s.Wheel = R.GetMouseWheelMove();
-        s.GamepadAvailable = R.IsGamepadAvailable(0);
-        if (s.GamepadAvailable)
-        {
-            for (int i = 0; i < PadMap.Length && i < s.PadDown.Length; i++) s.PadDown[i] = R.IsGamepadButtonDown(0, PadMap[i]);
-            for (int a = 0; a < s.PadAxes.Length; a++) s.PadAxes[a] = R.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
-        }
-        else
-        {
-            Array.Clear(s.PadDown);
-            Array.Clear(s.PadAxes);
-        }
     }
 }

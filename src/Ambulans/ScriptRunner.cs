@@ -26,8 +26,7 @@ public sealed class ScriptRunner : IInputSource
     private int _findFrames;
     private bool _pointerDown;
     private Vector2 _mouse = new(-100, -100);
-    private readonly List<Key> _taps = new();
-    private readonly List<Vector2> _clicks = new();
+    private readonly List<InputEvent> _events = new();
 
     private ScriptRunner(List<Step> steps, string screenshotDir)
     {
@@ -113,21 +112,22 @@ public sealed class ScriptRunner : IInputSource
         var engine = _engine ?? throw new InvalidOperationException("The script is not attached to an engine.");
         double now = engine.Time.RealtimeSinceStartup;
         for (int i = _timedHolds.Count - 1; i >= 0; i--)
-            if (now >= _timedHolds[i].Until) { _held.Remove(_timedHolds[i].Key); _timedHolds.RemoveAt(i); }
+            if (now >= _timedHolds[i].Until) { KeyUp(_timedHolds[i].Key); _timedHolds.RemoveAt(i); }
         Advance(engine, now);
 
         Array.Clear(s.KeysDown);
         foreach (var k in _held) s.KeysDown[(int)k] = true;
-        s.KeyPresses.AddRange(_taps);
-        _taps.Clear();
+        s.Events.AddRange(_events);
+        _events.Clear();
         s.MousePosition = _mouse;
         Array.Clear(s.MouseDown);
         s.MouseDown[0] = _pointerDown;
-        foreach (var c in _clicks) s.MousePresses.Add((MouseButton.Left, c));
-        _clicks.Clear();
         s.Wheel = 0;
         s.GamepadAvailable = false;
     }
+
+    private void KeyDown(Key k) { if (_held.Add(k)) _events.Add(InputEvent.KeyEvent(k, true)); }
+    private void KeyUp(Key k) { if (_held.Remove(k)) _events.Add(InputEvent.KeyEvent(k, false)); }
 
     private void Advance(Engine.Engine engine, double now)
     {
@@ -151,25 +151,30 @@ public sealed class ScriptRunner : IInputSource
                 }
                 _findFrames = 0;
                 _mouse = r.ScreenBox.Center;
-                _clicks.Add(_mouse);
+                _events.Add(InputEvent.MouseEvent(MouseButton.Left, true, _mouse));
                 _pointerDown = step.Op == Op.PointerDown;
+                if (!_pointerDown) _events.Add(InputEvent.MouseEvent(MouseButton.Left, false, _mouse));
                 break;
             case Op.ClickAt:
                 // A press at a window point (1280×720 reference pixels, scaled to the window): world props.
                 var xy = step.Text!.Split(' ');
                 float sx = engine.Screen.Width / 1280f, sy = engine.Screen.Height / 720f;
                 _mouse = new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture) * sx, float.Parse(xy[1], CultureInfo.InvariantCulture) * sy);
-                _clicks.Add(_mouse);
+                _events.Add(InputEvent.MouseEvent(MouseButton.Left, true, _mouse));
+                _events.Add(InputEvent.MouseEvent(MouseButton.Left, false, _mouse));
                 _pointerDown = false;
                 break;
-            case Op.PointerUp: _pointerDown = false; break;
+            case Op.PointerUp:
+                if (_pointerDown) _events.Add(InputEvent.MouseEvent(MouseButton.Left, false, _mouse));
+                _pointerDown = false;
+                break;
             case Op.Hold:
-                if (_held.Add(step.Key)) _taps.Add(step.Key);
+                KeyDown(step.Key);
                 _timedHolds.Add((step.Key, now + step.Number));
                 break;
-            case Op.Press: _taps.Add(step.Key); break;
-            case Op.KeyDown: if (_held.Add(step.Key)) _taps.Add(step.Key); break;
-            case Op.KeyUp: _held.Remove(step.Key); break;
+            case Op.Press: _events.Add(InputEvent.KeyEvent(step.Key, true)); _events.Add(InputEvent.KeyEvent(step.Key, false)); break;
+            case Op.KeyDown: KeyDown(step.Key); break;
+            case Op.KeyUp: KeyUp(step.Key); break;
             case Op.Quality: engine.Quality.SetQualityLevel((int)step.Number, true); break;
             case Op.Scene:
                 if (!engine.Scenes.IsRegistered(step.Text!)) { Fail(engine, step, $"bilinmeyen sahne: {step.Text}"); break; }

@@ -121,6 +121,34 @@ public class CityMissionTests
     }
 
     [Fact]
+    public void A_ring_fills_round_the_patient_during_the_wait_and_goes_with_the_patient()
+    {
+        using var host = CityTestGame.City();
+        int m = host.DrawnMission();
+        var ring = host.Mission(m).GetComponentInChildren<HastaAlmaHalkasi>(true)!;
+        var line = ring.Cizgi;
+        host.Step(2);
+        Assert.False(line.Enabled);
+        var rig = host.AddRig();
+        rig.MoveTo(CityTestGame.Inside(host.Pickup(m)));
+        host.RunUntil(() => host.Logs.Contains("Hastaya ulaştı"), 10);
+        // Each second of the wait sweeps a third of the way round.
+        int last = 0;
+        foreach (var (after, share) in new[] { (1f, 1f / 3f), (1f, 2f / 3f), (0.9f, 0.97f) })
+        {
+            host.RunSeconds(after);
+            Assert.True(line.Enabled);
+            float swept = (line.PositionCount - 1) / 48f;
+            Assert.InRange(swept, share - 0.06f, share + 0.06f);
+            Assert.True(line.PositionCount > last);
+            last = line.PositionCount;
+        }
+        host.RunSeconds(0.3f);
+        Assert.True(host.Active("HastaAlindiPaneli"));
+        Assert.False(ring.Object.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_ten_second_pause_during_the_wait_delays_the_panel_to_thirteen_seconds_of_wall_time()
     {
         using var host = CityTestGame.City();

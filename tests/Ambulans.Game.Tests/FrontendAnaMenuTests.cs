@@ -387,4 +387,22 @@ public class FrontendAnaMenuTests
         host.FindAny("MenuAraci")!.SetActive(false);
         Assert.False(menuVehicle.Object.ActiveSelf);
     }
+
+    // Arrow keys move to the nearest tile that way; Tab keeps reading order (left to right, row by row).
+    [Theory]
+    [InlineData("MegaCity", new[] { Key.Down }, "StuntButon")]
+    [InlineData("MegaCity", new[] { Key.Left }, "GorevlerButon")]
+    [InlineData("GarajButon", new[] { Key.Down, Key.Right }, "MagazaButon")]
+    [InlineData("MagazaButon", new[] { Key.Up, Key.Up, Key.Left }, "GorevlerButon")]
+    [InlineData("MegaCity", new[] { Key.Tab }, "GarajButon")]
+    [InlineData("GarajButon", new[] { Key.Tab }, "StuntButon")]
+    public void Arrows_pick_the_nearest_tile_in_their_direction_and_Tab_keeps_the_list_order(string from, Key[] keys, string lands)
+    {
+        using var host = Menu(Later());
+        var ui = host.Engine.Ui;
+        for (int i = 0; i < 12 && ui.Focused?.Object.Name != from; i++) host.TapKey(Key.Tab);
+        Assert.Equal(from, ui.Focused?.Object.Name);
+        foreach (var k in keys) host.TapKey(k);
+        Assert.Equal(lands, ui.Focused?.Object.Name);
+    }
 }

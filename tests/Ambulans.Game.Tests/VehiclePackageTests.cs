@@ -158,13 +158,25 @@ public class VehiclePackageTests
         var v = VehicleDrivingTests.Player(host);
         host.HoldKey(Key.W, 4f);
         var d = Vector3.Distance(cam.Transform.Position, v.Transform.Position);
-        Assert.InRange(d, 5f, 12f);
+        Assert.InRange(d, 8f, 16f);
         Assert.True(cam.Transform.Position.Z < v.Transform.Position.Z, "behind the car");
         Assert.True(Vector3.Dot(cam.Transform.Forward, v.Transform.Forward) > 0.8f);
         host.TapKey(Key.C);
         Assert.Equal(PlayerCamera.View.FarChase, cam.CurrentView);
         host.RunSeconds(1f);
         Assert.True(Vector3.Distance(cam.Transform.Position, v.Transform.Position) > d + 2f);
+    }
+
+    [Fact]
+    public void A_binding_changed_in_the_action_map_drives_the_vehicle_and_the_old_key_no_longer_does()
+    {
+        using var host = VehicleDrivingTests.Flat();
+        var v = VehicleDrivingTests.Player(host);
+        ActionMap.Of(host.Engine).Bind(GameAction.Throttle, [Key.I], []);
+        host.HoldKey(Key.W, 1f);
+        Assert.True(v.SpeedKmh < 1f, $"W still drives: {v.SpeedKmh:F1} km/h");
+        host.HoldKey(Key.I, 2f);
+        Assert.True(v.SpeedKmh > 10f, $"I does not drive: {v.SpeedKmh:F1} km/h");
     }
 
     private static List<SceneObject> Tagged(SceneObject root, string tag)

@@ -24,7 +24,9 @@ public class CityLifeWindowTests
         waits 7
         wait 30
         screenshot 01_sehir
-        hold W 2.9
+        key down D
+        hold W 1.6
+        key up D
         hold Space 2
         waits 26
         screenshot 02_carpisma
@@ -46,7 +48,8 @@ public class CityLifeWindowTests
         var dir = GameProcess.FreshFolder("citylife-window");
         var log = GameProcess.RunScript(dir, "sehir.txt", Script, ["--seed", "1", "--ads-fail-rate", "1"]);
         Assert.Contains("Tıkladı", log);
-        // The traffic in the kerb lane comes up to the ambulance standing across it (after a red light, maybe).
+        // Turned right off its lane at the start, the ambulance stands across the kerb lane: the traffic
+        // there comes up to it (after a red light, maybe).
         Assert.Contains("Ambulans trafiğe koydu kaza oldu", log);
 
         Png Shot(string name) => Png.Load(Path.Combine(dir, name + ".png"));

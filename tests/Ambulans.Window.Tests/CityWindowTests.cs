@@ -99,7 +99,7 @@ public class CityWindowTests
         // The pause panel's green resume button, the graphics menu, each mission panel's main button.
         Expect("pause panel", Shot("04_duraklatildi").Count(450, 215, 830, 270, Green), atLeast: 10_000);
         Expect("graphics menu", Shot("05_gorus_mesafesi").Count(800, 350, 840, 390, Green), atLeast: 400);
-        Expect("patient-picked-up panel", Shot("06_hasta_alindi").Count(790, 478, 940, 520, Green), atLeast: 4_000);
+        Expect("patient-picked-up panel", Shot("06_hasta_alindi").Count(790, 418, 940, 460, Green), atLeast: 4_000);
         var done = Shot("07_gorev_tamamlandi");
         Expect("mission-completed continue button", done.Count(500, 520, 780, 580, Green), atLeast: 8_000);
         Expect("the reward in gold", done.Count(460, 360, 820, 420, Gold), atLeast: 1_500);

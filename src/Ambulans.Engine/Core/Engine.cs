@@ -83,7 +83,7 @@ public sealed class Engine : IDisposable
         t.ScaledDelta = clamped * t.TimeScale;
         t.TimePrecise += t.ScaledDelta;
         Scenes.BeginFrame();
-        Input.BeginFrame(input);
+        Input.BeginFrame(input, t.RealtimeSinceStartup);
         var scene = Scene;
         Ui.Dispatch();
         scene.RunStarts();

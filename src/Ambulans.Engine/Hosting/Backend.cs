@@ -20,8 +20,7 @@ public interface IBackend : IDisposable
 public sealed class ScriptInput : IInputSource
 {
     private readonly HashSet<Key> _held = new();
-    private readonly List<Key> _presses = new();
-    private readonly List<(MouseButton, System.Numerics.Vector2)> _clicks = new();
+    private readonly List<InputEvent> _events = new();
     private readonly bool[] _mouseHeld = new bool[3];
     private readonly HashSet<GamepadButton> _pad = new();
     private readonly float[] _axes = new float[6];
@@ -30,29 +29,44 @@ public sealed class ScriptInput : IInputSource
     public bool GamepadConnected { get; set; }
     public float Wheel { get; set; }
 
-    public void Hold(Key k) { if (_held.Add(k)) _presses.Add(k); }
-    public void Release(Key k) => _held.Remove(k);
-    public void ReleaseAll() { _held.Clear(); Array.Clear(_mouseHeld); _pad.Clear(); Array.Clear(_axes); }
+    public void Hold(Key k) { if (_held.Add(k)) _events.Add(InputEvent.KeyEvent(k, true)); }
+    public void Release(Key k) { if (_held.Remove(k)) _events.Add(InputEvent.KeyEvent(k, false)); }
+    public void ReleaseAll()
+    {
+        foreach (var k in _held) _events.Add(InputEvent.KeyEvent(k, false));
+        for (int i = 0; i < 3; i++) if (_mouseHeld[i]) _events.Add(InputEvent.MouseEvent((MouseButton)i, false, MousePosition));
+        _held.Clear(); Array.Clear(_mouseHeld); _pad.Clear(); Array.Clear(_axes);
+    }
     /// <summary>A tap: pressed and released before the next frame.</summary>
-    public void Tap(Key k) => _presses.Add(k);
+    public void Tap(Key k) { _events.Add(InputEvent.KeyEvent(k, true)); _events.Add(InputEvent.KeyEvent(k, false)); }
     /// <summary>A click: pressed and released at a point before the next frame.</summary>
-    public void Click(System.Numerics.Vector2 p, MouseButton b = MouseButton.Left) { MousePosition = p; _clicks.Add((b, p)); }
-    public void MouseDown(System.Numerics.Vector2 p, MouseButton b = MouseButton.Left) { MousePosition = p; _mouseHeld[(int)b] = true; _clicks.Add((b, p)); }
-    public void MouseUp(MouseButton b = MouseButton.Left) => _mouseHeld[(int)b] = false;
-    public void HoldPad(GamepadButton b) => _pad.Add(b);
-    public void ReleasePad(GamepadButton b) => _pad.Remove(b);
+    public void Click(System.Numerics.Vector2 p, MouseButton b = MouseButton.Left)
+    {
+        MousePosition = p;
+        _events.Add(InputEvent.MouseEvent(b, true, p));
+        _events.Add(InputEvent.MouseEvent(b, false, p));
+    }
+    public void MouseDown(System.Numerics.Vector2 p, MouseButton b = MouseButton.Left) { MousePosition = p; _mouseHeld[(int)b] = true; _events.Add(InputEvent.MouseEvent(b, true, p)); }
+    public void MouseUp(MouseButton b = MouseButton.Left)
+    {
+        if (!_mouseHeld[(int)b]) return;
+        _mouseHeld[(int)b] = false;
+        _events.Add(InputEvent.MouseEvent(b, false, MousePosition));
+    }
+    /// <summary>Adds one raw event as it stands (tests of event timing).</summary>
+    public void Event(InputEvent e) => _events.Add(e);
+    public void HoldPad(GamepadButton b) { if (_pad.Add(b)) _events.Add(InputEvent.PadEvent(b, true)); }
+    public void ReleasePad(GamepadButton b) { if (_pad.Remove(b)) _events.Add(InputEvent.PadEvent(b, false)); }
     public void SetAxis(GamepadAxis a, float v) => _axes[(int)a] = v;
 
     public void Poll(InputState s)
     {
         Array.Clear(s.KeysDown);
         foreach (var k in _held) s.KeysDown[(int)k] = true;
-        s.KeyPresses.AddRange(_presses);
-        _presses.Clear();
+        s.Events.AddRange(_events);
+        _events.Clear();
         s.MousePosition = MousePosition;
         for (int i = 0; i < 3; i++) s.MouseDown[i] = _mouseHeld[i];
-        foreach (var c in _clicks) s.MousePresses.Add(c);
-        _clicks.Clear();
         s.Wheel = Wheel; Wheel = 0;
         s.GamepadAvailable = GamepadConnected;
         Array.Clear(s.PadDown);

@@ -126,12 +126,20 @@ public sealed partial class UiSystem
             if (b != null) b.IsHovered = b == hoverButton;
         }
 
-        var presses = input.MousePresses;
-        for (int i = 0; i < presses.Count; i++)
+        // Presses and releases in the order they happened: a click that went down and up between two
+        // frames is a press and a release here, so it clicks.
+        var events = input.Events;
+        for (int i = 0; i < events.Count; i++)
         {
-            if (presses[i].Button != MouseButton.Left) continue;
-            var hit = HitTest(presses[i].Position);
-            if (hit == null) { WorldPointerPress?.Invoke(presses[i].Position); continue; }
+            var e = events[i];
+            if (e.Device != InputDevice.Mouse || e.Code != (int)MouseButton.Left) continue;
+            var hit = HitTest(e.Position);
+            if (!e.Down)
+            {
+                if (_pressed != null) Release(hit != null && ButtonOf(hit) == _pressed);
+                continue;
+            }
+            if (hit == null) { WorldPointerPress?.Invoke(e.Position); continue; }
             input.PointerOverUi = true;
             var b = ButtonOf(hit);
             if (b == null || !b.Interactable) continue;
@@ -139,8 +147,6 @@ public sealed partial class UiSystem
             _pressed = b;
             b.IsPressed = true;
             b.OnPress.Invoke(_engine, b);
-            // A quick tap can press and release within one frame.
-            if (!input.GetMouseButton(MouseButton.Left)) Release(b == ButtonOf(hit));
         }
         if (_pressed != null && !input.GetMouseButton(MouseButton.Left))
             Release(hoverButton == _pressed);
@@ -161,17 +167,24 @@ public sealed partial class UiSystem
 
     private void HandleFocus(Input input)
     {
-        bool next = input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right) || input.GetPadButtonDown(GamepadButton.DpadDown) || input.GetPadButtonDown(GamepadButton.DpadRight);
-        bool prev = input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left) || input.GetPadButtonDown(GamepadButton.DpadUp) || input.GetPadButtonDown(GamepadButton.DpadLeft);
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        bool tab = input.GetKeyDown(Key.Tab);
+        // Tab walks the list in reading order; arrows and the d-pad go to the nearest control that way.
+        var dir = Vector2.Zero;
+        if (input.GetKeyDown(Key.Down) || input.GetPadButtonDown(GamepadButton.DpadDown)) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(Key.Up) || input.GetPadButtonDown(GamepadButton.DpadUp)) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown(Key.Right) || input.GetPadButtonDown(GamepadButton.DpadRight)) dir = new Vector2(1, 0);
+        else if (input.GetKeyDown(Key.Left) || input.GetPadButtonDown(GamepadButton.DpadLeft)) dir = new Vector2(-1, 0);
         bool press = input.GetKeyDown(Key.Enter) || input.GetPadButtonDown(GamepadButton.A);
-        if (!FocusNavigation) { next = prev = false; }
+        if (!FocusNavigation) { tab = false; dir = Vector2.Zero; }
+        bool move = tab || dir != Vector2.Zero;
         if (_focus != null && (!_focus.IsActiveAndEnabled || !_focus.Interactable)) { _focus.HasFocus = false; _focus = null; }
         // A modal canvas (a dialog, an advert) that opened over the focused button takes the keys too.
         if (_focus != null && TopModal() is { } over && !IsUnder(_focus.Object, over.Object)) { _focus.HasFocus = false; _focus = null; }
         // So does a panel's backdrop that came up over it: the key must not press what the mouse cannot.
         if (press && _focus != null && !Reachable(_focus)) { _focus.HasFocus = false; _focus = null; }
-        if (!next && !prev && !(press && _focus != null)) return;
-        if (next || prev)
+        if (!move && !(press && _focus != null)) return;
+        if (move)
         {
             _focusables.Clear();
             var modal = TopModal();
@@ -181,21 +194,62 @@ public sealed partial class UiSystem
                 if (b != null && b.Interactable && b.IsActiveAndEnabled && (modal == null || IsUnder(b.Object, modal.Object)) && Reachable(b)) _focusables.Add(b);
             }
             if (_focusables.Count == 0) return;
-            // Reading order: top to bottom, then left to right.
-            _focusables.Sort(static (a, b) =>
-            {
-                var pa = a.Object.GetComponent<UiRect>()!.ScreenBox; var pb = b.Object.GetComponent<UiRect>()!.ScreenBox;
-                var dy = pa.Center.Y - pb.Center.Y;
-                if (MathF.Abs(dy) > 8f) return dy < 0 ? -1 : 1;
-                return pa.Center.X.CompareTo(pb.Center.X);
-            });
+            _focusables.Sort(ReadingOrder);
             var idx = _focus != null ? _focusables.IndexOf(_focus) : -1;
-            idx = idx < 0 ? (next ? 0 : _focusables.Count - 1) : (idx + (next ? 1 : -1) + _focusables.Count) % _focusables.Count;
+            Button next;
+            if (idx < 0) next = _focusables[tab && shift ? _focusables.Count - 1 : 0];
+            else if (tab) next = _focusables[(idx + (shift ? -1 : 1) + _focusables.Count) % _focusables.Count];
+            else next = Nearest(_focus!, dir) ?? _focus!;
             if (_focus != null) _focus.HasFocus = false;
-            _focus = _focusables[idx];
+            _focus = next;
             _focus.HasFocus = true;
         }
         else if (press && _focus != null) _focus.Click();
+    }
+
+    // Reading order: top to bottom, then left to right.
+    private static readonly Comparison<Button> ReadingOrder = static (a, b) =>
+    {
+        var pa = a.Object.GetComponent<UiRect>()!.ScreenBox; var pb = b.Object.GetComponent<UiRect>()!.ScreenBox;
+        var dy = pa.Center.Y - pb.Center.Y;
+        if (MathF.Abs(dy) > 8f) return dy < 0 ? -1 : 1;
+        return pa.Center.X.CompareTo(pb.Center.X);
+    };
+
+    /// <summary>
+    /// The focusable control nearest to <paramref name="from"/> in a direction: it must lie ahead (its near
+    /// edge past the current one's centre), and a control off to the side counts as farther than one straight ahead.
+    /// </summary>
+    private Button? Nearest(Button from, Vector2 dir)
+    {
+        var a = from.Object.GetComponent<UiRect>()!.ScreenBox;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _focusables.Count; i++)
+        {
+            var b = _focusables[i];
+            if (b == from) continue;
+            var box = b.Object.GetComponent<UiRect>()!.ScreenBox;
+            var d = box.Center - a.Center;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            // Gaps between the boxes along and across the direction (0 where they overlap).
+            float gapAlong, gapAcross;
+            if (dir.X != 0f)
+            {
+                gapAlong = MathF.Max(0f, MathF.Abs(d.X) - (a.Width + box.Width) * 0.5f);
+                gapAcross = MathF.Max(0f, MathF.Abs(d.Y) - (a.Height + box.Height) * 0.5f);
+            }
+            else
+            {
+                gapAlong = MathF.Max(0f, MathF.Abs(d.Y) - (a.Height + box.Height) * 0.5f);
+                gapAcross = MathF.Max(0f, MathF.Abs(d.X) - (a.Width + box.Width) * 0.5f);
+            }
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = gapAlong + gapAcross * 3f + across * 0.1f + along * 0.01f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
     }
 
     // A button takes the focus only where a click would reach it: nothing (a panel's backdrop, another

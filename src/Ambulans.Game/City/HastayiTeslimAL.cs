@@ -17,6 +17,11 @@ public sealed class HastayiTeslimAL : Component
 
     /// <summary>True from the detector's entry until the pickup is done (the HUD shows "Hasta alınıyor…").</summary>
     public bool Aliniyor { get; private set; }
+    /// <summary>How much of the pickup's wait has passed, 0..1 (the ring round the patient fills with it).</summary>
+    public float Ilerleme => Aliniyor ? Mathf.Clamp01((Time.GameTime - _basladi) / Bekleme) : 0f;
+    /// <summary>The pickup's wait in seconds of game time.</summary>
+    public const float Bekleme = 3f;
+    private float _basladi;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -26,12 +31,13 @@ public sealed class HastayiTeslimAL : Component
         Log.Info("Hastaya ulaştı");
         Sounds.Play("HastayiAldim");
         Aliniyor = true;
+        _basladi = Time.GameTime;
         StartRoutine(Bekletme());
     }
 
     public IEnumerator Bekletme()
     {
-        yield return Wait.Seconds(3f);
+        yield return Wait.Seconds(Bekleme);
         HastaAlindiUI.SetActive(true);
         HastaneTrigerObjesi.SetActive(true);
         AktifGorevObjesi.SetActive(false);

@@ -133,6 +133,11 @@ public static class ProfileKeys
     public static string GorevEnIyiYildiz(int code) => BestStarKeys[code];
     /// <summary>The best-time key of the mission with code <paramref name="code"/> (1..8).</summary>
     public static string GorevEnIyiSure(int code) => BestTimeKeys[code];
+    /// <summary>
+    /// The on-screen driving controls (pedals, steering, equipment buttons): 0 automatic (shown while the
+    /// mouse or touch is in use, hidden after a few seconds of keyboard or pad driving), 1 always, 2 never.
+    /// </summary>
+    public const string EkranKontrolleri = "EkranKontrolleri";
 
     /// <summary>Parking level N (1..): the most stars earned, 0..3; 0 while not parked yet. Level N + 1 opens once it is above 0.</summary>
     public static string ParkModuYildiz(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Yildiz";

@@ -134,7 +134,7 @@ public sealed class TestAlaniScene : ISceneDefinition
     {
         var o = b.Object(name).At(at);
         o.Transform.LocalScale = size;
-        o.AddComponent(new BoxCollider());
+        o.AddComponent(new BoxCollider { Friction = Surfaces.WallFriction });
         o.AddComponent(new MeshRenderer { Mesh = cube, SharedMaterial = mat, Static = true });
     }
 }

@@ -303,7 +303,7 @@ public static class AmbulanceModels
         }
 
         // Physics: one box around the body, a low centre of mass.
-        var rb = root.AddComponent(new Rigidbody { Mass = d.Mass, Drag = 0.02f, AngularDrag = 0.6f, Interpolate = true, ContinuousCollision = true, Friction = 0.4f });
+        var rb = root.AddComponent(new Rigidbody { Mass = d.Mass, Drag = 0.02f, AngularDrag = 0.6f, Interpolate = true, ContinuousCollision = true, Friction = Surfaces.BodyFriction, Bounciness = Surfaces.BodyBounce });
         rb.CenterOfMass = new Vector3(0, d.ComHeight, (zMin + zMax) * 0.5f * 0.3f);
         var bodyBottom = MathF.Min(d.Body.Min(p => p.Y), d.Body2?.Min(p => p.Y) ?? float.MaxValue) + 0.05f;
         root.AddComponent(new BoxCollider

@@ -14,7 +14,13 @@ public sealed class PlayerCamera : Component
 
     public VehicleManager? Manager;
     public View CurrentView = View.Chase;
-    public float Distance = 7.5f, Height = 2.6f;
+    /// <summary>
+    /// The chase view's place behind and above the vehicle's centre (times its camera scale): high and far
+    /// enough that the vehicle sits low in the picture and the road ahead shows above it.
+    /// </summary>
+    public float Distance = 11f, Height = 4.6f;
+    /// <summary>How far ahead of the vehicle the chase view looks (times its camera scale).</summary>
+    public float LookAhead = 6f;
     public float BaseFieldOfView = 60f, SpeedFieldOfView = 10f;
     /// <summary>How quickly the camera catches up (1/s).</summary>
     public float Sharpness = 7f;
@@ -25,6 +31,7 @@ public sealed class PlayerCamera : Component
     private Vector3 _heading = Vector3.UnitZ;
     private Vector3 _pos, _look;
     private bool _placed;
+    private ActionMap? _map;
 
     protected override void Awake()
     {
@@ -47,7 +54,7 @@ public sealed class PlayerCamera : Component
     protected override void LateUpdate()
     {
         if (_selection != null && _selection.IsActiveAndEnabled) { _placed = false; return; }
-        if (Input.GetKeyDown(Key.C) || Input.GetPadButtonDown(GamepadButton.RightBumper)) ChangeCamera();
+        if ((_map ??= ActionMap.Of(Engine)).Pressed(Input, GameAction.ChangeCamera)) ChangeCamera();
         var v = Manager?.ActivePlayerVehicle;
         if (v == null || !v.IsActiveAndEnabled) return;
         if (v != _last) { _last = v; _placed = false; }
@@ -74,7 +81,7 @@ public sealed class PlayerCamera : Component
         switch (CurrentView)
         {
             case View.FarChase:
-                desired = center - _heading * (Distance * 1.6f * k) + Vector3.UnitY * (Height * 1.7f * k);
+                desired = center - _heading * (Distance * 1.4f * k) + Vector3.UnitY * (Height * 1.5f * k);
                 look = center + vel * 0.3f;
                 break;
             case View.Roof:
@@ -87,7 +94,7 @@ public sealed class PlayerCamera : Component
                 break;
             default:
                 desired = center - _heading * (Distance * k) + Vector3.UnitY * (Height * k);
-                look = center + vel * 0.25f + _heading * 2f;
+                look = center + vel * 0.25f + _heading * (LookAhead * k);
                 break;
         }
 

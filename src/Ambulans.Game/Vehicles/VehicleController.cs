@@ -106,6 +106,8 @@ public sealed class VehicleController : Component
 
     private Rigidbody? _rb;
     private VehicleManager? _manager;
+    private LaneGuide? _lanes;
+    private ActionMap? _map;
     private float[] _comp = Array.Empty<float>();
     private float[] _spin = Array.Empty<float>();
     private bool[] _grounded = Array.Empty<bool>();
@@ -143,7 +145,11 @@ public sealed class VehicleController : Component
         if (StartRunning) { StartRunning = false; StartEngine(); }
     }
 
-    protected override void Start() => _manager = Scene.FindFirst<VehicleManager>();
+    protected override void Start()
+    {
+        _manager = Scene.FindFirst<VehicleManager>();
+        _lanes = Scene.FindFirst<LaneGuide>();
+    }
 
     // ---------------------------------------------------------------- engine and reset
 
@@ -164,8 +170,9 @@ public sealed class VehicleController : Component
     public void ToggleEngine() { if (EngineRunning) StopEngine(); else StartEngine(); }
 
     /// <summary>
-    /// Puts the vehicle back on its wheels on the ground below it (or, over water or the void, where it last
-    /// drove safely). Returns false when there is nowhere safe to go.
+    /// Puts the vehicle back on its wheels, at rest: where the scene has lanes, on the nearest one, facing
+    /// along its traffic, in a free place; elsewhere on the ground below it, keeping its heading (or, over
+    /// water or the void, where it last drove safely). Returns false when there is nowhere safe to go.
     /// </summary>
     public bool ResetToRoad()
     {
@@ -175,7 +182,9 @@ public sealed class VehicleController : Component
         var yaw = fwd.LengthSquared() > 1e-4f ? QuaternionEx.LookRotation(fwd) : Quaternion.Identity;
         Vector3 target;
         Quaternion rot;
-        if (FindGround(pos, out var ground)) { target = ground + Vector3.UnitY * 0.35f; rot = yaw; }
+        if (_lanes != null && _lanes.NearestLane(pos, fwd.LengthSquared() > 1e-4f ? fwd.Normalized() : Vector3.UnitZ, out var lane, out var along) && FreeLaneSpot(lane, along, out var spot))
+        { target = spot + Vector3.UnitY * 0.35f; rot = QuaternionEx.LookRotation(along); }
+        else if (FindGround(pos, out var ground)) { target = ground + Vector3.UnitY * 0.35f; rot = yaw; }
         else if (_hasSafe) { target = _safePos + Vector3.UnitY * 0.3f; rot = _safeRot; }
         else return false;
         _rb.Teleport(target, rot);
@@ -183,7 +192,38 @@ public sealed class VehicleController : Component
         _rb.AngularVelocity = Vector3.Zero;
         Array.Clear(_comp);
         _upsideDownTimer = 0f;
+        _reversing = false;
         Resets++;
+        return true;
+    }
+
+    // The nearest place on the lane, stepping along it both ways, with solid road under it and nothing
+    // (a car in the traffic, a wall) where the body would stand.
+    private bool FreeLaneSpot(Vector3 lane, Vector3 along, out Vector3 spot)
+    {
+        float step = _lanes!.FreeSpotStep;
+        for (int k = 0; k < 9; k++)
+        {
+            int n = (k + 1) / 2 * (k % 2 == 1 ? 1 : -1);
+            var p = lane + along * (n * step);
+            if (!FindGround(p, out var ground) || !Clear(ground, along)) continue;
+            spot = ground;
+            return true;
+        }
+        spot = default;
+        return false;
+    }
+
+    private bool Clear(Vector3 ground, Vector3 along)
+    {
+        // Two spheres along the body's length, clear of the road surface and kerbs.
+        for (int i = -1; i <= 1; i += 2)
+        {
+            _overlap.Clear();
+            Physics.OverlapSphere(ground + Vector3.UnitY * 1.6f + along * (i * 1.8f * CameraScale), 1.35f, _overlap);
+            for (int c = 0; c < _overlap.Count; c++)
+                if (_overlap[c].AttachedRigidbody != _rb) return false;
+        }
         return true;
     }
 
@@ -207,8 +247,9 @@ public sealed class VehicleController : Component
         if (!ExternalInput) ReadInput();
         if (IsPlayer && CanControl && !Held)
         {
-            if (Input.GetKeyDown(Key.R) || Input.GetPadButtonDown(GamepadButton.Y) || (_manager != null && _manager.Touch.TakeReset())) ResetToRoad();
-            if (Input.GetKeyDown(Key.E)) ToggleEngine();
+            var map = _map ??= ActionMap.Of(Engine);
+            if (map.Pressed(Input, GameAction.ResetVehicle) || (_manager != null && _manager.Touch.TakeReset())) ResetToRoad();
+            if (map.Pressed(Input, GameAction.ToggleEngine)) ToggleEngine();
         }
         bool braking = BrakeInput > 0.05f && !_reversing || HandbrakeInput;
         IsBraking = braking;
@@ -232,20 +273,19 @@ public sealed class VehicleController : Component
         if (IsPlayer && CanControl && !Held)
         {
             var inp = Input;
-            if (inp.GetKey(Key.W) || inp.GetKey(Key.Up)) throttle = 1;
-            if (inp.GetKey(Key.S) || inp.GetKey(Key.Down)) brake = 1;
-            if (inp.GetKey(Key.A) || inp.GetKey(Key.Left)) steer -= 1;
-            if (inp.GetKey(Key.D) || inp.GetKey(Key.Right)) steer += 1;
-            if (inp.GetKey(Key.Space)) hand = true;
+            var map = _map ??= ActionMap.Of(Engine);
+            if (map.Held(inp, GameAction.Throttle)) throttle = 1;
+            if (map.Held(inp, GameAction.Brake)) brake = 1;
+            if (map.Held(inp, GameAction.SteerLeft)) steer -= 1;
+            if (map.Held(inp, GameAction.SteerRight)) steer += 1;
+            if (map.Held(inp, GameAction.Handbrake)) hand = true;
             if (inp.GamepadAvailable)
             {
+                // The sticks and triggers are analogue: read here, not bound.
                 throttle = MathF.Max(throttle, inp.GetPadAxis(GamepadAxis.RightTrigger));
                 brake = MathF.Max(brake, inp.GetPadAxis(GamepadAxis.LeftTrigger));
                 var sx = inp.GetPadAxis(GamepadAxis.LeftX);
                 if (MathF.Abs(sx) > 0.12f) steer += sx;
-                if (inp.GetPadButton(GamepadButton.A)) throttle = 1;
-                if (inp.GetPadButton(GamepadButton.B)) hand = true;
-                if (inp.GetPadButton(GamepadButton.X)) brake = 1;
             }
             var touch = _manager?.Touch;
             if (touch != null)

@@ -13,12 +13,7 @@ namespace Ambulans.Game.City.Hud;
 /// </summary>
 public sealed class SehirKisayollari : Component
 {
-    public const Key FarTusu = Key.L, SirenTusu = Key.K, SirenSesTusu = Key.J, KornaTusu = Key.H, TelsizTusu = Key.T, FrenTusu = Key.Space, DuraklatTusu = Key.Escape;
-    // The main menu's controls page lists these. The pad's face buttons, triggers and right bumper
-    // already drive the vehicle (A gas, X brake, B handbrake, Y reset, RB camera), so the equipment is on
-    // the d-pad and the left bumper; X also works the brake pedal, so its lamps follow.
-    public const GamepadButton FarPad = GamepadButton.DpadLeft, SirenPad = GamepadButton.DpadUp, SirenSesPad = GamepadButton.DpadDown,
-        KornaPad = GamepadButton.LeftBumper, TelsizPad = GamepadButton.DpadRight, FrenPad = GamepadButton.X, DuraklatPad = GamepadButton.Start;
+    // The keys and pad buttons are the game's action map's (the main menu's controls page lists them).
 
     public Button Fren = null!, Far = null!, Siren = null!, SirenSes = null!, Korna = null!, Telsiz = null!, Duraklat = null!, DevamEt = null!;
     public SceneObject PauseMenuPaneli = null!;
@@ -39,9 +34,6 @@ public sealed class SehirKisayollari : Component
     public SceneObject[] OnayPanelleri = Array.Empty<SceneObject>();
     public Button[] OnayButonlari = Array.Empty<Button>();
 
-    public const Key OnayTusu = Key.Enter;
-    public const GamepadButton OnayPad = GamepadButton.A;
-
     private Button? OpenSubMenu()
     {
         for (int i = 0; i < EkAltMenuler.Length && i < EkAltMenuKapatlari.Length; i++)
@@ -50,10 +42,15 @@ public sealed class SehirKisayollari : Component
     }
 
     private bool _brakeHeld;
+    private ActionMap _map = null!;
     private VehicleManager? _vehicles;
     private AdService? _ads;
 
-    protected override void Awake() => Engine.Ui.FocusNavigation = false;
+    protected override void Awake()
+    {
+        Engine.Ui.FocusNavigation = false;
+        _map = ActionMap.Of(Engine);
+    }
     protected override void Start()
     {
         _vehicles = Scene.FindFirst<VehicleManager>();
@@ -72,12 +69,12 @@ public sealed class SehirKisayollari : Component
             SetBrake(false);
             return;
         }
-        bool enter = Input.GetKeyDown(OnayTusu), padA = Input.GetPadButtonDown(OnayPad);
+        bool enter = _map.PressedKey(Input, GameAction.Confirm), padA = _map.PressedPad(Input, GameAction.Confirm);
         // A focused button took this press already (the interface runs before the components).
         if ((enter || padA) && Engine.Ui.Focused is not { IsActiveAndEnabled: true })
             for (int i = 0; i < OnayPanelleri.Length; i++)
                 if (OnayPanelleri[i].ActiveInHierarchy && (enter || Covers(OnayPanelleri[i]))) { OnayButonlari[i].Click(); return; }
-        if (Input.GetKeyDown(DuraklatTusu) || Input.GetPadButtonDown(DuraklatPad))
+        if (_map.Pressed(Input, GameAction.Pause))
         {
             if (AltMenu != null && AltMenuKapat != null && AltMenu.ActiveInHierarchy) AltMenuKapat.Click();
             else if (OpenSubMenu() is { } close) close.Click();
@@ -90,12 +87,13 @@ public sealed class SehirKisayollari : Component
             SetBrake(false);
             return;
         }
-        if (Input.GetKeyDown(FarTusu) || Input.GetPadButtonDown(FarPad)) Far.Click();
-        if (Input.GetKeyDown(SirenTusu) || Input.GetPadButtonDown(SirenPad)) Siren.Click();
-        if (Input.GetKeyDown(SirenSesTusu) || Input.GetPadButtonDown(SirenSesPad)) SirenSes.Click();
-        if (Input.GetKeyDown(KornaTusu) || Input.GetPadButtonDown(KornaPad)) Korna.Click();
-        if (Input.GetKeyDown(TelsizTusu) || Input.GetPadButtonDown(TelsizPad)) Telsiz.Click();
-        SetBrake(Input.GetKey(FrenTusu) || Input.GetPadButton(FrenPad));
+        if (_map.Pressed(Input, GameAction.Headlights)) Far.Click();
+        if (_map.Pressed(Input, GameAction.SirenLights)) Siren.Click();
+        if (_map.Pressed(Input, GameAction.SirenTone)) SirenSes.Click();
+        if (_map.Pressed(Input, GameAction.Horn)) Korna.Click();
+        if (_map.Pressed(Input, GameAction.Radio)) Telsiz.Click();
+        // The brake pedal goes down with the handbrake key (Space works both) and the pad's brake button.
+        SetBrake(_map.HeldKey(Input, GameAction.Handbrake) || _map.HeldPad(Input, GameAction.Brake));
     }
 
     // Again after the routines and the handlers of this frame, which open and close panels: the next

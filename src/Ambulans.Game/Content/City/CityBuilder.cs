@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambulans.Engine;
+using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game.Content.City;
 
@@ -45,13 +46,13 @@ public static class CityBuilder
         int tilted = 0;
         foreach (var box in geo.Boxes)
         {
-            if (box.Rotation == Quaternion.Identity) solids.AddComponent(new BoxCollider { Center = box.Center, Size = box.Size });
+            if (box.Rotation == Quaternion.Identity) solids.AddComponent(new BoxCollider { Center = box.Center, Size = box.Size, Friction = Surfaces.WallFriction });
             else
             {
                 var o = b.Object("Rampa_" + tilted++, solids);
                 o.Transform.LocalPosition = box.Center;
                 o.Transform.LocalRotation = box.Rotation;
-                o.AddComponent(new BoxCollider { Size = box.Size });
+                o.AddComponent(new BoxCollider { Size = box.Size, Friction = Surfaces.WallFriction });
             }
         }
 

@@ -53,9 +53,10 @@ public static class CityHud
     {
         var canvas = UiKit.Canvas(b, "GorevPanelleriTuvali", 10);
 
-        // Patient on board: a low card over the back of the ambulance, above the speedometer, so the road
-        // ahead and the guide arrow it speaks of stay in view; the game goes on behind it.
-        var picked = UiKit.Panel(b, canvas, "HastaAlindiPaneli", UiPlace.At(0.5f, 1, 660, 150, 0, -146));
+        // Patient on board: a low card over the back of the ambulance, clear above the speedometer (which
+        // rises with a bottom banner), so the road ahead and the guide arrow it speaks of stay in view; the
+        // game goes on behind it.
+        var picked = UiKit.Panel(b, canvas, "HastaAlindiPaneli", UiPlace.At(0.5f, 1, 660, 150, 0, -206));
         UiKit.Icon(b, picked, "Ikon", UiIcon.Hospital, UiPlace.At(0, 0.5f, 72, 72, 22, 0), UiPalette.Check);
         UiKit.Label(b, picked, "Baslik", "Hasta ambulansta!", UiPlace.TopBand(44, 18, 112, 200), 30, bold: true, align: TextAlign.Left);
         UiKit.Label(b, picked, "Metin", "Hastayı hastaneye götür. Ambulansın üstündeki ok yolu gösterir.", UiPlace.TopBand(56, 68, 112, 200), 20, align: TextAlign.Left, color: UiPalette.TextDim, wrap: true);
@@ -88,8 +89,8 @@ public static class CityHud
         fail.Root.AddComponent(new ArkaPaneliGizle { Gizlenen = picked });
         fail.Root.SetActive(false);
 
-        // The coin reward: a small gold pill under the mission card.
-        var coin = UiKit.Element(b, canvas, "JetonOdulPaneli", UiPlace.At(0.5f, 0, 240, 58, 0, 128));
+        // The coin reward: a small gold pill under the mission card (which moves down under a top banner).
+        var coin = UiKit.Element(b, canvas, "JetonOdulPaneli", UiPlace.At(0.5f, 0, 240, 58, 0, 172));
         coin.AddComponent(new Image { Color = UiPalette.Panel, CornerRadius = 29f, Shadow = true, BorderColor = UiPalette.Gold, BorderWidth = 2.5f, RaycastTarget = false });
         UiKit.Icon(b, coin, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 40, 40, 14, 0), UiPalette.Gold);
         UiKit.Label(b, coin, "Metin", "+" + Format(coinReward) + " jeton", UiPlace.Fill(60, 0, 16, 0), 28, bold: true, color: UiPalette.Gold);

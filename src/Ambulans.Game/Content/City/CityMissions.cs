@@ -58,6 +58,10 @@ public static class CityMissions
                 AktifGorevObjesi = waiting,
                 SonrakiGorevPrefsKodu = spot.Code,
             });
+            // The ring that fills round the patient during the pickup's wait.
+            var ring = b.Object("AlmaHalkasi", waiting).At(new Vector3(0, 0.25f, 0));
+            var line = ring.AddComponent(new LineRenderer { UseWorldSpace = false, Width = 0.4f, SharedMaterial = mats.PatientBeacon, CastShadows = false });
+            ring.AddComponent(new HastaAlmaHalkasi { Alma = pickup, Cizgi = line });
             list.Add(new MissionParts(mission, pickup, waiting, hTrig, delivery, spot.District + " · " + spot.Street, hospital.Name));
         }
         var missions = list.ToArray();

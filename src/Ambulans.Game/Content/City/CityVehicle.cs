@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambulans.Engine;
+using Ambulans.Game.City;
 using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game.Content.City;
@@ -25,13 +26,15 @@ public sealed class CityVehicle
         spawn.Transform.LocalPosition = CityPlan.SpawnPoint;
         spawn.Transform.LocalRotation = QuaternionEx.Euler(0, CityPlan.SpawnYaw, 0);
         var spawner = spawn.AddComponent(new VehicleSpawner());
+        // R puts the vehicle back on the nearest lane.
+        b.Object("Seritler").AddComponent(new CityLanes());
 
         // Paint: the garage's stored colour goes onto the spawned vehicle's body when the scene starts.
         AracBoyasi.Build(b);
 
         var cam = b.Object("OyuncuKamerasi");
         cam.Tag = Tags.MainCamera;
-        cam.Transform.LocalPosition = CityPlan.SpawnPoint + new Vector3(0, 3f, 8f);
+        cam.Transform.LocalPosition = CityPlan.SpawnPoint + Vector3.Transform(new Vector3(0, 3f, -8f), QuaternionEx.Euler(0, CityPlan.SpawnYaw, 0));
         cam.Transform.LookAt(CityPlan.SpawnPoint);
         var camera = cam.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.3f, FarClip = AuthoredFarClip });
         cam.AddComponent(new AudioListener());

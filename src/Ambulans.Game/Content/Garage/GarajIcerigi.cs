@@ -114,9 +114,10 @@ public sealed class GarajIcerigi : IAnaMenuContent
         showroom.SatinAlButon4 = buyButtons[3]; showroom.SatinAlButon5 = buyButtons[4]; showroom.SatinAlButon6 = buyButtons[5];
         showroom.SatinAlButon7 = buyButtons[6]; showroom.SatinAlButon8 = buyButtons[7]; showroom.SatinAlButon9 = buyButtons[8];
 
-        // Step arrows at the sides of the turntable view.
-        UiKit.IconButton(b, vitrin, "PreviousVehicle", UiIcon.ArrowLeft, UiPlace.At(0, 0.5f, 76, 76, 440, -40), UiButtonStyle.Dark, showroom.PreviousVehicle);
-        UiKit.IconButton(b, vitrin, "NextVehicle", UiIcon.ArrowRight, UiPlace.At(1, 0.5f, 76, 76, -40, -40), UiButtonStyle.Dark, showroom.NextVehicle);
+        // Step arrows in the lower corners of the turntable view, beside the turntable rather than over the
+        // vehicle on it (the left one, level with the vehicle, covered its nose).
+        UiKit.IconButton(b, vitrin, "PreviousVehicle", UiIcon.ArrowLeft, UiPlace.At(0, 0.5f, 76, 76, 426, 118), UiButtonStyle.Dark, showroom.PreviousVehicle);
+        UiKit.IconButton(b, vitrin, "NextVehicle", UiIcon.ArrowRight, UiPlace.At(1, 0.5f, 76, 76, -40, 118), UiButtonStyle.Dark, showroom.NextVehicle);
 
         // Fourteen paint swatches along the bottom.
         var paint = new RenkAnaMenu();

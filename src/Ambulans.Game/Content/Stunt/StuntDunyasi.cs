@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambulans.Engine;
+using Ambulans.Game.Vehicles;
 
 namespace Ambulans.Game.Content.Stunt;
 
@@ -47,14 +48,15 @@ public static class StuntDunyasi
 
         var road = b.Object("ParkurYolu", root);
         road.AddComponent(new MeshRenderer { Mesh = yol.Yol.Build("StuntYolGorunum"), SharedMaterial = roadMat, Static = true });
-        road.AddComponent(new MeshCollider { Mesh = yol.Carpisma.Build("StuntYolCarpisma") });
+        // The track's rails are part of its mesh: slippery, so a van that brushes one slides along it.
+        road.AddComponent(new MeshCollider { Mesh = yol.Carpisma.Build("StuntYolCarpisma"), Friction = Surfaces.WallFriction });
         var slab = b.Object("ParkurGovdesi", road);
         for (int i = 0; i < yol.Govde.Count; i++)
         {
             var (c, size, rot) = yol.Govde[i];
             var box = b.Object("Govde", slab).At(c);
             box.Transform.LocalRotation = rot;
-            box.AddComponent(new BoxCollider { Size = size });
+            box.AddComponent(new BoxCollider { Size = size, Friction = Surfaces.WallFriction });
         }
         var deco = b.Object("ParkurSuslemeleri", root);
         deco.AddComponent(new MeshRenderer { Mesh = yol.Suslemeler.Build("StuntSuslemeler"), SharedMaterial = decoMat, Static = true });

@@ -28,6 +28,10 @@ public sealed class DrivingHud
     public required SceneObject FpsCounter { get; init; }
     /// <summary>The lamps on the headlight, siren-light and siren-tone buttons; <see cref="Bind"/> gives it the equipment.</summary>
     public required DonanimGostergesi EquipmentLamps { get; init; }
+    /// <summary>The same lamps on the compact strip shown while the on-screen controls are hidden.</summary>
+    public required DonanimGostergesi StripLamps { get; init; }
+    /// <summary>Shows and hides the on-screen controls by the player's input and the stored setting.</summary>
+    public required EkranKontrolleriGorunumu TouchControls { get; init; }
 
     /// <remarks>
     /// The small buttons over the 3D view carry no soft shadow, on every track and in the city alike: it is
@@ -43,9 +47,9 @@ public sealed class DrivingHud
         fps.AddComponent(new Label { Text = "-- FPS", FontSize = 20, Bold = true, Color = UiPalette.Check });
         fps.AddComponent(new FPSsayaci());
 
-        Button Small(string name, UiIcon icon, string key, UiPlace place, UiButtonStyle style = UiButtonStyle.Secondary)
+        Button Small(string name, UiIcon icon, string key, UiPlace place, UiButtonStyle style = UiButtonStyle.Secondary, SceneObject? parent = null)
         {
-            var btn = UiKit.IconButton(b, canvas, name, icon, place, style);
+            var btn = UiKit.IconButton(b, parent ?? canvas, name, icon, place, style);
             if (btn.Object.GetComponent<Image>() is { } img) img.Shadow = false;
             KeyHint(b, btn.Object, key);
             return btn;
@@ -60,25 +64,57 @@ public sealed class DrivingHud
         track.AddComponent(new Image { Color = Color.Hex("#FFFFFF22"), CornerRadius = 7f, RaycastTarget = false });
         var bar = UiKit.Element(b, track, "Dolum", UiPlace.Fill()).AddComponent(new Image { Color = UiPalette.Gold, CornerRadius = 7f, Fill = 0f, RaycastTarget = false });
 
+        // Gear and engine speed beside the speedometer, or the hint that the engine is off.
+        var gearBox = UiKit.Panel(b, canvas, "VitesGostergesi", UiPlace.At(0.5f, 1, 150, 116, 115 + 8 + 75, -18));
+        var gear = UiKit.Label(b, gearBox, "Vites", "1", UiPlace.TopBand(58, 6, 8, 8), 48, bold: true);
+        var rpm = UiKit.Label(b, gearBox, "Devir", "900 d/dk", UiPlace.BottomBand(34, 14, 8, 8), 18, bold: true, color: UiPalette.TextDim);
+        var off = UiKit.Element(b, gearBox, "MotorKapali", UiPlace.Fill());
+        UiKit.Label(b, off, "Metin", "Motor kapalı — E", UiPlace.Fill(), 17, bold: true, color: UiPalette.Gold, wrap: true);
+        off.SetActive(false);
+        gearBox.AddComponent(new VitesGostergesi { Vites = gear, Devir = rpm, MotorKapali = off });
+
+        // The on-screen controls under one parent, so they show and hide together.
+        var touch = UiKit.Element(b, canvas, "EkranKontrolleri", UiPlace.Fill());
+
         // Equipment in a column on the right, the pedals under it.
         UiPlace Row(int row) => UiPlace.BottomRight(24, 214 + row * 80, 72, 72);
-        var radio = Small("TelsizButonu", UiIcon.Radio, "T", Row(0));
-        var horn = Small("KornaButonu", UiIcon.Horn, "H", Row(1));
-        var tone = Small("SirenSesButonu", UiIcon.Speaker, "J", Row(2), UiButtonStyle.Primary);
-        var siren = Small("SirenIsikButonu", UiIcon.Siren, "K", Row(3), UiButtonStyle.Primary);
-        var lights = Small("FarButonu", UiIcon.Headlight, "L", Row(4));
-        Image Lamp(Button button) => UiKit.Element(b, button.Object, "DurumLambasi", UiPlace.TopLeft(7, 7, 14, 14))
+        var radio = Small("TelsizButonu", UiIcon.Radio, "T", Row(0), parent: touch);
+        var horn = Small("KornaButonu", UiIcon.Horn, "H", Row(1), parent: touch);
+        var tone = Small("SirenSesButonu", UiIcon.Speaker, "J", Row(2), UiButtonStyle.Primary, touch);
+        var siren = Small("SirenIsikButonu", UiIcon.Siren, "K", Row(3), UiButtonStyle.Primary, touch);
+        var lights = Small("FarButonu", UiIcon.Headlight, "L", Row(4), parent: touch);
+        Image Lamp(SceneObject on, UiPlace place) => UiKit.Element(b, on, "DurumLambasi", place)
             .AddComponent(new Image { Color = DonanimGostergesi.Sonuk, CornerRadius = 7f, RaycastTarget = false });
-        var lamps = canvas.AddComponent(new DonanimGostergesi { Far = Lamp(lights), Siren = Lamp(siren), SirenSes = Lamp(tone) });
+        var corner = UiPlace.TopLeft(7, 7, 14, 14);
+        var lamps = canvas.AddComponent(new DonanimGostergesi { Far = Lamp(lights.Object, corner), Siren = Lamp(siren.Object, corner), SirenSes = Lamp(tone.Object, corner) });
 
-        var brake = Pedal(b, canvas, "FrenPedali", "FREN", "Boşluk", UiIcon.Brake, UiPlace.BottomRight(24, 24, 132, 176), UiButtonStyle.Primary);
-        var gas = Pedal(b, canvas, "GazPedali", "GAZ", "W", UiIcon.Gas, UiPlace.BottomRight(170, 24, 112, 150), UiButtonStyle.Confirm);
+        // Keyboard or pad driving hides the buttons: a compact strip keeps the equipment lamps and their keys.
+        var strip = UiKit.Panel(b, canvas, "DonanimSeridi", UiPlace.BottomRight(24, 24, 3 * 64 + 12, 52), shadow: false);
+        SceneObject Cell(int i, UiIcon icon, string key)
+        {
+            var c = UiKit.Element(b, strip, "Hucre" + i, UiPlace.TopLeft(6 + i * 64, 6, 60, 40));
+            UiKit.Icon(b, c, "Ikon", icon, UiPlace.TopLeft(2, 6, 28, 28));
+            UiKit.Label(b, c, "Tus", key, UiPlace.TopLeft(30, 8, 24, 24), 16, bold: true, color: UiPalette.TextWarm);
+            return c;
+        }
+        var dot = UiPlace.TopLeft(46, 2, 12, 12);
+        var stripLamps = strip.AddComponent(new DonanimGostergesi
+        {
+            Far = Lamp(Cell(0, UiIcon.Headlight, "L"), dot),
+            Siren = Lamp(Cell(1, UiIcon.Siren, "K"), dot),
+            SirenSes = Lamp(Cell(2, UiIcon.Speaker, "J"), dot),
+        });
+        strip.SetActive(false);
+
+        var brake = Pedal(b, touch, "FrenPedali", "FREN", "Boşluk", UiIcon.Brake, UiPlace.BottomRight(24, 24, 132, 176), UiButtonStyle.Primary);
+        var gas = Pedal(b, touch, "GazPedali", "GAZ", "W", UiIcon.Gas, UiPlace.BottomRight(170, 24, 112, 150), UiButtonStyle.Confirm);
 
         // Steering on the left, with the camera and reset buttons above.
-        var left = Small("SolaDonButonu", UiIcon.ArrowLeft, "A", UiPlace.BottomLeft(24, 24, 120, 120));
-        var right = Small("SagaDonButonu", UiIcon.ArrowRight, "D", UiPlace.BottomLeft(156, 24, 120, 120));
-        var cam = Small("KameraButonu", UiIcon.Camera, "C", UiPlace.BottomLeft(24, 160, 72, 72));
-        var reset = Small("AraciDuzeltButonu", UiIcon.Restart, "R", UiPlace.BottomLeft(108, 160, 72, 72));
+        var left = Small("SolaDonButonu", UiIcon.ArrowLeft, "A", UiPlace.BottomLeft(24, 24, 120, 120), parent: touch);
+        var right = Small("SagaDonButonu", UiIcon.ArrowRight, "D", UiPlace.BottomLeft(156, 24, 120, 120), parent: touch);
+        var cam = Small("KameraButonu", UiIcon.Camera, "C", UiPlace.BottomLeft(24, 160, 72, 72), parent: touch);
+        var reset = Small("AraciDuzeltButonu", UiIcon.Restart, "R", UiPlace.BottomLeft(108, 160, 72, 72), parent: touch);
+        var visibility = canvas.AddComponent(new EkranKontrolleriGorunumu { Kontroller = touch, KompaktSerit = strip });
 
         return new DrivingHud
         {
@@ -98,6 +134,8 @@ public sealed class DrivingHud
             SpeedBar = bar,
             FpsCounter = fps,
             EquipmentLamps = lamps,
+            StripLamps = stripLamps,
+            TouchControls = visibility,
         };
     }
 
@@ -105,6 +143,7 @@ public sealed class DrivingHud
     public void Bind(DriveControls drive, IsikSistemleri equipment)
     {
         EquipmentLamps.Donanim = equipment;
+        StripLamps.Donanim = equipment;
         Brake.OnPress.AddListener(equipment.FreneBasti);
         Brake.OnRelease.AddListener(equipment.FreniBirakti);
         Brake.OnPress.AddListener(drive.BrakePressed);
@@ -142,9 +181,9 @@ public sealed class DrivingHud
     };
 
     // A hold-to-act pedal: a big rounded button with an icon, a word and its key.
-    private static Button Pedal(SceneBuilder b, SceneObject canvas, string name, string text, string key, UiIcon icon, UiPlace place, UiButtonStyle style)
+    private static Button Pedal(SceneBuilder b, SceneObject parent, string name, string text, string key, UiIcon icon, UiPlace place, UiButtonStyle style)
     {
-        var o = UiKit.Element(b, canvas, name, place);
+        var o = UiKit.Element(b, parent, name, place);
         o.AddComponent(new Image { CornerRadius = 20f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
         var button = o.AddComponent(new Button());
         UiKit.ApplyStyle(button, style);
