@@ -145,4 +145,7 @@ public static class ProfileKeys
     public static string ParkModuEnIyiSure(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_EnIyiSure";
     /// <summary>Parking level N: 1 once its first-completion coins have been paid.</summary>
     public static string ParkModuOdul(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Odul";
+    /// <summary>The pad's steering dead zone in per cent (never written: 12) and its sensitivity in per cent (never written: 100).</summary>
+    public const string PadOluBolge = "PadOluBolge";
+    public const string PadHassasiyet = "PadHassasiyet";
 }

@@ -223,7 +223,8 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.DilLisanUI = UiKit.Element(b, pages, "DilLisanUI", UiPlace.Fill());
         menu.KontrolUI = UiKit.Element(b, pages, "KontrolUI", UiPlace.Fill());
         var sound = UiKit.Element(b, pages, "SesUI", UiPlace.Fill());
-        menu.EkSayfalar = new[] { sound };
+        var binding = UiKit.Element(b, pages, "TusAtamaUI", UiPlace.Fill());
+        menu.EkSayfalar = new[] { sound, binding };
 
         var tabs = UiKit.Panel(b, panel, "AyarSekmeleri", UiPlace.TopLeft(28, 104, 262, 406));
         (string name, string text, UiIcon icon, Action handler, SceneObject page)[] tabList =
@@ -247,6 +248,11 @@ public sealed class AnaMenuScene : ISceneDefinition
         BuildPerformancePage(b, menu, backdrop);
         BuildLanguagePage(b, menu);
         BuildControlsPage(b, menu);
+        // The controls page opens the page where the keys are bound.
+        UiKit.Button(b, menu.KontrolUI, "TuslariDegistir", "Tuşları değiştir", UiPlace.TopRight(30, 22, 250, 52), UiButtonStyle.Confirm, UiIcon.Steering, () => menu.SayfaGoster(binding), 20);
+        PageHeader(b, binding, "Tuş Atamaları", "Bir hücreye tıkla, sonra yeni tuşa bas.");
+        TusAtamaSayfasi.Build(b, binding, menu._AKontroller);
+        binding.SetActive(false);
         PageHeader(b, sound, "Ses", "Her ses grubunun düzeyi; değiştirince o gruptan kısa bir ses çalar.");
         SesAyarlari.Build(b, sound, 116, 62, 946);
         AltyaziAyari.Build(b, sound, UiPlace.TopBand(60, 116 + 6 * 62 + 6, 30, 30));

@@ -115,6 +115,8 @@ public sealed class DrivingHud
         var cam = Small("KameraButonu", UiIcon.Camera, "C", UiPlace.BottomLeft(24, 160, 72, 72), parent: touch);
         var reset = Small("AraciDuzeltButonu", UiIcon.Restart, "R", UiPlace.BottomLeft(108, 160, 72, 72), parent: touch);
         var visibility = canvas.AddComponent(new EkranKontrolleriGorunumu { Kontroller = touch, KompaktSerit = strip });
+        // The key letters follow the player's bindings.
+        canvas.AddComponent(new TusIpuclari());
 
         return new DrivingHud
         {
