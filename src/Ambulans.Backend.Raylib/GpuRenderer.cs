@@ -173,7 +173,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private void DrawScreenCamera(Camera cam, in Environment env, QualityLevel q, int w, int h, bool clear)
     {
         bool passes = HasRenderImage(cam);
-        float scale = Math.Clamp(q.ResolutionScale, 0.25f, 1f);
+        float scale = Math.Clamp(q.ResolutionScale * _engine.Quality.PlayerResolutionScale, 0.25f, 1f);
         if (!passes && scale >= 0.999f)
         {
             DrawView(cam, env, q, w, h, clear);
@@ -185,7 +185,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     private void DrawScaled(Camera cam, in Environment env, QualityLevel q, int w, int h)
     {
-        float scale = Math.Clamp(q.ResolutionScale, 0.25f, 1f);
+        float scale = Math.Clamp(q.ResolutionScale * _engine.Quality.PlayerResolutionScale, 0.25f, 1f);
         bool passes = HasRenderImage(cam);
         int rw = Math.Max(1, (int)(w * scale)), rh = Math.Max(1, (int)(h * scale));
         EnsureTarget(ref _sceneRt, ref _sceneRtW, ref _sceneRtH, rw, rh);

@@ -148,4 +148,12 @@ public static class ProfileKeys
     /// <summary>The pad's steering dead zone in per cent (never written: 12) and its sensitivity in per cent (never written: 100).</summary>
     public const string PadOluBolge = "PadOluBolge";
     public const string PadHassasiyet = "PadHassasiyet";
+    /// <summary>Display: window mode (0 window, 1 fullscreen, 2 borderless; never written: as the window opened), vsync
+    /// (1 off; anything else on), frame cap (0 none, or 30/60/120), resolution scale in per cent (never written: 100),
+    /// field of view in degrees (never written: 60).</summary>
+    public const string EkranModu = "EkranModu";
+    public const string VSyncKapali = "VSyncKapali";
+    public const string KareSiniri = "KareSiniri";
+    public const string CozunurlukOlcegi = "CozunurlukOlcegi";
+    public const string GorusAcisi = "GorusAcisi";
 }

@@ -224,9 +224,10 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.KontrolUI = UiKit.Element(b, pages, "KontrolUI", UiPlace.Fill());
         var sound = UiKit.Element(b, pages, "SesUI", UiPlace.Fill());
         var binding = UiKit.Element(b, pages, "TusAtamaUI", UiPlace.Fill());
-        menu.EkSayfalar = new[] { sound, binding };
+        var display = UiKit.Element(b, pages, "EkranUI", UiPlace.Fill());
+        menu.EkSayfalar = new[] { sound, binding, display };
 
-        var tabs = UiKit.Panel(b, panel, "AyarSekmeleri", UiPlace.TopLeft(28, 104, 262, 406));
+        var tabs = UiKit.Panel(b, panel, "AyarSekmeleri", UiPlace.TopLeft(28, 104, 262, 482));
         (string name, string text, UiIcon icon, Action handler, SceneObject page)[] tabList =
         {
             ("SekmeGrafik", "Grafik", UiIcon.Star, menu._AGrafik, menu.GrafikUI),
@@ -234,6 +235,7 @@ public sealed class AnaMenuScene : ISceneDefinition
             ("SekmeDil", "Dil", UiIcon.Flag, menu._ADilLisan, menu.DilLisanUI),
             ("SekmeKontroller", "Kontroller", UiIcon.Steering, menu._AKontroller, menu.KontrolUI),
             ("SekmeSes", "Ses", UiIcon.Speaker, () => menu.SayfaGoster(sound), sound),
+            ("SekmeEkran", "Ekran", UiIcon.Camera, () => menu.SayfaGoster(display), display),
         };
         for (int i = 0; i < tabList.Length; i++)
         {
@@ -248,6 +250,9 @@ public sealed class AnaMenuScene : ISceneDefinition
         BuildPerformancePage(b, menu, backdrop);
         BuildLanguagePage(b, menu);
         BuildControlsPage(b, menu);
+        PageHeader(b, display, "Ekran", "Pencere, kare hızı ve görüntü ayarları; hemen uygulanır ve saklanır.");
+        EkranAyarlari.Build(b, display);
+        display.SetActive(false);
         // The controls page opens the page where the keys are bound.
         UiKit.Button(b, menu.KontrolUI, "TuslariDegistir", "Tuşları değiştir", UiPlace.TopRight(30, 22, 250, 52), UiButtonStyle.Confirm, UiIcon.Steering, () => menu.SayfaGoster(binding), 20);
         PageHeader(b, binding, "Tuş Atamaları", "Bir hücreye tıkla, sonra yeni tuşa bas.");
