@@ -75,8 +75,8 @@ public sealed class RenderBench : IBenchmark
         engine.Scenes.LoadImmediately("BenchEmpty");
         using var backend = new RaylibBackend(engine, new WindowOptions { Width = 1280, Height = 720, Msaa = msaa });
         // "--sync" waits for the GPU after each phase of the world and after the UI, so their times separate.
-        backend.ProfileSync = sync;
-        backend.DrawUi = Array.IndexOf(args, "--no-ui") < 0;
+        backend.Probe.Sync = sync;
+        backend.Probe.DrawUi = Array.IndexOf(args, "--no-ui") < 0;
         var levelList = new List<int>();
         int levelsArg = Array.IndexOf(args, "--levels");
         if (levelsArg >= 0 && levelsArg + 1 < args.Length)
@@ -193,8 +193,7 @@ public sealed class RenderBench : IBenchmark
         int frames = 0;
         TUpdate = TRender = TPresent = 0;
         BytesUpdate = BytesRender = BytesEnd = BytesPresent = 0;
-        backend.WorldSeconds = backend.UiSeconds = 0;
-        Array.Clear(backend.PhaseSeconds);
+        backend.Probe.Reset();
         long tris = 0, draws = 0, drawn = 0;
         var proc = Process.GetCurrentProcess();
         var cpu0 = proc.TotalProcessorTime;
@@ -212,14 +211,14 @@ public sealed class RenderBench : IBenchmark
         double cpu = (proc.TotalProcessorTime - cpu0).TotalMilliseconds / frames;
         var name = engine.Quality.Current.Name;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{scene,-20} {name,-10} {frames / elapsed,7:F1} {elapsed * 1000 / frames,9:F2} {draws / frames,6} {drawn / frames,6} {tris / frames,7} {bytes / (double)frames,12:F1}  cpu {cpu:F1} upd {TUpdate * 1000 / frames:F2} rend {TRender * 1000 / frames:F2} pres {TPresent * 1000 / frames:F2} | world {backend.WorldSeconds * 1000 / frames:F2} ui {backend.UiSeconds * 1000 / frames:F2}")
-            + (backend.ProfileSync ? Phases(backend, frames) : "")
+            $"{scene,-20} {name,-10} {frames / elapsed,7:F1} {elapsed * 1000 / frames,9:F2} {draws / frames,6} {drawn / frames,6} {tris / frames,7} {bytes / (double)frames,12:F1}  cpu {cpu:F1} upd {TUpdate * 1000 / frames:F2} rend {TRender * 1000 / frames:F2} pres {TPresent * 1000 / frames:F2} | world {backend.Probe.WorldSeconds * 1000 / frames:F2} ui {backend.Probe.UiSeconds * 1000 / frames:F2}")
+            + (backend.Probe.Sync ? Phases(backend, frames) : "")
             + (AllocSplit ? $" | bytes upd {BytesUpdate / frames} rend {BytesRender / frames} end {BytesEnd / frames} pres {BytesPresent / frames}" : ""));
         if (Batches)
         {
             // "--batches": what the last frame's screen view drew, most triangles first.
             var lines = new List<(long Tris, string Text)>();
-            backend.ReportBatches = t => lines.Add((long.Parse(t[(t.LastIndexOf(':') + 2)..].Split(' ')[0], CultureInfo.InvariantCulture), t));
+            backend.Probe.ReportBatches = t => lines.Add((long.Parse(t[(t.LastIndexOf(':') + 2)..].Split(' ')[0], CultureInfo.InvariantCulture), t));
             last = Frame(engine, backend, clock, last);
             foreach (var l in lines.OrderByDescending(l => l.Tris).Take(25)) Console.WriteLine("    " + l.Text);
             Console.WriteLine($"    screen view: {lines.Sum(l => l.Tris)} triangles in {lines.Count} batches");
@@ -275,7 +274,7 @@ public sealed class RenderBench : IBenchmark
     {
         string[] names = ["sky", "gather", "shadow", "opaque", "blobs", "transp", "blit", "opaque-submit", "texture-cameras"];
         var sb = new System.Text.StringBuilder(" |");
-        for (int i = 0; i < names.Length; i++) sb.Append(string.Create(CultureInfo.InvariantCulture, $" {names[i]} {backend.PhaseSeconds[i] * 1000 / frames:F2}"));
+        for (int i = 0; i < names.Length; i++) sb.Append(string.Create(CultureInfo.InvariantCulture, $" {names[i]} {backend.Probe.PhaseSeconds[i] * 1000 / frames:F2}"));
         return sb.ToString();
     }
 

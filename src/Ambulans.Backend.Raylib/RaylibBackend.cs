@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IBackend
     private readonly UiRenderer _ui;
     private readonly RaylibAudioOutput _audio;
     private readonly List<string> _screenshotQueue = new();
+    private readonly List<(string Folder, DateTime Pressed)> _newScreenshots = new();
     private bool _vsync;
     private int _targetFps = int.MinValue;
     private bool _fullscreen;
@@ -69,7 +70,7 @@ public sealed class RaylibBackend : IBackend
         if (!_input.MouseEvents) engine.Log.Warning("Fare düğmeleri olay olarak okunamıyor; her karede durumları okunuyor");
         _audio = new RaylibAudioOutput(engine);
         _windowedW = options.Width; _windowedH = options.Height;
-        _gpu = new GpuRenderer(engine);
+        _gpu = new GpuRenderer(engine, Probe);
         _fonts = new FontSet(FontFolder());
         _ui = new UiRenderer(_fonts);
         engine.Screen.Capture = new RaylibScreenCapture();
@@ -108,21 +109,18 @@ public sealed class RaylibBackend : IBackend
     public int DrawCalls => _gpu.DrawCalls;
     /// <summary>Triangles submitted in the last frame (instances counted).</summary>
     public long Triangles => _gpu.Triangles;
-    /// <summary>Benchmarks: wait for the GPU after the world and after the UI so their costs separate.</summary>
-    public bool ProfileSync { get => _gpu.ProfileSync; set => _gpu.ProfileSync = value; }
-    /// <summary>Seconds per world phase (sky, gather, shadow map, opaque, blobs, transparent, screen blit), with <see cref="ProfileSync"/>.</summary>
-    public double[] PhaseSeconds => _gpu.PhaseSeconds;
-    /// <summary>Seconds spent drawing the world and the UI since the last reset (benchmarks).</summary>
-    public double WorldSeconds, UiSeconds;
-    /// <summary>Benchmarks: false leaves the UI out, to show what it costs.</summary>
-    public bool DrawUi { get; set; } = true;
-    /// <summary>Benchmarks: each opaque batch of the next frame's screen view is described to this, once.</summary>
-    public Action<string>? ReportBatches { get => _gpu.ReportBatches; set => _gpu.ReportBatches = value; }
+    /// <summary>Benchmarks' switches and figures (the game never sets them).</summary>
+    public RenderProbe Probe { get; } = new();
+    /// <summary>Meshes and texture cameras' targets on the GPU now (the soak benchmark watches them).</summary>
+    public (int Meshes, int Targets) GpuObjects => _gpu.GpuObjects;
 
     public int DrawnRenderers => _gpu.DrawnRenderers;
 
     /// <summary>Saves a PNG of the finished frame at the end of this frame's drawing.</summary>
     public void QueueScreenshot(string path) => _screenshotQueue.Add(path);
+
+    /// <summary>A screenshot into a folder, named by the time of the key press and never over an earlier one; saved with the next frame drawn.</summary>
+    public void QueueNewScreenshot(string folder, DateTime pressed) => _newScreenshots.Add((folder, pressed));
 
     public void BeginFrame(Ambulans.Engine.Engine engine)
     {
@@ -155,33 +153,30 @@ public sealed class RaylibBackend : IBackend
     {
         R.BeginDrawing();
         int w = R.GetRenderWidth(), h = R.GetRenderHeight();
+        var probe = Probe;
+        bool ui = probe.DrawUi;
         double t0 = R.GetTime();
         // Changed UI panels are redrawn into their atlas first, so they are done by the time they are shown.
-        if (DrawUi) _ui.Prepare(engine);
-        _gpu.Render(engine, w, h, DrawUi && UiRenderer.CoversScreen(engine, w, h));
-        if (ProfileSync) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
+        if (ui) _ui.Prepare(engine);
+        _gpu.Render(w, h, ui && UiRenderer.CoversScreen(engine, w, h));
+        probe.Finish();
         double t1 = R.GetTime();
-        if (DrawUi) _ui.Draw(engine);
-        if (ProfileSync) { Rlgl.DrawRenderBatchActive(); Gl.Finish(); }
+        if (ui) _ui.Draw(engine);
+        probe.Finish();
         double t2 = R.GetTime();
-        WorldSeconds += t1 - t0; UiSeconds += t2 - t1;
+        probe.WorldSeconds += t1 - t0; probe.UiSeconds += t2 - t1;
         if (engine.Debug.Enabled) DrawDebugStats();
         if (R.GetTime() < _savedNoticeUntil) DrawSavedNotice(w, h);
-        HandleKeys(engine);
         if (_screenshotQueue.Count > 0)
         {
             for (int i = 0; i < _screenshotQueue.Count; i++) SaveScreenshot(_screenshotQueue[i]);
             _screenshotQueue.Clear();
         }
-    }
-
-    private void HandleKeys(Ambulans.Engine.Engine engine)
-    {
-        var input = engine.Input;
-        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
-        if (input.GetKeyDown(Key.F11) || (alt && input.GetKeyDown(Key.Enter))) ToggleFullscreen();
-        if (input.GetKeyDown(Key.F3)) engine.Debug.Enabled = !engine.Debug.Enabled;
-        if (input.GetKeyDown(Key.F12)) SaveNewScreenshot(engine.App.PicturesFolder, DateTime.Now);
+        if (_newScreenshots.Count > 0)
+        {
+            for (int i = 0; i < _newScreenshots.Count; i++) SaveNewScreenshot(_newScreenshots[i].Folder, _newScreenshots[i].Pressed);
+            _newScreenshots.Clear();
+        }
     }
 
     // F12: a new file every time; two presses in one second get "_2", "_3" after the time.

@@ -45,7 +45,8 @@ internal static class Launch
             script.Attach(engine, backend.QueueScreenshot);
             backend.InputOverride = script;
         }
-        new GameHost(engine, backend).Run();
+        Action<string, DateTime> queueScreenshot = backend.QueueNewScreenshot;
+        new GameHost(engine, backend) { AfterFrame = e => HostKeys.Handle(e, queueScreenshot) }.Run();
         if (script != null && script.Errors.Count > 0) return 3;
         return 0;
     }

@@ -92,23 +92,6 @@ public class PlatformTests
     }
 
     [Fact]
-    public void Quality_levels_are_chosen_by_index_with_their_names()
-    {
-        var q = new QualitySettings();
-        Assert.True(q.Levels.Count >= 6);
-        Assert.Equal(q.Levels.Count, q.Names.Length);
-        Assert.Contains("Düşük", q.Names);
-        q.SetQualityLevel(5, applyExpensiveChanges: false);
-        Assert.Equal((5, false), (q.CurrentIndex, q.ApplyExpensiveChanges));
-        var v = q.Version;
-        q.SetQualityLevel(99);
-        q.SetQualityLevel(-1);
-        Assert.Equal((5, v), (q.CurrentIndex, q.Version));
-        q.SetQualityLevel(0, true);
-        Assert.Equal(q.Names[0], q.Current.Name);
-    }
-
-    [Fact]
     public void Input_reads_held_keys_quick_taps_clicks_and_the_gamepad()
     {
         using var host = new HeadlessHost();

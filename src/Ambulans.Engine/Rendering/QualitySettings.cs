@@ -49,7 +49,7 @@ public sealed class QualitySettings
     public float PlayerResolutionScale { get => _playerScale; set => _playerScale = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.5f, 1f); }
     private float _playerScale = 1f;
     public QualityLevel Current => _levels[CurrentIndex];
-    /// <summary>Bumped when the level changes so the renderer can rebuild costly state.</summary>
+    /// <summary>Bumped when the level changes: the render list prepares the scene again (its shaders for the new level warmed).</summary>
     public int Version { get; private set; }
 
     public string[] Names
@@ -62,7 +62,11 @@ public sealed class QualitySettings
         }
     }
 
-    /// <summary>Switches level; with <paramref name="applyExpensiveChanges"/> the renderer rebuilds at once.</summary>
+    /// <summary>
+    /// Switches level; with <paramref name="applyExpensiveChanges"/> the render list prepares the scene
+    /// for it on the next frame (a short stall), without it the new level's shaders compile as they are
+    /// first needed and the full preparation waits for the next scene.
+    /// </summary>
     public void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
         if (index < 0 || index >= _levels.Count) return;

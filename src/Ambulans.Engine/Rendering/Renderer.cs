@@ -30,7 +30,7 @@ public abstract class Renderer : Component
     /// <summary>A small decoration: drawn only at quality levels with detail props.</summary>
     public bool DetailProp { get; set; }
 
-    // The backend's cache of the world bounding sphere, refreshed when the transform changes.
+    // The render list's cache of the world bounding sphere, refreshed when the transform changes.
     internal int BoundsVersion = int.MinValue;
     internal object? BoundsMesh;
     internal Vector3 WorldCenter;

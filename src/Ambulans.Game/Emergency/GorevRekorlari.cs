@@ -24,12 +24,12 @@ public sealed class GorevRekorlari : Component
             int stars = Prefs.GetInt(ProfileKeys.GorevEnIyiYildiz(Kodlar[m]));
             int tenths = Prefs.GetInt(ProfileKeys.GorevEnIyiSure(Kodlar[m]));
             for (int s = 0; s < 3 && m * 3 + s < Yildizlar.Length; s++) Yildizlar[m * 3 + s].IconColor = s < stars ? Lit : Unlit;
-            if (m < Sureler.Length) Sureler[m].Text = tenths > 0 ? Time(tenths) : "—";
+            if (m < Sureler.Length) Sureler[m].Text = tenths > 0 ? SureMetni(tenths) : "—";
         }
     }
 
     /// <summary>A best time as the board shows it (m:ss).</summary>
-    public static string Time(int tenths)
+    public static string SureMetni(int tenths)
     {
         int seconds = tenths / 10;
         return (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);

@@ -1,0 +1,123 @@
+using Ambulans.Engine;
+using Raylib_cs;
+using EMesh = Ambulans.Engine.Mesh;
+using R = Raylib_cs.Raylib;
+
+namespace Ambulans.Backend.Raylib;
+
+/// <summary>The render target of a camera drawing into a texture.</summary>
+internal sealed class GpuTarget
+{
+    public GpuTarget(RenderTexture2D target) => Target = target;
+    public readonly RenderTexture2D Target;
+    /// <summary>Drawn at least once (until then it may not be skipped by a redraw interval).</summary>
+    public bool Drawn;
+}
+
+/// <summary>
+/// The GPU copies of the engine's meshes and texture cameras' targets, made on first use, and their
+/// release: a mesh's copy when the game no longer holds the mesh, a target's when a scene goes that
+/// its camera belonged to (the next scene's cameras keep theirs).
+/// </summary>
+internal sealed class GpuResources : IDisposable
+{
+    private const int SweepFrames = RenderList.SweepFrames;
+    private readonly List<(WeakReference<EMesh> Mesh, GpuMesh Gpu)> _uploaded = new();
+    private readonly List<RenderTexture> _targets = new();
+    private readonly HashSet<RenderTexture> _kept = new();
+    private readonly List<Ambulans.Engine.Camera> _sceneCameras = new();
+    private Scene? _scene;
+    private int _frame;
+
+    /// <summary>Meshes on the GPU now.</summary>
+    public int MeshCount => _uploaded.Count;
+    /// <summary>Texture cameras' targets on the GPU now.</summary>
+    public int TargetCount => _targets.Count;
+
+    public GpuMesh MeshOf(EMesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMesh g) return g;
+        g = GpuMesh.Upload(mesh);
+        mesh.BackendHandle = g;
+        _uploaded.Add((new WeakReference<EMesh>(mesh), g));
+        return g;
+    }
+
+    public RenderTexture2D TargetOf(RenderTexture tex)
+    {
+        if (tex.BackendHandle is GpuTarget g) return g.Target;
+        var rt = R.LoadRenderTexture(tex.Width, tex.Height);
+        R.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        tex.BackendHandle = new GpuTarget(rt);
+        _targets.Add(tex);
+        return rt;
+    }
+
+    /// <summary>The texture a camera drew into, for UI images; null before its first draw.</summary>
+    public static Texture2D? TextureOf(RenderTexture? tex) => tex?.BackendHandle is GpuTarget g ? g.Target.Texture : null;
+
+    /// <summary>A screen-sized target, made again when the size changes.</summary>
+    public static void EnsureTarget(ref RenderTexture2D rt, ref int w, ref int h, int nw, int nh)
+    {
+        if (rt.Id != 0 && w == nw && h == nh) return;
+        if (rt.Id != 0) R.UnloadRenderTexture(rt);
+        rt = R.LoadRenderTexture(nw, nh);
+        R.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        w = nw; h = nh;
+    }
+
+    /// <summary>
+    /// Once a frame: on a new scene, frees the targets no camera of it draws into (the minimap and
+    /// previews of the scene gone); every few seconds (and on a new scene) frees the GPU copy of every
+    /// mesh the game no longer holds, so loading scenes again and again does not pile up geometry.
+    /// </summary>
+    public void Sweep(Scene scene)
+    {
+        _frame++;
+        bool newScene = scene != _scene;
+        _scene = scene;
+        if (newScene) ReleaseTargets(scene);
+        if (!newScene && _frame % SweepFrames != 0) return;
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].Mesh.TryGetTarget(out _)) continue;
+            _uploaded[i].Gpu.Unload();
+            _uploaded[i] = _uploaded[^1];
+            _uploaded.RemoveAt(_uploaded.Count - 1);
+        }
+    }
+
+    private void ReleaseTargets(Scene scene)
+    {
+        if (_targets.Count == 0) return;
+        _sceneCameras.Clear();
+        scene.FindAll(_sceneCameras, includeInactive: true);
+        for (int i = 0; i < _sceneCameras.Count; i++)
+            if (_sceneCameras[i].TargetTexture is { } t) _kept.Add(t);
+        _sceneCameras.Clear();
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var tex = _targets[i];
+            if (_kept.Contains(tex)) continue;
+            Unload(tex);
+            _targets[i] = _targets[^1];
+            _targets.RemoveAt(_targets.Count - 1);
+        }
+        _kept.Clear();
+    }
+
+    private static void Unload(RenderTexture tex)
+    {
+        // Shown again later (a texture kept by a component that outlived its scene), it is made afresh.
+        if (tex.BackendHandle is GpuTarget g) R.UnloadRenderTexture(g.Target);
+        tex.BackendHandle = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _targets) Unload(t);
+        _targets.Clear();
+        foreach (var (_, gpu) in _uploaded) gpu.Unload();
+        _uploaded.Clear();
+    }
+}

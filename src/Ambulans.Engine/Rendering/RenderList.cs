@@ -1,0 +1,519 @@
+using System.Numerics;
+
+namespace Ambulans.Engine;
+
+/// <summary>
+/// What to draw, with no GPU in it: each frame the scene's cameras and renderers; for each view the
+/// renderers left after the detail-prop switch, the far clip and fog end, small-on-screen culling and
+/// the view's frustum, as batches of repeated mesh and material (opaque, near to far) and single
+/// transparent items (far to near); the sun's shadow casters and the blob shadows. A backend draws
+/// what it holds. Nothing is allocated per frame once a scene's first frame has sized it.
+/// </summary>
+public sealed class RenderList
+{
+    /// <summary>
+    /// A renderer is dropped when its bounding sphere would be smaller on screen than this radius in
+    /// pixels of a 720-line view (an orthographic view: of its own target), divided by the level's
+    /// view-distance scale. 2.4 px at 60° is a sphere of radius r beyond about 260 r.
+    /// </summary>
+    public const float SmallObjectPixels = 2.4f;
+    /// <summary>How often batches unused for a while are let go (frames).</summary>
+    public const int SweepFrames = 900;
+    private const int SpareBatches = 16;
+    private const int BlobRemeasureFrames = 30;
+    private const float BlobReach = 160f;
+
+    private readonly Engine _engine;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Mesh> _uploads = new();
+    private readonly Dictionary<(Mesh, Material), RenderBatch> _batchMap = new();
+    private readonly List<RenderBatch> _opaque = new();
+    private readonly Dictionary<Mesh, RenderBatch> _shadowBatchMap = new();
+    private readonly List<RenderBatch> _shadowCasters = new();
+    // Batches the sweep let go, kept with their grown transform arrays for the next pair that comes into view.
+    private readonly Stack<RenderBatch> _spareBatches = new();
+    private readonly List<RenderItem> _transparent = new();
+    private readonly List<PreparedMaterial> _prepared = new();
+    private readonly List<BlobShadow> _blobs = new();
+    private readonly List<MeshRenderer> _blobParts = new();
+    private readonly Dictionary<BlobShadow, BlobFootprint> _blobFootprints = new();
+    private readonly List<BlobItem> _blobItems = new();
+    private readonly List<RenderImage> _screenPasses = new();
+    private Scene? _preparedScene;
+    private int _preparedVersion = int.MinValue;
+    private RenderView _view;
+
+    public RenderList(Engine engine) => _engine = engine;
+
+    /// <summary>Frames since the list was made.</summary>
+    public int Frame { get; private set; }
+    /// <summary>The level this frame is drawn at.</summary>
+    public QualityLevel Level { get; private set; } = QualitySettings.DefaultLevels[0];
+    /// <summary>Sky, fog and sun of this frame, from the scene's look and light and the level.</summary>
+    public RenderEnvironment Environment { get; private set; }
+    /// <summary>The scene's enabled cameras: those drawing into textures first (the screen may show them), then by depth.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>Meshes met this frame with no backend object yet: the backend makes theirs before it draws.</summary>
+    public IReadOnlyList<Mesh> Uploads => _uploads;
+    /// <summary>True on a frame where a new scene or a new level (applied at once) was prepared.</summary>
+    public bool Prepared { get; private set; }
+    /// <summary>Blob shadows in the scene at its preparation, shown or not.</summary>
+    public int SceneBlobCount { get; private set; }
+    /// <summary>After a preparation: every material the scene can draw and how many renderers share its pair (for warming shaders).</summary>
+    public IReadOnlyList<PreparedMaterial> PreparedMaterials => _prepared;
+
+    /// <summary>The last view built.</summary>
+    public ref readonly RenderView View => ref _view;
+    /// <summary>Opaque batches of the last view, nearest first: what is drawn first hides what lies behind it.</summary>
+    public IReadOnlyList<RenderBatch> Opaque => _opaque;
+    /// <summary>Transparent and additive renderers of the last view, farthest first.</summary>
+    public IReadOnlyList<RenderItem> Transparent => _transparent;
+    /// <summary>Renderers in the last view, after culling.</summary>
+    public int DrawnRenderers { get; private set; }
+    /// <summary>Some opaque shadow caster of the last view lies within its distances (else no sun shadow map is worth drawing).</summary>
+    public bool AnyShadowCaster { get; private set; }
+    /// <summary>The casters of the last <see cref="BuildShadowCasters"/>, one batch per mesh.</summary>
+    public IReadOnlyList<RenderBatch> ShadowCasters => _shadowCasters;
+    /// <summary>The blob shadows of the last <see cref="BuildBlobs"/>, by opacity.</summary>
+    public IReadOnlyList<BlobItem> Blobs => _blobItems;
+
+    // ------------------------------------------------------------------ frame
+
+    /// <summary>Gathers the scene's cameras and renderers for this frame; prepares a new scene or level.</summary>
+    public void BeginFrame(Scene scene, QualitySettings quality)
+    {
+        Frame++;
+        Level = quality.Current;
+        _uploads.Clear();
+        Prepared = false;
+        // A level switched with its costly changes deferred is picked up with the next scene.
+        if (scene != _preparedScene)
+        {
+            // What only the scene gone held is let go now, not a sweep later: a menu visited again and
+            // again must not keep every city it led to.
+            Sweep(scene, unusedSince: int.MaxValue);
+            Prepare(scene, quality);
+        }
+        else if (quality.Version != _preparedVersion && quality.ApplyExpensiveChanges) Prepare(scene, quality);
+        else _preparedVersion = quality.Version;
+        if (Frame % SweepFrames == 0) Sweep(scene, unusedSince: Frame - SweepFrames);
+        _cameras.Clear();
+        scene.FindAll(_cameras);
+        _cameras.Sort(static (a, b) =>
+        {
+            int ta = a.TargetTexture != null ? 0 : 1, tb = b.TargetTexture != null ? 0 : 1;
+            return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
+        });
+        CollectScreenPasses();
+        _renderers.Clear();
+        scene.FindAll(_renderers);
+        // Every mesh of the scene goes to the GPU on its first frame, not when it first comes into
+        // view while driving (a hitch, and garbage in the middle of play).
+        for (int i = 0; i < _renderers.Count; i++)
+            if (_renderers[i].Mesh is { VertexCount: > 0, BackendHandle: null } m) _uploads.Add(m);
+        Environment = RenderEnvironment.From(scene.FindFirst<SceneLook>(), scene.FindFirst<Light>(), Level);
+    }
+
+    /// <summary>
+    /// The renderers one camera sees in a <paramref name="width"/>×<paramref name="height"/> target,
+    /// into <see cref="Opaque"/> and <see cref="Transparent"/>, and the view's matrices into <see cref="View"/>.
+    /// </summary>
+    public ref readonly RenderView BuildView(Camera cam, int width, int height)
+    {
+        var q = Level;
+        var env = Environment;
+        var t = cam.Transform;
+        Vector3 eye = t.Position, right = t.Right, up = t.Up, fwd = t.Forward;
+        float aspect = width / (float)Math.Max(1, height);
+        float far = MathF.Max(cam.NearClip + 0.01f, cam.FarClip);
+        var view = ViewMatrices.View(eye, right, up, fwd);
+        var proj = cam.Orthographic
+            ? ViewMatrices.Orthographic(cam.OrthographicSize * aspect, cam.OrthographicSize, cam.NearClip, far)
+            : ViewMatrices.Perspective(cam.FieldOfView, aspect, cam.NearClip, far);
+        var viewProj = view * proj;
+        bool fog = cam.Fog && !cam.Orthographic;
+        float fogEnd = MathF.Min(env.FogEnd, far);
+        float fogStart = MathF.Min(env.FogStart, fogEnd * 0.6f);
+        _view = new RenderView
+        {
+            Camera = cam,
+            Width = width,
+            Height = height,
+            Eye = eye,
+            Right = right,
+            Up = up,
+            Forward = fwd,
+            Aspect = aspect,
+            ViewMatrix = view,
+            Projection = proj,
+            ViewProjection = viewProj,
+            Frustum = Frustum.FromViewProjection(viewProj),
+            Fog = fog,
+            FogStart = fogStart,
+            FogEnd = fogEnd,
+            // Beyond the fog's end nothing can be seen; beyond the far clip nothing is drawn.
+            CullDistance = fog ? MathF.Min(far, fogEnd * 1.02f) : far,
+            Orthographic = cam.Orthographic,
+            FromAbove = cam.Orthographic && fwd.Y < -0.97f,
+        };
+        // Pixels per unit of bounding radius: at unit distance for a perspective view, anywhere for an orthographic one.
+        float pixelScale = cam.Orthographic ? height * 0.5f / MathF.Max(0.01f, cam.OrthographicSize) : 360f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
+        Collect(q, pixelScale);
+        return ref _view;
+    }
+
+    /// <summary>
+    /// Gathers the last view's renderers into batches. A per-renderer level of detail slots in where
+    /// the loop marks it, after the culling: <c>d</c> is the distance to the renderer's nearest surface
+    /// and <c>px</c> its radius on screen in pixels; the mesh picked there is the batch key (and the
+    /// mesh the prepared batches of the scene should count, so they are sized for it).
+    /// </summary>
+    private void Collect(QualityLevel q, float pixelScale)
+    {
+        ref readonly var v = ref _view;
+        for (int i = 0; i < _opaque.Count; i++) _opaque[i].Count = 0;
+        _opaque.Clear();
+        _transparent.Clear();
+        AnyShadowCaster = false;
+        DrawnRenderers = 0;
+        var eye = v.Eye;
+        // Smallest radius × pixel scale that stays: compared with r × scale / distance (perspective) or r × scale.
+        float minPixels = SmallObjectPixels / MathF.Max(0.05f, q.ViewDistanceScale);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh;
+            var mat = r.SharedMaterial;
+            if (mesh == null || mat == null || mesh.VertexCount == 0) continue;
+            if (r.DetailProp && !q.DetailProps) continue;
+            UpdateBounds(r, mesh);
+            var d = Vector3.Distance(eye, r.WorldCenter) - r.WorldRadius;
+            if (d > v.CullDistance) continue;
+            float px = v.Orthographic ? r.WorldRadius * pixelScale : r.WorldRadius * pixelScale / MathF.Max(d + r.WorldRadius, 0.01f);
+            if (px < minPixels) continue;
+            // A level-of-detail choice goes here: a lighter mesh for this d and px, picked before the batch key.
+            if (r.CastShadows && mat.Blend == BlendMode.Opaque) AnyShadowCaster = true;
+            if (!v.Frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
+            DrawnRenderers++;
+            ref readonly var world = ref r.Transform.WorldMatrix;
+            if (mat.Blend != BlendMode.Opaque)
+            {
+                _transparent.Add(new RenderItem(mesh, mat, world, Vector3.DistanceSquared(eye, r.WorldCenter)));
+                continue;
+            }
+            if (!_batchMap.TryGetValue((mesh, mat), out var b))
+            {
+                b = NewBatch(mesh, mat);
+                _batchMap[(mesh, mat)] = b;
+            }
+            if (b.Count == 0) { _opaque.Add(b); b.Nearest = float.MaxValue; b.LastFrame = Frame; }
+            b.Nearest = MathF.Min(b.Nearest, MathF.Max(0f, d));
+            b.Add(world);
+        }
+        _opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    /// <summary>The static (or the moving) opaque shadow casters inside a view volume (the sun's box), one batch per mesh.</summary>
+    public IReadOnlyList<RenderBatch> BuildShadowCasters(in Frustum frustum, bool statics)
+    {
+        var q = Level;
+        for (int i = 0; i < _shadowCasters.Count; i++) _shadowCasters[i].Count = 0;
+        _shadowCasters.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r.Static != statics) continue;
+            var mesh = r.Mesh; var mat = r.SharedMaterial;
+            if (mesh == null || mat == null || !r.CastShadows || mat.Blend != BlendMode.Opaque || mesh.VertexCount == 0) continue;
+            if (r.DetailProp && !q.DetailProps) continue;
+            UpdateBounds(r, mesh);
+            if (!frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
+            // Ground, roads and the sea cast nothing worth a full shadow-map fill.
+            if (IsFlatGround(r, mesh)) continue;
+            if (!_shadowBatchMap.TryGetValue(mesh, out var b))
+            {
+                b = NewBatch(mesh, mat);
+                _shadowBatchMap[mesh] = b;
+            }
+            if (b.Count == 0) { _shadowCasters.Add(b); b.LastFrame = Frame; }
+            b.Add(r.Transform.WorldMatrix);
+        }
+        return _shadowCasters;
+    }
+
+    private static bool IsFlatGround(Renderer r, Mesh mesh)
+    {
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        var sc = r.Transform.LossyScale;
+        float height = MathF.Abs(size.Y * sc.Y), width = MathF.Min(MathF.Abs(size.X * sc.X), MathF.Abs(size.Z * sc.Z));
+        return height < 0.3f && width > 6f;
+    }
+
+    /// <summary>Whether the last view should get blob shadows at this level (a sun shadow map drawn for it aside).</summary>
+    public bool WantsBlobs(bool sunShadowMapDrawn)
+        => !_view.Orthographic && (Level.Shadows == ShadowMode.Blob || (Level.Shadows == ShadowMode.ShadowMap && !sunShadowMapDrawn));
+
+    /// <summary>The blob shadows near enough to the last view and inside it: a flat patch under each object's lowest point.</summary>
+    public IReadOnlyList<BlobItem> BuildBlobs(Scene scene)
+    {
+        ref readonly var v = ref _view;
+        _blobItems.Clear();
+        _blobs.Clear();
+        scene.FindAll(_blobs);
+        float reach = MathF.Min(v.CullDistance, BlobReach);
+        for (int i = 0; i < _blobs.Count; i++)
+        {
+            var blob = _blobs[i];
+            var t = blob.Transform;
+            var center = t.Position;
+            if (Vector3.Distance(v.Eye, center) > reach) continue;
+            var fp = FootprintOf(blob);
+            ref readonly var tw = ref t.WorldMatrix;
+            // The lowest point of the object's box as it stands now (it may lean).
+            float minY = center.Y;
+            if (fp.Valid)
+            {
+                minY = float.MaxValue;
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) == 0 ? fp.Min.X : fp.Max.X, (c & 2) == 0 ? fp.Min.Y : fp.Max.Y, (c & 4) == 0 ? fp.Min.Z : fp.Max.Z);
+                    minY = MathF.Min(minY, Vector3.Transform(corner, tw).Y);
+                }
+            }
+            var size = blob.Size;
+            if (size == Vector2.Zero) size = fp.Valid ? new Vector2(fp.Max.X - fp.Min.X, fp.Max.Z - fp.Min.Z) * 1.25f : new Vector2(2, 4);
+            if (!v.Frustum.Intersects(new Vector3(center.X, minY, center.Z), size.Length() * 0.5f)) continue;
+            var f = t.Forward; f.Y = 0;
+            float yaw = f.LengthSquared() > 1e-6f ? MathF.Atan2(f.X, f.Z) : 0f;
+            var world = Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(center.X, minY + blob.Lift, center.Z);
+            _blobItems.Add(new BlobItem(blob.Opacity, world));
+        }
+        // Grouped by opacity: one instanced draw each (usually one for all of them).
+        _blobItems.Sort(static (a, b) => a.Opacity.CompareTo(b.Opacity));
+        return _blobItems;
+    }
+
+    // Where each blob's object reaches, in its own space: measured from its meshes now and then, not every frame.
+    private sealed class BlobFootprint
+    {
+        public Vector3 Min, Max;
+        public bool Valid;
+        public int Measured = int.MinValue, Seen;
+    }
+
+    private BlobFootprint FootprintOf(BlobShadow blob)
+    {
+        if (!_blobFootprints.TryGetValue(blob, out var fp)) _blobFootprints[blob] = fp = new BlobFootprint();
+        fp.Seen = Frame;
+        if (Frame - fp.Measured < BlobRemeasureFrames) return fp;
+        fp.Measured = Frame;
+        // The eight corners of each part's box, in the object's own space.
+        _blobParts.Clear();
+        blob.Object.GetComponentsInChildren(_blobParts);
+        Matrix4x4.Invert(blob.Transform.WorldMatrix, out var inv);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int k = 0; k < _blobParts.Count; k++)
+        {
+            var p = _blobParts[k];
+            var pm = p.Mesh;
+            if (pm == null || !p.IsActiveAndEnabled || pm.VertexCount == 0) continue;
+            var toLocal = p.Transform.WorldMatrix * inv;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? pm.BoundsMin.X : pm.BoundsMax.X, (c & 2) == 0 ? pm.BoundsMin.Y : pm.BoundsMax.Y, (c & 4) == 0 ? pm.BoundsMin.Z : pm.BoundsMax.Z);
+                var lc = Vector3.Transform(corner, toLocal);
+                min = Vector3.Min(min, lc);
+                max = Vector3.Max(max, lc);
+            }
+        }
+        fp.Valid = min.X <= max.X;
+        fp.Min = min; fp.Max = max;
+        return fp;
+    }
+
+    /// <summary>
+    /// The full-screen passes the components on a screen camera's object ask for this frame, in their
+    /// order (empty for texture cameras and when none asks): the view then goes straight to the screen.
+    /// </summary>
+    public IReadOnlyList<Material> ScreenPassesOf(int cameraIndex) => _screenPasses[cameraIndex].Passes;
+
+    private void CollectScreenPasses()
+    {
+        while (_screenPasses.Count < _cameras.Count) _screenPasses.Add(new RenderImage());
+        for (int k = 0; k < _cameras.Count; k++)
+        {
+            var image = _screenPasses[k];
+            image.Reset();
+            var cam = _cameras[k];
+            if (cam.TargetTexture != null) continue;
+            var comps = cam.Object.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if ((c._calls & CallPoints.RenderImage) == 0 || !c.IsActiveAndEnabled) continue;
+                try { c.OnRenderImage(image); }
+                catch (Exception e) { _engine.ReportComponentError($"{c}: {e}"); }
+            }
+        }
+    }
+
+    // ------------------------------------------------------------------ bounds
+
+    private static void UpdateBounds(Renderer r, Mesh mesh)
+    {
+        var t = r.Transform;
+        ref readonly var m = ref t.WorldMatrix; // refreshes Version when dirty
+        if (r.BoundsVersion == t.Version && ReferenceEquals(r.BoundsMesh, mesh)) return;
+        r.BoundsVersion = t.Version;
+        r.BoundsMesh = mesh;
+        r.WorldCenter = Vector3.Transform(mesh.BoundsCenter, m);
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        r.WorldRadius = mesh.BoundsRadius * MathF.Max(sx, MathF.Max(sy, sz));
+    }
+
+    // ------------------------------------------------------------------ preparing and sweeping
+
+    // What the scene holds, active or not: filled for a moment at a preparation or a sweep, empty otherwise.
+    private readonly List<MeshRenderer> _sceneRenderers = new();
+    private readonly HashSet<(Mesh, Material)> _scenePairs = new();
+    private readonly HashSet<Mesh> _sceneMeshes = new();
+    private readonly HashSet<BlobShadow> _sceneBlobs = new();
+    private readonly List<(Mesh, Material)> _staleKeys = new();
+    private readonly List<Mesh> _staleShadowKeys = new();
+    private readonly List<BlobShadow> _staleBlobs = new();
+
+    /// <summary>
+    /// On a scene's first frame (or a new level's): a batch for every opaque pair its renderers hold,
+    /// sized for all of them, so the drive does not grow batches as more of the city comes into view;
+    /// every mesh, shown or not (a brake light), to the backend now, not in the middle of a drive.
+    /// </summary>
+    private void Prepare(Scene scene, QualitySettings quality)
+    {
+        _preparedScene = scene;
+        _preparedVersion = quality.Version;
+        Prepared = true;
+        _prepared.Clear();
+        for (int i = 0; i < _opaque.Count; i++) _opaque[i].Count = 0;
+        _opaque.Clear();
+        for (int i = 0; i < _shadowCasters.Count; i++) _shadowCasters[i].Count = 0;
+        _shadowCasters.Clear();
+        _sceneRenderers.Clear();
+        scene.FindAll(_sceneRenderers, includeInactive: true);
+        // Count is the tally of renderers here; the lists hold each batch once.
+        int transparent = 0;
+        for (int i = 0; i < _sceneRenderers.Count; i++)
+        {
+            var r = _sceneRenderers[i];
+            var mesh = r.Mesh;
+            var mat = r.SharedMaterial;
+            if (mesh == null || mat == null || mesh.VertexCount == 0) continue;
+            if (mesh.BackendHandle == null) _uploads.Add(mesh);
+            // Transparent and additive surfaces are drawn one by one.
+            if (mat.Blend != BlendMode.Opaque) { _prepared.Add(new PreparedMaterial(mat, 1)); transparent++; continue; }
+            if (!_batchMap.TryGetValue((mesh, mat), out var b)) _batchMap[(mesh, mat)] = b = NewBatch(mesh, mat);
+            if (b.Count++ == 0) _opaque.Add(b);
+            if (!r.CastShadows) continue;
+            if (!_shadowBatchMap.TryGetValue(mesh, out var sb)) _shadowBatchMap[mesh] = sb = NewBatch(mesh, mat);
+            if (sb.Count++ == 0) _shadowCasters.Add(sb);
+        }
+        for (int i = 0; i < _opaque.Count; i++) _prepared.Add(new PreparedMaterial(_opaque[i].Material, _opaque[i].Count));
+        _scenePairs.EnsureCapacity(_sceneRenderers.Count);
+        _sceneMeshes.EnsureCapacity(_sceneRenderers.Count);
+        _sceneRenderers.Clear();
+        // Every blob's footprint now, not when its car first comes near.
+        _blobs.Clear();
+        scene.FindAll(_blobs, includeInactive: true);
+        _sceneBlobs.EnsureCapacity(_blobs.Count);
+        for (int i = 0; i < _blobs.Count; i++)
+            if (!_blobFootprints.ContainsKey(_blobs[i])) _blobFootprints[_blobs[i]] = new BlobFootprint { Seen = Frame };
+        _blobItems.EnsureCapacity(_blobs.Count);
+        SceneBlobCount = _blobs.Count;
+        _blobs.Clear();
+        ReserveAndReset(_opaque);
+        ReserveAndReset(_shadowCasters);
+        _staleKeys.EnsureCapacity(_batchMap.Count);
+        _staleShadowKeys.EnsureCapacity(_shadowBatchMap.Count);
+        _staleBlobs.EnsureCapacity(_blobFootprints.Count);
+        _spareBatches.EnsureCapacity(_batchMap.Count + _shadowBatchMap.Count);
+        _transparent.EnsureCapacity(transparent);
+        // A few spares for the pairs that only appear in play: a lamp lit, a traffic light turning amber.
+        while (_spareBatches.Count < SpareBatches) _spareBatches.Push(new RenderBatch(null!, null!));
+    }
+
+    private void ReserveAndReset(List<RenderBatch> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Transforms.Length < b.Count) Array.Resize(ref b.Transforms, b.Count);
+            b.Count = 0;
+            b.LastFrame = Frame;
+        }
+        list.Clear();
+    }
+
+    /// <summary>
+    /// Forgets batches unused since a frame whose pair no renderer of the scene holds (they hold meshes
+    /// and materials of scenes gone). What the scene still holds stays, so streets coming back into
+    /// view build nothing.
+    /// </summary>
+    private void Sweep(Scene scene, int unusedSince)
+    {
+        int old = unusedSince;
+        scene.FindAll(_sceneRenderers, includeInactive: true);
+        for (int i = 0; i < _sceneRenderers.Count; i++)
+        {
+            var r = _sceneRenderers[i];
+            if (r.Mesh == null) continue;
+            _sceneMeshes.Add(r.Mesh);
+            if (r.SharedMaterial != null) _scenePairs.Add((r.Mesh, r.SharedMaterial));
+        }
+        _sceneRenderers.Clear();
+        _blobs.Clear();
+        scene.FindAll(_blobs, includeInactive: true);
+        for (int i = 0; i < _blobs.Count; i++) _sceneBlobs.Add(_blobs[i]);
+        _blobs.Clear();
+        _staleKeys.Clear();
+        foreach (var kv in _batchMap) if (kv.Value.LastFrame < old && !_scenePairs.Contains(kv.Key)) _staleKeys.Add(kv.Key);
+        foreach (var k in _staleKeys) { _batchMap.Remove(k, out var gone); Spare(gone!); }
+        _staleKeys.Clear();
+        _staleShadowKeys.Clear();
+        foreach (var kv in _shadowBatchMap) if (kv.Value.LastFrame < old && !_sceneMeshes.Contains(kv.Key)) _staleShadowKeys.Add(kv.Key);
+        foreach (var k in _staleShadowKeys) { _shadowBatchMap.Remove(k, out var gone); Spare(gone!); }
+        _staleShadowKeys.Clear();
+        _staleBlobs.Clear();
+        foreach (var kv in _blobFootprints) if (kv.Value.Seen < old && !_sceneBlobs.Contains(kv.Key)) _staleBlobs.Add(kv.Key);
+        foreach (var k in _staleBlobs) _blobFootprints.Remove(k);
+        _staleBlobs.Clear();
+        _scenePairs.Clear();
+        _sceneMeshes.Clear();
+        _sceneBlobs.Clear();
+    }
+
+    /// <summary>
+    /// A batch for a pair newly in view: a spare one when there is, so driving about the city does not
+    /// build batches (and grow their arrays) afresh each time a street comes back into view.
+    /// </summary>
+    private RenderBatch NewBatch(Mesh mesh, Material material)
+    {
+        if (!_spareBatches.TryPop(out var b)) return new RenderBatch(mesh, material);
+        b.Mesh = mesh;
+        b.Material = material;
+        b.Count = 0;
+        return b;
+    }
+
+    private void Spare(RenderBatch b)
+    {
+        // Nothing of the scene it drew stays reachable through it.
+        b.Mesh = null!;
+        b.Material = null!;
+        b.Count = 0;
+        _spareBatches.Push(b);
+    }
+}
