@@ -39,7 +39,7 @@ public class SettingsQualityTests
         using var host = FrontendTestGame.Menu(FrontendTestGame.Later((ProfileKeys.Grafik, 1), (ProfileKeys.GorevSistemi, 1)));
         host.Click("AyarlarButon");
         host.Click("SekmeGrafik");
-        Assert.Equal("Sürüşle ölçüp en uygununu seçer", host.FindAny("Oneri")!.GetComponent<Ambulans.Engine.Label>()!.Text);
+        Assert.Equal("Sürüşle ölçer, seçer", host.FindAny("Oneri")!.GetComponent<Ambulans.Engine.Label>()!.Text);
         host.Click("OtomatikSecButon");
         Assert.True(host.RunUntil(() => host.Scene.Name == "SehirSahnesi", 60));
         host.Step();

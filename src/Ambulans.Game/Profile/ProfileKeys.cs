@@ -156,4 +156,7 @@ public static class ProfileKeys
     public const string KareSiniri = "KareSiniri";
     public const string CozunurlukOlcegi = "CozunurlukOlcegi";
     public const string GorusAcisi = "GorusAcisi";
+    /// <summary>The interface's text scale in per cent, 90..150 (never written: 100); where the driving HUD's frame-rate counter sits (0 top left, 1 top right).</summary>
+    public const string ArayuzOlcegi = "ArayuzOlcegi";
+    public const string FPSKonumu = "FPSKonumu";
 }

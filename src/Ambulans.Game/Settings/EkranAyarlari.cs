@@ -16,7 +16,9 @@ public sealed class EkranAyarlari : Component
 
     public SceneObject[] ModIsaretleri = Array.Empty<SceneObject>();
     public SceneObject[] SinirIsaretleri = Array.Empty<SceneObject>();
-    public Label Olcek = null!, Aci = null!;
+    public Label Olcek = null!, Aci = null!, Yazi = null!;
+    public SceneObject[] FpsIsaretleri = Array.Empty<SceneObject>();
+    public static readonly string[] FpsNames = { "Sol üst", "Sağ üst" };
 
     /// <summary>Applies the stored display settings to the engine (the window mode only when <paramref name="windowMode"/>).</summary>
     public static void Uygula(Ambulans.Engine.Engine engine, bool windowMode)
@@ -25,6 +27,7 @@ public sealed class EkranAyarlari : Component
         engine.App.VSync = p.GetInt(ProfileKeys.VSyncKapali) != 1;
         engine.App.PlayerFrameCap = Cap(p);
         engine.Quality.PlayerResolutionScale = Scale(p) / 100f;
+        engine.Ui.TextScale = TextScale(p) / 100f;
         if (windowMode && p.HasKey(ProfileKeys.EkranModu)) engine.Screen.ModeRequested = (WindowMode)Math.Clamp(p.GetInt(ProfileKeys.EkranModu), 0, 2);
     }
 
@@ -35,6 +38,7 @@ public sealed class EkranAyarlari : Component
     }
 
     public static int Scale(PrefsStore p) => Math.Clamp(p.GetInt(ProfileKeys.CozunurlukOlcegi, 100), 50, 100);
+    public static int TextScale(PrefsStore p) => Math.Clamp(p.GetInt(ProfileKeys.ArayuzOlcegi, 100), 90, 150);
     public static int FieldOfView(PrefsStore p) => Math.Clamp(p.GetInt(ProfileKeys.GorusAcisi, 60), 50, 90);
 
     protected override void OnEnable() => Show();
@@ -64,6 +68,18 @@ public sealed class EkranAyarlari : Component
         Click();
     }
 
+    public void YaziDegistir(int step)
+    {
+        Prefs.SetInt(ProfileKeys.ArayuzOlcegi, Math.Clamp(TextScale(Prefs) + step, 90, 150));
+        Click();
+    }
+
+    public void FpsKonumDegistir(int position)
+    {
+        Prefs.SetInt(ProfileKeys.FPSKonumu, position);
+        Click();
+    }
+
     public void AciDegistir(int step)
     {
         Prefs.SetInt(ProfileKeys.GorusAcisi, Math.Clamp(FieldOfView(Prefs) + step, 50, 90));
@@ -87,6 +103,9 @@ public sealed class EkranAyarlari : Component
         for (int i = 0; i < SinirIsaretleri.Length; i++) SinirIsaretleri[i].SetActive(Caps[i] == cap);
         Olcek.Text = "%" + Scale(Prefs).ToString(CultureInfo.InvariantCulture);
         Aci.Text = FieldOfView(Prefs).ToString(CultureInfo.InvariantCulture) + "°";
+        Yazi.Text = "%" + TextScale(Prefs).ToString(CultureInfo.InvariantCulture);
+        int fps = Math.Clamp(Prefs.GetInt(ProfileKeys.FPSKonumu), 0, 1);
+        for (int i = 0; i < FpsIsaretleri.Length; i++) FpsIsaretleri[i].SetActive(i == fps);
     }
 
     /// <summary>The "Ekran" settings page's rows.</summary>
@@ -120,10 +139,10 @@ public sealed class EkranAyarlari : Component
             UiKit.IconButton(b, row, name + "Arttir", UiIcon.ArrowRight, UiPlace.At(1, 0.5f, 48, 42, -14, 0), UiButtonStyle.Secondary, () => change(step));
             return v;
         }
-        c.Olcek = Stepper("CozunurlukOlcegi", "Çözünürlük ölçeği", 312, c.OlcekDegistir, 10);
-        c.Aci = Stepper("GorusAcisi", "Görüş açısı (sürüş kamerası)", 380, c.AciDegistir, 5);
-        UiKit.Label(b, holder, "EkranNotu", "Düşük çözünürlük ölçeği kareyi hızlandırır; görüş açısı bir sonraki sürüşte geçerli olur.",
-            UiPlace.TopBand(48, 448, 30, 30), 17, align: TextAlign.Left, wrap: true, color: UiPalette.TextDim);
+        c.Olcek = Stepper("CozunurlukOlcegi", "Çözünürlük ölçeği", 306, c.OlcekDegistir, 10);
+        c.Aci = Stepper("GorusAcisi", "Görüş açısı (sürüş kamerası)", 368, c.AciDegistir, 5);
+        c.Yazi = Stepper("ArayuzOlcegi", "Arayüz yazı ölçeği", 430, c.YaziDegistir, 10);
+        c.FpsIsaretleri = Options("FPSKonumu", "FPS sayacının yeri", 492, FpsNames, c.FpsKonumDegistir);
         return c;
     }
 }

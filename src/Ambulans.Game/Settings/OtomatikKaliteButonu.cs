@@ -10,7 +10,7 @@ public sealed class OtomatikKaliteButonu : Component
     protected override void OnEnable()
     {
         int s = Prefs.GetInt(ProfileKeys.OnerilenGrafik);
-        Oneri.Text = s is >= 1 and <= 3 ? "Önerilen: " + OtomatikKalite.Names[s - 1] : "Sürüşle ölçüp en uygununu seçer";
+        Oneri.Text = s is >= 1 and <= 3 ? "Önerilen: " + OtomatikKalite.Names[s - 1] : "Sürüşle ölçer, seçer";
     }
 
     public void Sec()
@@ -24,9 +24,9 @@ public sealed class OtomatikKaliteButonu : Component
 
     public static OtomatikKaliteButonu Build(SceneBuilder b, SceneObject page, float x, float y)
     {
-        var holder = UiKit.Element(b, page, "OtomatikKalite", UiPlace.TopLeft(x, y, 560, 56));
+        var holder = UiKit.Element(b, page, "OtomatikKalite", UiPlace.TopLeft(x, y, 550, 56));
         var button = UiKit.Button(b, holder, "OtomatikSecButon", "Otomatik seç", UiPlace.At(0, 0.5f, 230, 52, 0, 0), UiButtonStyle.Secondary, UiIcon.Gear, null, 21);
-        var label = UiKit.Label(b, holder, "Oneri", "", UiPlace.At(0, 0.5f, 320, 40, 244, 0), 19, bold: true, align: TextAlign.Left, color: UiPalette.TextWarm);
+        var label = UiKit.Label(b, holder, "Oneri", "", UiPlace.At(0, 0.5f, 300, 40, 244, 0), 19, bold: true, align: TextAlign.Left, color: UiPalette.TextWarm);
         var c = holder.AddComponent(new OtomatikKaliteButonu { Oneri = label });
         button.OnClick.AddListener(c.Sec);
         return c;

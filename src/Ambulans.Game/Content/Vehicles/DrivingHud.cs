@@ -46,6 +46,7 @@ public sealed class DrivingHud
         fps.AddComponent(new Image { Color = Color.Hex("#00000088"), CornerRadius = 10f, RaycastTarget = false });
         fps.AddComponent(new Label { Text = "-- FPS", FontSize = 20, Bold = true, Color = UiPalette.Check });
         fps.AddComponent(new FPSsayaci());
+        fps.AddComponent(new FpsKonumu());
 
         Button Small(string name, UiIcon icon, string key, UiPlace place, UiButtonStyle style = UiButtonStyle.Secondary, SceneObject? parent = null)
         {
