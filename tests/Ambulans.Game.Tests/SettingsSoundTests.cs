@@ -41,7 +41,7 @@ public class SettingsSoundTests
             foreach (var s in registry.SesDosyalari)
                 Assert.Equal(s.name is "Siren1" or "Siren2" or "Siren3" or "ikaz" ? AudioGroup.Siren
                     : s.name.StartsWith("Telsiz_", StringComparison.Ordinal) ? AudioGroup.Radio
-                    : s.name is "HastayiAldim" or "HastaTeslimEdildi" or "DenizeDustunTelsiz" ? AudioGroup.Voice
+                    : s.name is "HastayiAldim" or "HastaTeslimEdildi" or "DenizeDustunTelsiz" or "MerkezHastaAlindi" or "MerkezTeslimAlindi" ? AudioGroup.Voice
                     : AudioGroup.Effects, s.source!.Group);
         }
     }

@@ -78,8 +78,8 @@ public sealed class AnaMenuScene : ISceneDefinition
         BuildContent(b, parts);
         foreach (var (box, text) in new[] { (garajIcerik, "Garaj"), (stuntIcerik, "Stunt parkurları"), (magazaIcerik, "Mağaza") })
             if (box.ChildCount == 0) ComingSoon(b, box, text);
-        // The dispatcher's announcement, in words, over everything but the loading screen's tip.
-        Altyazi.Build(b, canvas, 84);
+        // The dispatcher's announcement, in words: bottom right, over the showroom, clear of the panels' buttons.
+        Altyazi.Build(b, canvas, UiPlace.At(1, 1, 560, 62, -24, -100));
     }
 
     private static void BuildContent(SceneBuilder b, AnaMenuParts parts)

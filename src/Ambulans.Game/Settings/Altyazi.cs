@@ -85,9 +85,13 @@ public sealed class Altyazi : Component
     }
 
     /// <summary>The strip: a dark rounded band with the words, bottom centre of a canvas, <paramref name="bottom"/> px up.</summary>
-    public static Altyazi Build(SceneBuilder b, SceneObject canvas, float bottom)
+    public static Altyazi Build(SceneBuilder b, SceneObject canvas, float bottom) => Build(b, canvas, UiPlace.At(0.5f, 1, 780, 62, 0, -bottom));
+
+    /// <summary>The strip at a place of the caller's; it never takes a click meant for what lies under it.</summary>
+    public static Altyazi Build(SceneBuilder b, SceneObject canvas, UiPlace place)
     {
-        var strip = UiKit.Panel(b, canvas, "Altyazi", UiPlace.At(0.5f, 1, 780, 62, 0, -bottom));
+        var strip = UiKit.Panel(b, canvas, "Altyazi", place);
+        if (strip.GetComponent<Image>() is { } back) back.RaycastTarget = false;
         var label = UiKit.Label(b, strip, "Metin", "", UiPlace.Fill(18, 4, 18, 4), 19, align: TextAlign.Center, wrap: true);
         return strip.Transform.Parent!.Object.AddComponent(new Altyazi { Etiket = label, Serit = strip });
     }
