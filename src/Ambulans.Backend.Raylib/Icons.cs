@@ -172,6 +172,23 @@ internal static class Icons
                 Rect(-0.38f, -0.45f, -0.04f, -0.15f, back); Rect(0.04f, -0.45f, 0.38f, -0.15f, back);
                 Circle(-0.5f, 0.42f, 0.2f, back); Circle(0.5f, 0.42f, 0.2f, back); Circle(-0.5f, 0.42f, 0.13f, col); Circle(0.5f, 0.42f, 0.13f, col);
                 break;
+            case UiIcon.ArrowDown:
+                Tri(0, 0.75f, 0.7f, -0.05f, -0.7f, -0.05f, col); Rect(-0.22f, -0.75f, 0.22f, 0, col);
+                break;
+            case UiIcon.QualityLow:
+            case UiIcon.QualityMedium:
+            case UiIcon.QualityHigh:
+                {
+                    // Three rising bars, as many lit as the level is high; the others only outlined.
+                    var lit = icon == UiIcon.QualityLow ? 1 : icon == UiIcon.QualityMedium ? 2 : 3;
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float x0 = -0.8f + i * 0.58f, x1 = x0 + 0.44f, y0 = 0.35f - i * 0.5f;
+                        if (i < lit) Rect(x0, y0, x1, 0.75f, col);
+                        else R.DrawRectangleLinesEx(new Raylib_cs.Rectangle(c.X + x0 * h, c.Y + y0 * h, (x1 - x0) * h, (0.75f - y0) * h), MathF.Max(1f, t * 0.6f), col);
+                    }
+                }
+                break;
         }
     }
 

@@ -14,6 +14,7 @@ global using Ambulans.Game.Content.CityLife;
 global using Ambulans.Game.Content.Diagnostics;
 global using Ambulans.Game.Content.Frontend;
 global using Ambulans.Game.Content.Garage;
+global using Ambulans.Game.Content.Links;
 global using Ambulans.Game.Content.Movers;
 global using Ambulans.Game.Content.Stunt;
 global using Ambulans.Game.Content.Ui;

@@ -80,6 +80,9 @@ public sealed class CliOptions
         new("--ads-delay", "S", "1", "bir reklam yüklemesinin olağan süresi, saniye (0…60)", (o, v, _) => o.Extra["ads-delay"] = Num(Float("--ads-delay", v, 0f, 60f))),
         new("--ads-slow-rate", "R", "0.05", "üç kat yavaş yüklemelerin payı (0…1)", (o, v, _) => o.Extra["ads-slow-rate"] = Num(Float("--ads-slow-rate", v, 0f, 1f))),
         new("--ads-video-seconds", "S", "5", "ödüllü videonun süresi, saniye (0.5…120)", (o, v, _) => o.Extra["ads-video-seconds"] = Num(Float("--ads-video-seconds", v, 0.5f, 120f))),
+        new("--ads-interval", "S", "180", "iki tam ekran reklam arasında en az geçecek süre, saniye (0…3600; 0 sınırsız)", (o, v, _) => o.Extra["ads-interval"] = Num(Float("--ads-interval", v, 0f, 3600f))),
+        new("--ads-grace", "S", "120", "oyunun başında tam ekran reklam gösterilmeyen süre, saniye (0…3600)", (o, v, _) => o.Extra["ads-grace"] = Num(Float("--ads-grace", v, 0f, 3600f))),
+        new("--ads-show-window", "S", "0.3", "istenen tam ekran reklamın en geç gösterileceği süre, saniye (0…3600)", (o, v, _) => o.Extra["ads-show-window"] = Num(Float("--ads-show-window", v, 0f, 3600f))),
         new("--write-icon", "DOSYA", "yok", "oyunun simgesini PNG olarak yazar ve çıkar (paketleme için)", (o, v, _) => o.WriteIcon = Path.GetFullPath(v)),
     ];
 

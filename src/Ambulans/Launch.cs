@@ -8,7 +8,7 @@ internal static class Launch
 {
     public static void Configure(Ambulans.Engine.Engine engine, CliOptions opts)
     {
-        // The simulated ad network: --ads-seed (else --seed), --ads-fail-rate, --ads-delay, --ads-slow-rate, --ads-video-seconds.
+        // The simulated ad network: --ads-seed (else --seed), --ads-fail-rate, --ads-delay, --ads-slow-rate, --ads-video-seconds and its full-screen caps --ads-interval, --ads-grace, --ads-show-window.
         Ambulans.Game.Services.AdService.Install(engine, Ambulans.Game.Services.AdSimSettings.FromOptions(opts.Extra, opts.Seed, engine.Log));
     }
 

@@ -437,4 +437,27 @@ public class ProfileTests(Xunit.Abstractions.ITestOutputHelper output)
             first.WaitForExit();
         }
     }
+
+    [Fact]
+    public void Ending_an_isolation_brings_back_the_values_from_before_it_and_saving_resumes()
+    {
+        var folder = TestKit.NewFolder("isolation");
+        using (var p = Open(folder, out _))
+        {
+            p.SetInt("DahiliPara", 9000);
+            p.Isolate();
+            p.SetInt("DahiliPara", 1);
+            p.SetInt("policy", 1);
+            Save(p);
+            Assert.Equal(9000, PrefsStore.ReadSnapshot(Path.Combine(folder, "profile.json"))["DahiliPara"]);
+
+            p.EndIsolation();
+            Assert.False(p.IsIsolated);
+            Assert.Equal(new Dictionary<string, int> { ["DahiliPara"] = 9000 }, Values(p));
+            p.SetInt("DahiliPara", 8650);
+            Save(p);
+        }
+        using var again = Open(folder, out _);
+        Assert.Equal(new Dictionary<string, int> { ["DahiliPara"] = 8650 }, Values(again));
+    }
 }

@@ -129,6 +129,10 @@ public class AdServiceTests
     [InlineData("ads-delay", "2.5", 2.5f)]
     [InlineData("ads-delay", "-1", 0f)]
     [InlineData("ads-video-seconds", "8", 8f)]
+    [InlineData("ads-interval", "60", 60f)]
+    [InlineData("ads-grace", "0", 0f)]
+    [InlineData("ads-show-window", "1.5", 1.5f)]
+    [InlineData("ads-show-window", "çok", 0.3f)]
     [InlineData("ads-seed", "12", 12f)]
     [InlineData("ads-seed", "x", -1f)]
     public void Command_line_options_set_the_network_and_bad_values_keep_the_defaults(string key, string value, float expected)
@@ -142,6 +146,9 @@ public class AdServiceTests
             "ads-fail-rate" => s.FailRate,
             "ads-delay" => s.Delay,
             "ads-video-seconds" => s.VideoSeconds,
+            "ads-interval" => s.InterstitialInterval,
+            "ads-grace" => s.InterstitialGrace,
+            "ads-show-window" => s.InterstitialShowWindow,
             _ => s.Seed!.Value,
         };
         Assert.Equal(expected, actual);

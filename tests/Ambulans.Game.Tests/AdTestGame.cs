@@ -40,8 +40,8 @@ internal sealed class AdTestGame : IDisposable
         Service = AdService.Install(Host.Engine, settings ?? Quiet(1f));
     }
 
-    /// <summary>A network that answers every load after <paramref name="delay"/> real seconds and never fails.</summary>
-    public static AdSimSettings Quiet(float delay, float failRate = 0f) => new()
+    /// <summary>A network that answers every load after <paramref name="delay"/> real seconds, never fails and caps nothing.</summary>
+    public static AdSimSettings Quiet(float delay, float failRate = 0f) => new AdSimSettings
     {
         Seed = 7,
         Delay = delay,
@@ -50,7 +50,7 @@ internal sealed class AdTestGame : IDisposable
         FailRate = failRate,
         RewardAmount = 7,
         VideoSeconds = 5f,
-    };
+    }.Uncapped();
 
     public static ReklamScript NewManager(Action<ReklamScript>? configure)
     {

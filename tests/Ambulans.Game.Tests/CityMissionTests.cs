@@ -280,6 +280,29 @@ public class CityMissionTests
         Assert.True(host.Time.GameTime > t0 + 0.9f);
     }
 
+    [Fact]
+    public void The_failure_panel_leads_to_the_main_menu_and_escape_opens_the_pause_menu_over_it()
+    {
+        using var host = CityTestGame.City().PastLoading();
+        host.AddRig().MoveTo(new Vector3(240f, -2.5f, -24f));
+        Assert.True(host.RunUntil(() => host.Active("GorevBasarisizPaneli"), 10));
+        host.Engine.Ui.Layout(force: true);
+        var restart = host.FindUi("BasarisizYenidenButonu")!.ScreenBox;
+        var menu = host.FindUi("BasarisizAnaMenuButonu")!.ScreenBox;
+        Assert.True(restart.X + restart.Width <= menu.X && MathF.Abs(restart.Y - menu.Y) < 0.5f, "side by side");
+
+        host.TapKey(Key.Escape);
+        Assert.True(host.Active("PauseMenuPaneli"));
+        Assert.True(host.Active("GorevBasarisizPaneli"));
+        host.TapKey(Key.Escape);
+        Assert.False(host.Active("PauseMenuPaneli"));
+
+        host.Click("BasarisizAnaMenuButonu");
+        Assert.True(host.RunUntil(() => host.Scene.Name == "AnaMenu", 10));
+        Assert.Equal(1f, host.Time.TimeScale);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
     [Theory]
     [InlineData(1, "Acil çağrı bekleniyor…", "Görev Başarısız", "Hasta yardım bekliyor")]
     [InlineData(0, "Şehir yükleniyor…", "Denize Düştün", "şehri gezmeye devam et")]

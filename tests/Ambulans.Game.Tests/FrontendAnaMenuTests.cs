@@ -1,4 +1,5 @@
 using Ambulans.Engine;
+using Ambulans.Game.Frontend;
 using static Ambulans.Game.Tests.FrontendTestGame;
 
 namespace Ambulans.Game.Tests;
@@ -87,7 +88,7 @@ public class FrontendAnaMenuTests
         host.Engine.Screen.Width = width;
         host.Engine.Screen.Height = height;
         host.Step(2);
-        string[] bottomRow = { "AyarlarButon", "HakkindaButon", "CikisButon", "FacebookButon", "GooglePlayButon", "InstagramButon", "YoutubeButon", "DiscordButon" };
+        string[] bottomRow = { "AyarlarButon", "HakkindaButon", "CikisButon", "SartlarButon", "GizlilikButon" };
         float Bottom(string name) { var r = host.FindAny(name)!.GetComponent<UiRect>()!.ScreenBox; return r.Y + r.Height; }
         float baseline = Bottom(bottomRow[0]);
         foreach (var name in bottomRow) Assert.True(MathF.Abs(Bottom(name) - baseline) < 0.5f, $"{name} ends at {Bottom(name)}, Ayarlar at {baseline} ({width}x{height})");
@@ -97,7 +98,7 @@ public class FrontendAnaMenuTests
         var boxes = new List<(string Name, UiBox Box)>();
         for (int i = 0; i < home.ChildCount; i++)
             if (home.GetChild(i) is { ActiveInHierarchy: true } c && c.GetComponent<UiRect>() is { } r) boxes.Add((c.Name, r.ScreenBox));
-        Assert.True(boxes.Count >= 16, $"{boxes.Count} parts on the home panel");
+        Assert.True(boxes.Count >= 13, $"{boxes.Count} parts on the home panel");
         for (int i = 0; i < boxes.Count; i++)
         {
             var a = boxes[i].Box;
@@ -328,13 +329,15 @@ public class FrontendAnaMenuTests
     }
 
     [Fact]
-    public void Every_home_button_clicks_and_the_links_open_web_addresses()
+    public void Every_home_button_clicks_and_the_links_open_the_games_own_pages()
     {
         string[] buttons = { "GorevlerButon", "MegaCity", "GarajButon", "StuntButon", "ParkModuButon", "MagazaButon", "AyarlarButon", "HakkindaButon",
-            "FacebookButon", "GooglePlayButon", "InstagramButon", "YoutubeButon", "DiscordButon", "CikisButon" };
+            "SartlarButon", "GizlilikButon", "CikisButon" };
         using var host = Menu(Later());
+        var legal = host.FindComponent<YasalMetinPaneli>()!;
         foreach (var b in buttons)
         {
+            legal.Kapat();
             host.AnaMenu()._GeriAnaMenu();
             host.AnaMenu().HakkindaKapat();
             host.AnaMenu()._ArabaAlmadinUyariPaneliKapat();
@@ -343,9 +346,16 @@ public class FrontendAnaMenuTests
             host.Click(b);
             Assert.True(host.Playing("Menu_ClickSes"), b);
         }
-        Assert.Equal(5, host.Engine.App.OpenedUrls.Count);
-        Assert.All(host.Engine.App.OpenedUrls, u => Assert.StartsWith("https://", u));
         Assert.True(host.Engine.App.QuitRequested);
+        // The social handlers with no address configured open nothing but still click.
+        foreach (var h in new[] { "OrvFace", "OrvGooglePlay", "OrvInstagram", "OrvYoutube", "OrvDiscord" })
+        {
+            host.Hush();
+            host.AnaMenu().Call(h);
+            host.Step();
+            Assert.True(host.Playing("Menu_ClickSes"), h);
+        }
+        Assert.Empty(host.Engine.App.OpenedUrls);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Ambulans.Engine;
+using Ambulans.Game.Content.Links;
 using Ambulans.Game.Frontend;
 using Ambulans.Game.Services;
 using static Ambulans.Game.Tests.FrontendTestGame;
@@ -37,9 +38,17 @@ public class FrontendConsentTests
         using (var host = Menu(profile))
         {
             var view = host.FindComponent<ConsentDialogView>()!;
+            // The two links open the game's own pages over the dialog, not a browser; the dialog stays.
+            var legal = host.FindComponent<YasalMetinPaneli>()!;
             host.Click("KullanimSartlariButonu");
+            Assert.Equal(YasalMetinler.KullanimSartlari, legal.Page);
+            host.TapKey(Key.Escape);
+            Assert.False(legal.IsOpen);
             host.Click("GizlilikButonu");
-            Assert.Equal(new[] { GameLinks.KullanimSartlari, GameLinks.GizlilikPolitikasi }, host.Engine.App.OpenedUrls);
+            Assert.Equal(YasalMetinler.GizlilikPolitikasi, legal.Page);
+            host.Click("YasalMetinKapat");
+            Assert.False(legal.IsOpen);
+            Assert.Empty(host.Engine.App.OpenedUrls);
             // Escape, the menu's buttons under the dialog and keyboard focus do not get past it.
             host.TapKey(Key.Escape);
             host.ClickAt(host.FindUi("AyarlarButon")!.ScreenBox.Center);

@@ -33,7 +33,7 @@ public class GarageMenuTests
         Assert.Equal(9000 - GarajIcerigi.Fiyatlar[0], host.Prefs.GetInt("DahiliPara"));
         Assert.Equal(1, host.Prefs.GetInt("Ambulans_1_SatinAlindimi"));
         host.Step();
-        Assert.Equal((9000 - GarajIcerigi.Fiyatlar[0]).ToString(System.Globalization.CultureInfo.InvariantCulture), host.FindComponent<ShopManager>()!.DahiliParaText!.Text);
+        Assert.Equal(Ambulans.Game.Content.Ui.CoinText.Format(9000 - GarajIcerigi.Fiyatlar[0]), host.FindComponent<ShopManager>()!.DahiliParaText!.Text);
 
         // The last vehicle is far beyond the remaining coins.
         host.Click("PreviousVehicle");
@@ -47,15 +47,57 @@ public class GarageMenuTests
 
         host.Click("NextVehicle");
         Assert.Equal(0, showroom.selectedIndex);
+        // The swatch of the stored colour carries the mark, and only that one.
+        Assert.DoesNotContain(Enumerable.Range(0, 14), i => host.Find("Renk_" + RenkTablosu.Palette[i].Name)!.Find("Secili")!.ActiveSelf);
         host.Click("Renk_Fuşya");
         Assert.Equal(12, host.Prefs.GetInt("renk"));
+        host.Step();
+        Assert.Equal(new[] { 11 }, Enumerable.Range(0, 14).Where(i => host.Find("Renk_" + RenkTablosu.Palette[i].Name)!.Find("Secili")!.ActiveSelf));
         var body = showroom.Displayed!.Object.FindDeep("Kaporta")!.GetComponent<MeshRenderer>()!;
         Assert.Equal("FusyaMat", body.SharedMaterial!.Name.Replace("Fuşya", "Fusya", StringComparison.Ordinal));
 
+        // "SEÇ VE SÜR": chosen, then off to the city in free roam.
         host.Click("SelectVehicle");
         Assert.Equal(0, host.Prefs.GetInt("SelectedTmxVehicle"));
         Assert.Equal(1, host.Prefs.GetInt("ArabaSatinSecildimi"));
-        Assert.True(host.Find("SeciliArac")!.ActiveInHierarchy);
+        Assert.Equal(0, host.Prefs.GetInt("GorevSistemi"));
+        Assert.True(host.RunUntil(() => host.Scene.Name == "SehirSahnesi", 10));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+
+    public static TheoryData<int, bool> StoredVehicles()
+    {
+        var d = new TheoryData<int, bool>();
+        for (int k = 1; k <= 9; k++) { d.Add(k, true); d.Add(k, false); }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(StoredVehicles))]
+    public void The_garage_opened_on_a_stored_vehicle_shows_only_that_vehicles_own_buy_state(int k, bool owned)
+    {
+        // Vehicle 1 was never bought; the stored vehicle k is owned and driven, or only stored.
+        var profile = new Dictionary<string, int> { ["SelectedTmxVehicle"] = k - 1, ["ArabaSatinSecildimi"] = owned ? 1 : 0 };
+        if (owned) profile[$"Ambulans_{k}_SatinAlindimi"] = 1;
+        using var host = Menu(profile);
+        host.Click("GarajButon");
+        host.Step();
+        var showroom = host.FindComponent<Tmx_CarSelectionExample>()!;
+        Assert.Equal(k - 1, showroom.selectedIndex);
+        var shown = Enumerable.Range(1, 9).Where(n => host.Find("SatinAlButon" + n) != null).ToArray();
+        Assert.Equal(owned ? Array.Empty<int>() : new[] { k }, shown);
+        Assert.Equal(owned, host.Find("SeciliArac") != null);
+
+        if (!owned)
+        {
+            // The button on show sells the vehicle on show, at its own price.
+            var price = GarajIcerigi.Fiyatlar[k - 1];
+            host.Click("SatinAlButon" + k);
+            var affordable = price <= 9000;
+            Assert.Equal(affordable ? 9000 - price : 9000, host.Prefs.GetInt("DahiliPara"));
+            Assert.Equal(affordable ? 1 : 0, host.Prefs.GetInt($"Ambulans_{k}_SatinAlindimi"));
+        }
+        if (k != 1) Assert.Equal(0, host.Prefs.GetInt("Ambulans_1_SatinAlindimi"));
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 
@@ -91,10 +133,18 @@ public class GarageMenuTests
         host.Click("GaleriSonraki");
         Assert.True(host.Find("GaleriSayfa22")!.ActiveInHierarchy);
         Assert.True(host.Find("GolfMapKamerasi22")!.ActiveInHierarchy);
+        // The gallery stands over the garage's own view, not the home backdrop.
+        Assert.True(host.Find("GarajKamerasi")!.ActiveInHierarchy);
+        var sec = host.Find("Golf22SecButon")!.GetComponent<Button>()!;
+        Assert.Equal(UiPalette.Primary, sec.NormalColor);
         host.Click("Golf22SecButon");
         Assert.Equal(1, host.Prefs.GetInt("GOLF22Sec"));
         Assert.Equal(2, host.Prefs.GetInt("SelectedTmxVehicle"));
         Assert.True(host.Find("Golf22Secili")!.ActiveInHierarchy);
+        // Its "Seç" now reads as the chosen vehicle, in green, not as a red call to choose it.
+        host.Step();
+        Assert.Equal(UiPalette.Confirm, sec.NormalColor);
+        Assert.Equal(GaleriGorunumu.SeciliMetni, sec.Object.FindDeep("Metin")!.GetComponent<Label>()!.Text);
         Assert.Equal(0, host.Engine.ComponentErrors);
     }
 
@@ -111,7 +161,7 @@ public class GarageMenuTests
         host.Click("VitrinSekmesi");
         host.Click("NextVehicle");
         host.Click("NextVehicle");
-        host.Click("SelectVehicle");
+        host.FindComponent<Tmx_CarSelectionExample>()!.SelectVehicle();
         Assert.Equal(2, host.Prefs.GetInt("SelectedTmxVehicle"));
         host.Click("GaleriSekmesi");
         host.Step();
@@ -170,7 +220,7 @@ public class GarageMenuTests
         host.Click("GarajButon");
         host.Click("NextVehicle");
         host.Click("Renk_Kırmızı");
-        host.Click("SelectVehicle");
+        host.FindComponent<Tmx_CarSelectionExample>()!.SelectVehicle();
         host.Click("GarajUIBaslik_Geri");
         host.Step(2);
         var parked = host.FindComponent<Ambulans.Game.Frontend.Menu.MenuAraci>()!.Gosterilen!;

@@ -37,12 +37,18 @@ public class VisualiserMenuTests
     }
 
     [Fact]
-    public void The_panel_beside_the_about_dialog_steps_the_settings_and_lays_the_bars_out_again()
+    public void The_settings_advanced_page_steps_the_settings_and_lays_the_bars_out_again()
     {
         using var host = FrontendTestGame.Menu(FrontendTestGame.Later());
         var a = Analyzer(host);
+        // The about dialog carries no developer panel.
         host.Click("HakkindaButon");
-        Assert.True(host.Active("SpektrumAyarlari"));
+        Assert.Null(host.Find("SpektrumAyarlari"));
+        host.Click("HakkindaKapat");
+        host.Click("AyarlarButon");
+        host.Click("SekmeGelismisUI");
+        Assert.True(host.Find("SpektrumAyarlari") != null);
+        Assert.Equal(new[] { false, false, false, false }, new[] { "GrafikUI", "PerformansUI", "DilLisanUI", "KontrolUI" }.Select(host.Active));
         string[] rows = { "SpektrumSekil", "SpektrumTur", "SpektrumAdet", "SpektrumYaricap", "SpektrumHassasiyet", "SpektrumHiz", "SpektrumPencere", "SpektrumOrnek" };
         Assert.Equal(new[] { "Halka", "Kutu", "64", "4,4 m", "2", "5", "Blackman-Harris", "2048" }, rows.Select(r => Shown(host, r)));
 
@@ -76,8 +82,13 @@ public class VisualiserMenuTests
         host.Click("SpektrumHiz_Arttir");
         Assert.Equal(6f, a.PillarSpeed);
 
-        host.Click("HakkindaKapat");
-        Assert.False(host.Active("HakkindaUI"));
+        // Another tab puts the advanced page away again.
+        host.Click("SekmeGrafik");
+        Assert.True(host.Active("GrafikUI"));
+        Assert.False(host.Active("GelismisUI"));
+        host.Click("SekmeGelismisUI");
+        Assert.False(host.Active("GrafikUI"));
+        host.Click("AyarlarBaslik_Geri");
         host.Step(10);
         Assert.Equal(1, host.Scene.Objects.Count(o => !o.IsDestroyed && o.Name.StartsWith("Pillars-", StringComparison.Ordinal)));
         Assert.Equal(0, host.Engine.ComponentErrors);

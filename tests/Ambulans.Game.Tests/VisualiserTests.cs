@@ -267,13 +267,15 @@ public class VisualiserTests
 
     [Theory]
     [InlineData(5f, 1f / 60f)]
-    [InlineData(30f, 1f / 20f)] // 30 × 0.05 = 1.5: the fraction stops at 1, the bar lands on its target
+    [InlineData(5f, 1f / 144f)]
+    [InlineData(30f, 1f / 20f)] // 30 / 60 a reference frame, compounded over three: most of the way in one frame
     public void Bars_ease_towards_the_spectrum_they_read_each_frame(float speed, float frameTime)
     {
-        // A tone on bin 10: every frame each bar moves by the speed's fraction of the way to its target.
+        // A tone on bin 10: each frame a bar covers 1 - (1 - speed/60)^(frame/(1/60)) of the way to its target.
         using var host = Scene(a => { a.Amount = 32; a.Radius = 10; a.PillarSpeed = speed; }, sineHz: 10 * BinHz);
         var a = Analyzer(host);
         var gain = a.settings.pillar.sensitivity;
+        var fraction = 1f - MathF.Pow(1f - speed / 60f, frameTime * 60f);
         for (int frame = 0; frame < 30; frame++)
         {
             var before = new float[a.pillars.Count];
@@ -283,11 +285,11 @@ public class VisualiserTests
             for (int k = 0; k < before.Length; k++)
             {
                 var t = a.pillars[k].Transform;
-                var target = a.spectrum[k] * gain * frameTime * 1000f;
-                var h = before[k] + (target - before[k]) * Math.Clamp(speed * frameTime, 0f, 1f);
-                Assert.Equal(h, t.LocalScale.Y, 4);
+                var target = a.spectrum[k] * gain * (1f / 60f) * 1000f;
+                var h = Math.Max(SpectrumPillars.RestHeight, before[k] + (target - before[k]) * fraction);
+                Assert.Equal(h, t.LocalScale.Y, 3);
                 Assert.Equal((1f, 1f), (t.LocalScale.X, t.LocalScale.Z));
-                Assert.Equal(h * 0.5f, t.Position.Y, 4);
+                Assert.Equal(h * 0.5f, t.Position.Y, 3);
                 Assert.Equal(10f, new Vector2(t.Position.X, t.Position.Z).Length(), 3);
             }
         }
@@ -307,12 +309,41 @@ public class VisualiserTests
     }
 
     [Fact]
-    public void The_target_grows_with_the_frame_time()
+    public void The_bars_stand_as_tall_at_30_60_and_144_fps_while_rising_and_settled()
     {
-        // The same tone at half the frame rate settles twice as tall.
+        // The same tone seen at three frame rates: the bar of its bin stands at the same height at the
+        // same moments, on the way up and once settled.
+        float[] rates = { 30f, 60f, 144f };
+        var heights = new float[rates.Length, 3];
+        float[] moments = { 0.25f, 0.5f, 3f };
+        for (int r = 0; r < rates.Length; r++)
+        {
+            using var host = Scene(a => { }, sineHz: 10 * BinHz);
+            var bar = Analyzer(host).pillars[10].Transform;
+            var elapsed = 0f;
+            for (int m = 0; m < moments.Length; m++)
+            {
+                host.RunSeconds(moments[m] - elapsed, frameTime: 1f / rates[r]);
+                elapsed = moments[m];
+                heights[r, m] = bar.LocalScale.Y;
+            }
+        }
+        for (int m = 0; m < moments.Length; m++)
+            for (int r = 0; r < rates.Length; r++)
+                Assert.True(heights[r, m] >= 0.96f * heights[1, m] && heights[r, m] <= 1.04f * heights[1, m], $"{rates[r]} fps at {moments[m]} s: {heights[r, m]} against {heights[1, m]}; all {string.Join(", ", heights.Cast<float>())}");
+        Assert.InRange(heights[1, 2], 0.98f * 166.67f, 1.02f * 166.67f);
+    }
+
+    [Fact]
+    public void A_long_frame_moves_the_bars_no_further_than_a_quarter_second_and_never_overshoots()
+    {
         using var host = Scene(a => { }, sineHz: 10 * BinHz);
-        host.RunSeconds(3f, frameTime: 1f / 30f);
-        Assert.InRange(Analyzer(host).pillars[10].Transform.LocalScale.Y, 0.98f * 333.3f, 1.02f * 333.3f);
+        host.RunSeconds(3f);
+        var bar = Analyzer(host).pillars[10].Transform;
+        var settled = bar.LocalScale.Y;
+        host.Step(1, 0.5f);
+        Assert.InRange(bar.LocalScale.Y, 0.98f * settled, 1.02f * settled);
+        Assert.Equal(SpectrumAnalyzer.EaseFraction(5f, SpectrumAnalyzer.LongestStep), SpectrumAnalyzer.EaseFraction(5f, 2f));
     }
 
     [Fact]

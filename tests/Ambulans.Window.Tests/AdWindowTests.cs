@@ -33,7 +33,7 @@ public sealed class AdWindowTests : IClassFixture<AdWindowTests.Run>
         click ReklamKapat
         wait 5
         screenshot closed
-        """, "--ads-seed", "5", "--ads-fail-rate", "0", "--ads-delay", "0.5", "--ads-slow-rate", "0", "--ads-video-seconds", "5")
+        """, "--ads-seed", "5", "--ads-fail-rate", "0", "--ads-delay", "0.5", "--ads-slow-rate", "0", "--ads-video-seconds", "5", "--ads-grace", "0")
     {
         public Png Shot(string name) => Load(name, wholeWindow: true);
     }

@@ -16,9 +16,11 @@ public class CityLifeWindowTests
         click SatinAlButon1
         wait 5
         click SelectVehicle
-        wait 3
-        click GarajUIBaslik_Geri
-        wait 3
+        waits 7
+        wait 30
+        press Escape
+        click AnaMenuyeDon
+        wait 10
         click GorevlerButon
         click GorevModuBaslat
         waits 7

@@ -104,9 +104,10 @@ public class CityWindowTests
         Expect("mission-completed continue button", done.Count(500, 520, 780, 580, Green), atLeast: 8_000);
         Expect("the reward in gold", done.Count(460, 360, 820, 420, Gold), atLeast: 1_500);
         Expect("next call: mission card", Shot("08_yeni_cagri").Count(400, 25, 880, 105, Navy), atLeast: 15_000);
-        Expect("mission-failed restart button", Shot("09_denize_dustu").Count(490, 460, 790, 520, Red), atLeast: 8_000);
+        // The restart button stands left of "Ana Menü".
+        Expect("mission-failed restart button", Shot("09_denize_dustu").Count(370, 460, 620, 520, Red), atLeast: 8_000);
         // Restarted: the city runs again, no failure panel.
-        Expect("failure panel gone after the restart", Shot("10_yeniden").Count(490, 460, 790, 520, Red), atMost: 2_000);
+        Expect("failure panel gone after the restart", Shot("10_yeniden").Count(370, 460, 620, 520, Red), atMost: 2_000);
         Assert.True(failed.Count == 0, string.Join("\n", failed));
     }
 }

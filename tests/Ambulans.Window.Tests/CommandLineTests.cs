@@ -114,7 +114,7 @@ public sealed class CommandLineTests
         var (exit, stdout, stderr) = Run(["--help"]);
         Assert.Equal(0, exit);
         Assert.Equal("", stderr);
-        foreach (var option in new[] { "--scene", "--width", "--height", "--fullscreen", "--profile-dir", "--seed", "--script", "--screenshot-dir", "--headless", "--frames", "--physics-threads", "--benchmark", "--benchmark-scenes", "--benchmark-seconds", "--benchmark-settle", "--ads-seed", "--ads-fail-rate", "--ads-delay", "--ads-slow-rate", "--ads-video-seconds", "--version", "--help", "--write-icon" })
+        foreach (var option in new[] { "--scene", "--width", "--height", "--fullscreen", "--profile-dir", "--seed", "--script", "--screenshot-dir", "--headless", "--frames", "--physics-threads", "--benchmark", "--benchmark-scenes", "--benchmark-seconds", "--benchmark-settle", "--ads-seed", "--ads-fail-rate", "--ads-delay", "--ads-slow-rate", "--ads-video-seconds", "--ads-interval", "--ads-grace", "--ads-show-window", "--version", "--help", "--write-icon" })
             Assert.Matches(@"(?m)^  " + System.Text.RegularExpressions.Regex.Escape(option) + @"\b.*", stdout);
         foreach (var line in stdout.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal) && !l.Contains("--help ") && !l.Contains("--version ")))
             Assert.Contains("[varsayılan: ", line);

@@ -25,11 +25,6 @@ public class GarageWindowTests
         wait 10
         screenshot 03_fusya
         click SelectVehicle
-        wait 3
-        click GarajUIBaslik_Geri
-        wait 3
-        click GorevlerButon
-        click GorevModuBaslat
         waits 7
         wait 30
         screenshot 04_sehir
@@ -55,7 +50,8 @@ public class GarageWindowTests
         Assert.Equal(12, saved["renk"]);
         Assert.Equal(0, saved["SelectedTmxVehicle"]);
         Assert.Equal(1, saved["ArabaSatinSecildimi"]);
-        Assert.Equal(1, saved["GorevSistemi"]);
+        // "SEÇ VE SÜR" starts free roam.
+        Assert.Equal(0, saved["GorevSistemi"]);
     }
 
     // The fuchsia paint in light and shade: strong red and blue, little green.

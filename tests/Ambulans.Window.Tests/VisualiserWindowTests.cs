@@ -17,13 +17,14 @@ public class VisualiserWindowTests(ITestOutputHelper output)
         screenshot spektrum_1
         waits 0.5
         screenshot spektrum_2
-        click HakkindaButon
+        click AyarlarButon
+        click SekmeGelismisUI
         wait 5
         click SpektrumSekil_Azalt
         click SpektrumAdet_Arttir
         wait 5
         screenshot spektrum_ayarlar
-        click HakkindaKapat
+        click AyarlarBaslik_Geri
         waits 1
         screenshot spektrum_yarim_halka
         """;
@@ -33,7 +34,7 @@ public class VisualiserWindowTests(ITestOutputHelper output)
     private const int X0 = 470, Y0 = 505, X1 = 1280, Y1 = 600;
 
     [Fact]
-    public void The_ring_moves_with_the_menu_music_and_the_panel_lays_it_out_again()
+    public void The_ring_moves_with_the_menu_music_and_the_advanced_settings_lay_it_out_again()
     {
         var dir = GameProcess.FreshFolder("visualiser-window");
         // No sound device: the mixer runs on the game's clock, as on a machine without a sound card.
@@ -51,10 +52,10 @@ public class VisualiserWindowTests(ITestOutputHelper output)
         Assert.True(first.Count > 2000 && second.Count > 2000, $"bars in front of the turntable: {first.Count}, {second.Count}");
         Assert.True(changed > 1000, $"the bars did not move: {changed} pixels changed ({first.Count}, {second.Count})");
 
-        // The panel beside the about dialog with its steel-blue step buttons.
+        // The settings' advanced page with its steel-blue step buttons.
         static bool Navy(byte r, byte g, byte b) => b < 90 && b > r && r < 50;
-        Assert.True(Shot("spektrum_ayarlar").Is(1057, 203, Blue), "the panel's first step button");
-        Assert.True(Shot("spektrum_ayarlar").Is(1200, 125, Navy), "the panel");
+        Assert.True(Shot("spektrum_ayarlar").Is(497, 322, Blue), "the page's first step button");
+        Assert.True(Shot("spektrum_ayarlar").Is(1000, 630, Navy), "the page");
 
         // A half ring stands behind the turntable: the near half is gone.
         var half = BarPixels("spektrum_yarim_halka");

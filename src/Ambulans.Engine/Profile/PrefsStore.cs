@@ -78,11 +78,28 @@ public sealed class PrefsStore : IDisposable
     public void Isolate()
     {
         Flush();
+        _beforeIsolation ??= Snapshot();
         _isolated = true;
+    }
+
+    /// <summary>
+    /// Ends an <see cref="Isolate"/>: the values come back as they were when it began, whatever was
+    /// written since, and changes reach the disk again. Does nothing when the store is not isolated.
+    /// </summary>
+    public void EndIsolation()
+    {
+        if (!_isolated) return;
+        _values.Clear();
+        if (_beforeIsolation != null)
+            foreach (var kv in _beforeIsolation) _values[kv.Key] = kv.Value;
+        _beforeIsolation = null;
+        _isolated = false;
+        _dirty = false;
     }
 
     public bool IsIsolated => _isolated;
     private bool _isolated;
+    private Dictionary<string, int>? _beforeIsolation;
 
     /// <summary>Queues a save from a snapshot when something changed since the last one (end of frame).</summary>
     public void SaveIfDirty()

@@ -71,6 +71,7 @@ public enum UiIcon
 {
     None, Check, Cross, Lock, Coin, ArrowLeft, ArrowRight, ArrowUp, Pause, Play, Gear, Info, Home, Siren, Headlight, Horn, Radio,
     Brake, Gas, Garage, Flag, Star, Cart, Video, Music, Speaker, Steering, Camera, Map, Hospital, Restart, Quit, Link, Trophy, Paint, Car,
+    ArrowDown, QualityLow, QualityMedium, QualityHigh,
 }
 
 /// <summary>A filled rectangle: colour, rounded corners, border, shadow, an icon or a camera texture.</summary>

@@ -38,6 +38,12 @@ public sealed class BenchmarkScene : Component
 
     /// <summary>The quality level being measured.</summary>
     public int CurrentLevel => _level;
+    /// <summary>How many quality levels each scene is measured at (known once the run has begun).</summary>
+    public int LevelCount => _levelNames.Length;
+    /// <summary>The name of the level being measured, or empty before the run begins.</summary>
+    public string CurrentLevelName => _level >= 0 && _level < _levelNames.Length ? _levelNames[_level] : "";
+    /// <summary>The scene being measured, or empty once every scene is done.</summary>
+    public string CurrentScene => sc >= 0 && sc < sceneToBenchmark.Count ? sceneToBenchmark[sc] : "";
 
     protected override void Awake() => Object.SurviveSceneLoads();
 

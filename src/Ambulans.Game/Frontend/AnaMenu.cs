@@ -1,4 +1,5 @@
 using Ambulans.Engine;
+using Ambulans.Game.Content.Links;
 using Ambulans.Game.Profile;
 
 namespace Ambulans.Game.Frontend;
@@ -140,14 +141,7 @@ public sealed class AnaMenu : Component
         PerformansUI.SetActive(shown == PerformansUI);
         DilLisanUI.SetActive(shown == DilLisanUI);
         KontrolUI.SetActive(shown == KontrolUI);
-        for (int i = 0; i < EkSayfalar.Length; i++) EkSayfalar[i].SetActive(shown == EkSayfalar[i]);
     }
-
-    /// <summary>The settings pages beyond the first four (sound, display…), shown one at a time with them.</summary>
-    public SceneObject[] EkSayfalar = Array.Empty<SceneObject>();
-
-    /// <summary>Shows one settings page, hiding the others.</summary>
-    public void SayfaGoster(SceneObject page) => ShowPage(page);
 
     public void _AGrafik() => ShowPage(GrafikUI);
     public void _APerformans() => ShowPage(PerformansUI);

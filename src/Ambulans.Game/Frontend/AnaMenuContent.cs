@@ -11,7 +11,11 @@ namespace Ambulans.Game.Frontend;
 /// <param name="Backdrop">The 3D backdrop (camera, turntable, vehicle spot, scenery groups).</param>
 /// <param name="Vehicle">The vehicle shown on the turntable.</param>
 public sealed record AnaMenuParts(SceneObject Canvas, AnaMenu Menu, SceneObject GarajIcerik, SceneObject StuntIcerik, SceneObject MagazaIcerik,
-    MenuBackdropParts Backdrop, SceneObject Vehicle);
+    MenuBackdropParts Backdrop, SceneObject Vehicle)
+{
+    /// <summary>The settings' tab strip: content adds its own settings pages here.</summary>
+    public AyarSekmeleri? Ayarlar { get; init; }
+}
 
 /// <summary>
 /// Content another subsystem puts into the main menu scene (the garage, the stunt list, the store).

@@ -1,4 +1,5 @@
 using Ambulans.Engine;
+using Ambulans.Game.Content.Links;
 using Ambulans.Game.Profile;
 using Ambulans.Game.Services;
 

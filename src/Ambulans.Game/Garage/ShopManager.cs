@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ambulans.Engine;
+using Ambulans.Game.Content.Ui;
 
 namespace Ambulans.Game.Garage;
 
@@ -39,7 +40,7 @@ public sealed class ShopManager : Component
         if (DahiliParaText == null) return;
         var balance = Prefs.GetInt("DahiliPara");
         if (_balanceShown && balance == _shownBalance && DahiliParaText.Text.Length > 0) return;
-        DahiliParaText.Text = balance.ToString(CultureInfo.InvariantCulture);
+        DahiliParaText.Text = CoinText.Format(balance);
         _shownBalance = balance;
         _balanceShown = true;
     }

@@ -35,6 +35,8 @@ public sealed class Tmx_CarSelectionExample : Component
         }
         TmxCamera ??= Scene.FindFirst<PlayerCamera>();
         CreateVehicles();
+        // Opened on another stored vehicle, its own buy button must stand, not vehicle 1's.
+        if (selectedIndex != 0) BuyButtonStep();
     }
 
     public void CreateVehicles()

@@ -1,4 +1,5 @@
 using Ambulans.Engine;
+using Ambulans.Game.Content.Links;
 using Ambulans.Game.Content.Ui;
 using Ambulans.Game.Frontend;
 using Ambulans.Game.Profile;
@@ -32,7 +33,8 @@ public sealed class AnaMenuScene : ISceneDefinition
         {
             SesDosyalari = sounds.Entries("Menu_ClickSes", "MenuMuzik", "AcilDurumBilgileriGeliyorMesaj"),
         });
-        ConsentDialogUi.Build(b);
+        var consent = ConsentDialogUi.Build(b);
+        consent.InGamePage = YasalMetinPaneli.Build(b).Ac;
         var backdrop = MenuBackdrop.Build(b);
         // The showroom's templates (hidden); the menu shows a copy of the chosen one on the turntable.
         AmbulanceModels.BuildShowroom(b, sounds.Get("Motor"));
@@ -58,7 +60,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         var magaza = ContentPanel(b, canvas, menu, "MagazaUI", "Mağaza", UiIcon.Cart, out var magazaIcerik);
         menu.GarajUI = garaj; menu.StuntUI = stunt; menu.MagazaUI = magaza;
         BuildParking(b, canvas, menu);
-        BuildSettings(b, canvas, menu, backdrop);
+        var settingsTabs = BuildSettings(b, canvas, menu, backdrop);
         // In the top strip right of the centre: inside the panels' title bars, clear of their titles, and
         // between the logo and the coin badge on the home panel (the badge is the nearest neighbour).
         menu.FPStext = UiKit.FpsLabel(b, canvas, "FPStext", UiPlace.At(0.5f, 0, 110, 30, 290, 27)).Object.Parent!;
@@ -74,7 +76,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         foreach (var p in new[] { menu.GarajUI, menu.StuntUI, menu.GorevlerUI, menu.ParkModuUI, menu.MagazaUI, menu.AyarlarUI, menu.HakkindaUI })
             p.SetActive(false);
 
-        var parts = new AnaMenuParts(canvas, menu, garajIcerik, stuntIcerik, magazaIcerik, backdrop, vehicle);
+        var parts = new AnaMenuParts(canvas, menu, garajIcerik, stuntIcerik, magazaIcerik, backdrop, vehicle) { Ayarlar = settingsTabs };
         BuildContent(b, parts);
         foreach (var (box, text) in new[] { (garajIcerik, "Garaj"), (stuntIcerik, "Stunt parkurları"), (magazaIcerik, "Mağaza") })
             if (box.ChildCount == 0) ComingSoon(b, box, text);
@@ -124,16 +126,27 @@ public sealed class AnaMenuScene : ISceneDefinition
         UiKit.Button(b, home, "HakkindaButon", "Hakkında", UiPlace.BottomLeft(173, baseline, 140, 56), UiButtonStyle.Dark, UiIcon.Info, menu.Hakkinda, 20);
         UiKit.Button(b, home, "CikisButon", "Çıkış", UiPlace.BottomLeft(318, baseline, 140, 56), UiButtonStyle.Dark, UiIcon.Quit, menu._Cik, 20);
 
-        (string name, string text, UiIcon icon, Action handler)[] links =
+        // The links row, from the right: the game's own terms and privacy pages, then the social pages
+        // that have an address (an empty one hides its button).
+        var legal = b.Scene.FindFirst<YasalMetinPaneli>();
+        (string name, string text, UiIcon icon, Action handler, string link)[] links =
         {
-            ("FacebookButon", "Facebook", UiIcon.Link, menu.OrvFace),
-            ("GooglePlayButon", "Google Play", UiIcon.Play, menu.OrvGooglePlay),
-            ("InstagramButon", "Instagram", UiIcon.Camera, menu.OrvInstagram),
-            ("YoutubeButon", "YouTube", UiIcon.Video, menu.OrvYoutube),
-            ("DiscordButon", "Discord", UiIcon.Link, menu.OrvDiscord),
+            ("FacebookButon", "Facebook", UiIcon.Link, menu.OrvFace, GameLinks.Facebook),
+            ("GooglePlayButon", "Google Play", UiIcon.Play, menu.OrvGooglePlay, GameLinks.GooglePlay),
+            ("InstagramButon", "Instagram", UiIcon.Camera, menu.OrvInstagram, GameLinks.Instagram),
+            ("YoutubeButon", "YouTube", UiIcon.Video, menu.OrvYoutube, GameLinks.Youtube),
+            ("DiscordButon", "Discord", UiIcon.Link, menu.OrvDiscord, GameLinks.Discord),
+            ("SartlarButon", "Şartlar", UiIcon.Info, () => { legal?.Ac(GameLinks.KullanimSartlari); menu.MenuButonClickSes(); }, GameLinks.KullanimSartlari),
+            ("GizlilikButon", "Gizlilik", UiIcon.Lock, () => { legal?.Ac(GameLinks.GizlilikPolitikasi); menu.MenuButonClickSes(); }, GameLinks.GizlilikPolitikasi),
         };
-        for (int i = 0; i < links.Length; i++)
-            UiKit.Button(b, home, links[i].name, links[i].text, UiPlace.BottomRight(28 + (links.Length - 1 - i) * 150, baseline, 142, 48), UiButtonStyle.Dark, links[i].icon, links[i].handler, 18);
+        var slot = 0;
+        for (int i = links.Length - 1; i >= 0; i--)
+        {
+            var l = links[i];
+            var button = UiKit.Button(b, home, l.name, l.text, UiPlace.BottomRight(28 + slot * 150, baseline, 142, 48), UiButtonStyle.Dark, l.icon, l.handler, 18);
+            if (string.IsNullOrEmpty(l.link)) button.Object.SetActive(false);
+            else slot++;
+        }
     }
 
     // ---------------------------------------------------------------- missions
@@ -211,7 +224,7 @@ public sealed class AnaMenuScene : ISceneDefinition
 
     // ---------------------------------------------------------------- settings
 
-    private static void BuildSettings(SceneBuilder b, SceneObject canvas, AnaMenu menu, MenuBackdropParts backdrop)
+    private static AyarSekmeleri BuildSettings(SceneBuilder b, SceneObject canvas, AnaMenu menu, MenuBackdropParts backdrop)
     {
         var panel = UiKit.Element(b, canvas, "AyarlarUI", UiPlace.Fill());
         menu.AyarlarUI = panel;
@@ -222,29 +235,17 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.PerformansUI = UiKit.Element(b, pages, "PerformansUI", UiPlace.Fill());
         menu.DilLisanUI = UiKit.Element(b, pages, "DilLisanUI", UiPlace.Fill());
         menu.KontrolUI = UiKit.Element(b, pages, "KontrolUI", UiPlace.Fill());
-        var sound = UiKit.Element(b, pages, "SesUI", UiPlace.Fill());
-        var binding = UiKit.Element(b, pages, "TusAtamaUI", UiPlace.Fill());
-        var display = UiKit.Element(b, pages, "EkranUI", UiPlace.Fill());
-        menu.EkSayfalar = new[] { sound, binding, display };
 
-        var tabs = UiKit.Panel(b, panel, "AyarSekmeleri", UiPlace.TopLeft(28, 104, 262, 482));
-        (string name, string text, UiIcon icon, Action handler, SceneObject page)[] tabList =
-        {
-            ("SekmeGrafik", "Grafik", UiIcon.Star, menu._AGrafik, menu.GrafikUI),
-            ("SekmePerformans", "Performans", UiIcon.Gas, menu._APerformans, menu.PerformansUI),
-            ("SekmeDil", "Dil", UiIcon.Flag, menu._ADilLisan, menu.DilLisanUI),
-            ("SekmeKontroller", "Kontroller", UiIcon.Steering, menu._AKontroller, menu.KontrolUI),
-            ("SekmeSes", "Ses", UiIcon.Speaker, () => menu.SayfaGoster(sound), sound),
-            ("SekmeEkran", "Ekran", UiIcon.Camera, () => menu.SayfaGoster(display), display),
-        };
-        for (int i = 0; i < tabList.Length; i++)
-        {
-            var t = tabList[i];
-            var tab = UiKit.Button(b, tabs, t.name, t.text, UiPlace.TopBand(66, 16 + i * 76, 16, 16), UiButtonStyle.Dark, t.icon, t.handler, 23);
-            var mark = UiKit.Element(b, tab.Object, "Secili", UiPlace.At(0, 0.5f, 6, 44, 4, 0));
-            mark.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 3f, RaycastTarget = false });
-            tab.Object.AddComponent(new UiSwitch { Target = t.page, OnLook = mark });
-        }
+        var tabs = UiKit.Panel(b, panel, "AyarSekmeleri", UiPlace.TopLeft(28, 104, 262, 330));
+        var strip = tabs.AddComponent(new AyarSekmeleri { Menu = menu, Strip = tabs, Pages = pages });
+        strip.AddMenuTab(b, "SekmeGrafik", "Grafik", UiIcon.Star, menu._AGrafik, menu.GrafikUI);
+        strip.AddMenuTab(b, "SekmePerformans", "Performans", UiIcon.Gas, menu._APerformans, menu.PerformansUI);
+        strip.AddMenuTab(b, "SekmeDil", "Dil", UiIcon.Flag, menu._ADilLisan, menu.DilLisanUI);
+        strip.AddMenuTab(b, "SekmeKontroller", "Kontroller", UiIcon.Steering, menu._AKontroller, menu.KontrolUI);
+        var sound = strip.AddPage(b, "SesUI", "Ses", UiIcon.Speaker);
+        var display = strip.AddPage(b, "EkranUI", "Ekran", UiIcon.Camera);
+        // Reached from the controls page, not from a tab of its own.
+        var binding = strip.AddHiddenPage(b, "TusAtamaUI");
 
         BuildGraphicsPage(b, menu);
         BuildPerformancePage(b, menu, backdrop);
@@ -252,19 +253,17 @@ public sealed class AnaMenuScene : ISceneDefinition
         BuildControlsPage(b, menu);
         PageHeader(b, display, "Ekran", "Pencere, kare hızı ve görüntü ayarları; hemen uygulanır ve saklanır.");
         EkranAyarlari.Build(b, display);
-        display.SetActive(false);
         // The controls page opens the page where the keys are bound.
-        UiKit.Button(b, menu.KontrolUI, "TuslariDegistir", "Tuşları değiştir", UiPlace.TopRight(30, 22, 250, 52), UiButtonStyle.Confirm, UiIcon.Steering, () => menu.SayfaGoster(binding), 20);
+        UiKit.Button(b, menu.KontrolUI, "TuslariDegistir", "Tuşları değiştir", UiPlace.TopRight(30, 22, 250, 52), UiButtonStyle.Confirm, UiIcon.Steering, () => strip.Open(binding), 20);
         PageHeader(b, binding, "Tuş Atamaları", "Bir hücreye tıkla, sonra yeni tuşa bas.");
-        TusAtamaSayfasi.Build(b, binding, menu._AKontroller);
-        binding.SetActive(false);
+        TusAtamaSayfasi.Build(b, binding, () => { strip.HideExtraPages(); menu._AKontroller(); });
         PageHeader(b, sound, "Ses", "Her ses grubunun düzeyi; değiştirince o gruptan kısa bir ses çalar.");
         SesAyarlari.Build(b, sound, 116, 62, 946);
         AltyaziAyari.Build(b, sound, UiPlace.TopBand(60, 116 + 6 * 62 + 6, 30, 30));
-        sound.SetActive(false);
         menu.PerformansUI.SetActive(false);
         menu.DilLisanUI.SetActive(false);
         menu.KontrolUI.SetActive(false);
+        return strip;
     }
 
     private static void PageHeader(SceneBuilder b, SceneObject page, string title, string hint)
@@ -277,17 +276,17 @@ public sealed class AnaMenuScene : ISceneDefinition
     {
         var page = menu.GrafikUI;
         PageHeader(b, page, "Grafik Kalitesi", "Düşük kalite zayıf cihazlarda oyunu akıcı tutar; yüksek kalite gölgeleri açar.");
-        (string name, string title, string sub, Action handler, string mark)[] options =
+        (string name, string title, string sub, Action handler, string mark, UiIcon icon)[] options =
         {
-            ("GrafikDusuk", "Düşük", "Akıcı oyun, sade görüntü", menu.GrafikDusuk, "GrafikLowOnay"),
-            ("GrafikOrta", "Orta", "Dengeli görüntü", menu.GrafikOrta, "GrafikMediumOnay"),
-            ("GrafikYuksek", "Yüksek", "En iyi görüntü", menu.GrafikYuksek, "GrafikHighOnay"),
+            ("GrafikDusuk", "Düşük", "Akıcı oyun, sade görüntü", menu.GrafikDusuk, "GrafikLowOnay", UiIcon.QualityLow),
+            ("GrafikOrta", "Orta", "Dengeli görüntü", menu.GrafikOrta, "GrafikMediumOnay", UiIcon.QualityMedium),
+            ("GrafikYuksek", "Yüksek", "En iyi görüntü", menu.GrafikYuksek, "GrafikHighOnay", UiIcon.QualityHigh),
         };
         var marks = new SceneObject[3];
         for (int i = 0; i < options.Length; i++)
         {
             var o = options[i];
-            var tile = UiKit.Tile(b, page, o.name, o.title, o.sub, UiIcon.Star, UiPlace.TopLeft(30 + i * 300, 116, 282, 190), UiButtonStyle.Dark, o.handler);
+            var tile = UiKit.Tile(b, page, o.name, o.title, o.sub, o.icon, UiPlace.TopLeft(30 + i * 300, 116, 282, 190), UiButtonStyle.Dark, o.handler);
             marks[i] = UiKit.CheckMark(b, tile.Object, o.mark, UiPlace.TopRight(10, 10, 44, 44));
             marks[i].SetActive(false);
         }
@@ -341,30 +340,53 @@ public sealed class AnaMenuScene : ISceneDefinition
     {
         var page = menu.KontrolUI;
         PageHeader(b, page, "Kontroller", "Klavye ve oyun kumandası tuşları.");
+        // Driving and the vehicle's equipment, with the pad beside the keyboard.
         (string action, string keys, string pad)[] rows =
         {
             ("Eylem", "Klavye", "Kumanda"),
-            ("Hızlan / geri git", "W / S ya da Yukarı / Aşağı ok", "RT / LT ya da A / X"),
+            ("Hızlan", "W ya da Yukarı ok", "RT ya da A"),
+            ("Fren, durunca geri", "S ya da Aşağı ok", "LT ya da X"),
+            ("El freni", "Boşluk", "B"),
             ("Direksiyon", "A / D ya da Sol / Sağ ok", "Sol çubuk"),
-            ("Fren / el freni", "Boşluk", "X / B"),
             ("Farlar", "L", "Yön sol"),
             ("Siren ışıkları", "K", "Yön yukarı"),
             ("Siren sesi", "J", "Yön aşağı"),
             ("Korna", "H", "LB"),
             ("Telsiz", "T", "Yön sağ"),
+            ("Motoru aç / kapat", "E", "-"),
             ("Aracı düzelt", "R", "Y"),
             ("Kamera", "C", "RB"),
             ("Duraklat", "Esc", "Start"),
         };
+        const float rowStep = 30f, top = 104f;
         for (int i = 0; i < rows.Length; i++)
         {
             var header = i == 0;
-            var row = UiKit.Element(b, page, "KontrolSatiri" + i, UiPlace.TopBand(34, 106 + i * 36, 30, 30));
+            var row = UiKit.Element(b, page, "KontrolSatiri" + i, UiPlace.TopLeft(30, top + i * rowStep, 590, rowStep - 2));
             if (i % 2 == 1) row.AddComponent(new Image { Color = UiPalette.Card, CornerRadius = 8f, RaycastTarget = false });
             var color = header ? UiPalette.TextWarm : UiPalette.Text;
-            UiKit.Label(b, row, "Eylem", rows[i].action, UiPlace.Fill(14, 0, 600, 0), 19, bold: true, align: TextAlign.Left, color: color);
-            UiKit.Label(b, row, "Klavye", rows[i].keys, UiPlace.Fill(300, 0, 260, 0), 19, bold: header, align: TextAlign.Left, color: color);
-            UiKit.Label(b, row, "Kumanda", rows[i].pad, UiPlace.Fill(640, 0, 10, 0), 19, bold: header, align: TextAlign.Left, color: color);
+            UiKit.Label(b, row, "Eylem", rows[i].action, UiPlace.Fill(12, 0, 400, 0), 17, bold: true, align: TextAlign.Left, color: color);
+            UiKit.Label(b, row, "Klavye", rows[i].keys, UiPlace.Fill(196, 0, 160, 0), 17, bold: header, align: TextAlign.Left, color: color);
+            UiKit.Label(b, row, "Kumanda", rows[i].pad, UiPlace.Fill(440, 0, 6, 0), 17, bold: header, align: TextAlign.Left, color: color);
+        }
+
+        // The keyboard-only keys: helpers and the window.
+        (string key, string action)[] others =
+        {
+            ("F3", "Geliştirici görünümü"),
+            ("F8", "Stunt parkurunu kendisi sürer"),
+            ("F9", "Şehirde hedefe kendisi sürer"),
+            ("F10", "Şehirde denize sürer"),
+            ("F11", "Tam ekran"),
+            ("F12", "Ekran görüntüsü (Resimler)"),
+        };
+        var box = UiKit.Card(b, page, "DigerTuslar", UiPlace.TopLeft(636, top, 290, 28 + others.Length * rowStep + 12));
+        UiKit.Label(b, box, "Baslik", "Diğer tuşlar", UiPlace.TopBand(26, 4, 12, 12), 17, bold: true, align: TextAlign.Left, color: UiPalette.TextWarm);
+        for (int i = 0; i < others.Length; i++)
+        {
+            var row = UiKit.Element(b, box, "DigerTus" + i, UiPlace.TopBand(rowStep - 2, 32 + i * rowStep, 8, 8));
+            UiKit.Label(b, row, "Tus", others[i].key, UiPlace.Fill(4, 0, 230, 0), 17, bold: true, align: TextAlign.Left);
+            UiKit.Label(b, row, "Eylem", others[i].action, UiPlace.Fill(52, 0, 2, 0), 16, align: TextAlign.Left, color: UiPalette.TextDim);
         }
     }
 

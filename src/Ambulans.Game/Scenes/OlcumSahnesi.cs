@@ -59,6 +59,8 @@ public sealed class OlcumSahnesi : ISceneDefinition
         var runnerObj = b.Object("BenchmarkRunner");
         runnerObj.AddComponent(runner);
         runnerObj.AddComponent(new BenchmarkAutopilot());
+        var overlay = OlcumIlerlemesi.Build(b, runnerObj, runner);
+        runner.MeasurementDone += (_, _, _, _, _, _) => overlay.StepAsideForScreenshot();
         // A plain camera so the bootstrap frame isn't black garbage in a window.
         b.Object("Kamera").AddComponent(new Camera());
     }

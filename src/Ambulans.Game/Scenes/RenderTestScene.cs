@@ -209,7 +209,7 @@ public sealed class RenderTestScene : ISceneDefinition
         // Every icon in a strip along the bottom.
         var icons = Enum.GetValues<UiIcon>();
         var strip = b.Object("IconStrip", canvas);
-        float tile = 30, gap = 4;
+        float tile = 28, gap = 3;
         float width = (icons.Length - 1) * (tile + gap);
         strip.AddComponent(new UiRect().Place(new Vector2(0.5f, 1), new Vector2(width + 16, tile + 16), new Vector2(0, -16), new Vector2(0.5f, 1)));
         strip.AddComponent(new Image { Color = UiPalette.Panel, CornerRadius = 10 });

@@ -88,6 +88,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         panels.CompletedContinue.OnClick.AddListener(pause.DevamEtButonGorevUIsi);
         // After a fall into the sea time is stopped; restarting sets it running again.
         panels.FailedRestart.OnClick.AddListener(pause.YenidenBasla);
+        panels.FailedMainMenu.OnClick.AddListener(pause.AnaMenuyeDon);
         var pauseLayer = CityHud.BuildPause(b, pause, graphics, vehicle.Camera);
         pause.PauseMenuPaneli = pauseLayer.Panel;
         // The patient card, if left up, would show at both sides of the pause dialog; it is back on resume.
@@ -144,6 +145,7 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         keys.AltMenuKapat = pauseLayer.GraphicsClose;
         keys.EkAltMenuler = new[] { pauseLayer.SoundMenu };
         keys.EkAltMenuKapatlari = new[] { pauseLayer.SoundClose };
+        keys.BasarisizPaneli = panels.Failed;
         b.Object("Kisayollar").AddComponent(keys);
     }
 

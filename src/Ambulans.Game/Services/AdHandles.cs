@@ -81,13 +81,29 @@ public sealed class AdInterstitial : AdHandle
         Service.BeginLoad(this, AdUnitId, request);
     }
 
-    public bool IsLoaded() => !IsDestroyed && LoadState == AdLoadState.Loaded;
+    /// <summary>
+    /// Whether the advert can be shown now. Every question counts as the game asking to show it, and the
+    /// network answers "no" while its caps hold (see <see cref="AdSimSettings"/>).
+    /// </summary>
+    public bool IsLoaded()
+    {
+        if (IsDestroyed || LoadState != AdLoadState.Loaded)
+        {
+            Service.NoteAsk(this);
+            return false;
+        }
+        return Service.MayShowFullScreen(this);
+    }
 
-    /// <summary>Covers the screen with the advert when it has loaded; otherwise nothing happens.</summary>
+    /// <summary>Covers the screen with the advert when it has loaded and the network's caps allow; otherwise nothing happens.</summary>
     public void Show()
     {
         if (IsLoaded()) Service.Display(this);
     }
+
+    // The ask the game is making: when it began, and the frame of the latest question in it.
+    internal float AskedAt;
+    internal long LastAskFrame = -1;
 
     /// <summary>Releases the advert. One on the screen stays until the player closes it, but reports nothing more.</summary>
     public void Destroy() => Service.Release(this);

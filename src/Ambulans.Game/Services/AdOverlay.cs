@@ -31,6 +31,9 @@ public sealed class AdOverlay : Component
     private string[] _numbers = Array.Empty<string>();
     private string[] _videoCounts = Array.Empty<string>();
     private int _shownCount = -1;
+    private Button _closeButton = null!, _skipButton = null!;
+    private long _shownFrame;
+    private bool _armed;
 
     private sealed class Strip
     {
@@ -87,8 +90,9 @@ public sealed class AdOverlay : Component
         var action = UiKit.Element(b, card, "ReklamEylem", UiPlace.BottomLeft(330, 60, 320, 72));
         action.AddComponent(new Image { Color = Color.White, CornerRadius = 36f, Shadow = true, RaycastTarget = false });
         _action = UiKit.Label(b, action, "Metin", "", UiPlace.Fill(), 28, bold: true, color: Color.Hex("#1A2233"));
-        _close = UiKit.IconButton(b, _page, CloseButtonName, UiIcon.Cross, UiPlace.TopRight(150, 58, 64, 64), UiButtonStyle.Dark,
-            () => _service.CloseDisplayed(watchedToEnd: false)).Object;
+        _closeButton = UiKit.IconButton(b, _page, CloseButtonName, UiIcon.Cross, UiPlace.TopRight(150, 58, 64, 64), UiButtonStyle.Dark,
+            () => _service.CloseDisplayed(watchedToEnd: false));
+        _close = _closeButton.Object;
         _closeCounter = UiKit.Element(b, _page, "ReklamKapatSayac", UiPlace.TopRight(150, 58, 64, 64));
         _closeCounter.AddComponent(new Image { Color = UiPalette.Panel, CornerRadius = 32f, BorderColor = UiPalette.Border, BorderWidth = 2f, RaycastTarget = false });
         _closeCounterText = UiKit.Label(b, _closeCounter, "Metin", "", UiPlace.Fill(), 28, bold: true);
@@ -112,7 +116,7 @@ public sealed class AdOverlay : Component
         track.AddComponent(new Image { Color = Color.Hex("#FFFFFF33"), CornerRadius = 5f, RaycastTarget = false });
         var fill = UiKit.Element(b, track, "Dolum", UiPlace.Fill());
         _videoBar = fill.AddComponent(new Image { Color = UiPalette.Gold, CornerRadius = 5f, Fill = 0f, RaycastTarget = false });
-        UiKit.Button(b, _videoPage, SkipButtonName, "Ödülsüz kapat", UiPlace.BottomRight(110, 16, 260, 52), UiButtonStyle.Dark, UiIcon.Cross,
+        _skipButton = UiKit.Button(b, _videoPage, SkipButtonName, "Ödülsüz kapat", UiPlace.BottomRight(110, 16, 260, 52), UiButtonStyle.Dark, UiIcon.Cross,
             () => _service.CloseDisplayed(watchedToEnd: false), 22);
 
         _page.SetActive(false);
@@ -160,8 +164,19 @@ public sealed class AdOverlay : Component
         _testMark.Object.SetActive(h.IsTest);
         _videoTestMark.Object.SetActive(h.IsTest);
         _shownCount = -1;
+        // Presses handled in the next frame were made before the player could see the advert: they
+        // land on its backdrop and press none of its buttons.
+        _shownFrame = Time.FrameCount;
+        Arm(false);
         SyncFullScreen();
         _fullCanvas.SetActive(true);
+    }
+
+    private void Arm(bool on)
+    {
+        _armed = on;
+        _closeButton.Interactable = on;
+        _skipButton.Interactable = on;
     }
 
     internal void HideFullScreen()
@@ -176,7 +191,9 @@ public sealed class AdOverlay : Component
     protected override void LateUpdate()
     {
         SyncBanners();
-        if (_service.Displayed != null) SyncFullScreen();
+        if (_service.Displayed == null) return;
+        if (!_armed && Time.FrameCount > _shownFrame) Arm(true);
+        SyncFullScreen();
     }
 
     private void SyncFullScreen()

@@ -63,6 +63,34 @@ public sealed class AdService
 
     internal Time Time => _engine.Time;
 
+    /// <summary>Real time the last full-screen advert went up; none yet is minus infinity.</summary>
+    internal float LastFullScreenAt { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>
+    /// Records a question about a full-screen advert. Questions on consecutive frames are one ask (a game
+    /// waiting for an advert asks again every frame); a question after a frame without one starts a new
+    /// ask, and with it a new show window.
+    /// </summary>
+    internal void NoteAsk(AdInterstitial h)
+    {
+        var frame = Time.FrameCount;
+        if (h.LastAskFrame < 0 || frame - h.LastAskFrame > 1) h.AskedAt = Time.RealtimeSinceStartup;
+        h.LastAskFrame = frame;
+    }
+
+    /// <summary>
+    /// The network's own frequency caps on a loaded full-screen advert: none in the first minutes of play,
+    /// one per interval, and none later than the show window after the game asked for it.
+    /// </summary>
+    internal bool MayShowFullScreen(AdInterstitial h)
+    {
+        NoteAsk(h);
+        var now = Time.RealtimeSinceStartup;
+        if (now < Settings.InterstitialGrace) return false;
+        if (now - LastFullScreenAt < Settings.InterstitialInterval) return false;
+        return now - h.AskedAt <= Settings.InterstitialShowWindow;
+    }
+
     public void Initialize(string applicationId)
     {
         ApplicationId = applicationId ?? "";
@@ -115,6 +143,7 @@ public sealed class AdService
         h.LoadState = AdLoadState.None;
         Displayed = h;
         DisplayedSince = Time.RealtimeSinceStartup;
+        if (h is AdInterstitial) LastFullScreenAt = DisplayedSince;
         DisplayCount++;
         EnsureOverlay().ShowFullScreen(h);
     }

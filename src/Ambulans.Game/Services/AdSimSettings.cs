@@ -30,16 +30,42 @@ public sealed class AdSimSettings
     /// <summary>Real seconds a rewarded video runs before it pays.</summary>
     public float VideoSeconds { get; set; } = 5f;
 
+    /// <summary>
+    /// Real seconds that must pass between two full-screen adverts on the screen; until then the network
+    /// reports none loaded. 0 lifts the cap.
+    /// </summary>
+    public float InterstitialInterval { get; set; } = 180f;
+
+    /// <summary>Real seconds of play, from the start, in which the network shows no full-screen advert.</summary>
+    public float InterstitialGrace { get; set; } = 120f;
+
+    /// <summary>
+    /// A full-screen advert is shown within this many real seconds of being asked for, or not at all: a
+    /// request still waiting after that reports "not loaded", so an advert never lands late on a click
+    /// meant for the game. Infinity lifts the limit.
+    /// </summary>
+    public float InterstitialShowWindow { get; set; } = 0.3f;
+
     /// <summary>The reward the network reports for a watched video.</summary>
     public string RewardType { get; set; } = "Jeton";
     public double RewardAmount { get; set; } = 10;
 
     /// <summary>Loads that answer at once and never fail (headless tests that do not care about adverts).</summary>
-    public static AdSimSettings Instant() => new() { Seed = 1, FailRate = 0f, Delay = 0f, DelayJitter = 0f, SlowRate = 0f };
+    public static AdSimSettings Instant() => new AdSimSettings { Seed = 1, FailRate = 0f, Delay = 0f, DelayJitter = 0f, SlowRate = 0f }.Uncapped();
+
+    /// <summary>These settings with the full-screen caps lifted (tools and tests of the game's own advert timing).</summary>
+    public AdSimSettings Uncapped()
+    {
+        InterstitialInterval = 0f;
+        InterstitialGrace = 0f;
+        InterstitialShowWindow = float.PositiveInfinity;
+        return this;
+    }
 
     /// <summary>
     /// Reads the command line's advert options: <c>--ads-seed N</c>, <c>--ads-fail-rate R</c>,
-    /// <c>--ads-delay S</c>, <c>--ads-slow-rate R</c>, <c>--ads-video-seconds S</c>. A value that does not
+    /// <c>--ads-delay S</c>, <c>--ads-slow-rate R</c>, <c>--ads-video-seconds S</c>, and the full-screen caps
+    /// <c>--ads-interval S</c>, <c>--ads-grace S</c>, <c>--ads-show-window S</c>. A value that does not
     /// parse keeps the default and is reported through <paramref name="log"/>.
     /// </summary>
     public static AdSimSettings FromOptions(IReadOnlyDictionary<string, string> options, int? fallbackSeed = null, Log? log = null)
@@ -54,6 +80,9 @@ public sealed class AdSimSettings
         s.Delay = Read(options, "ads-delay", s.Delay, 0f, 60f, log);
         s.SlowRate = Read(options, "ads-slow-rate", s.SlowRate, 0f, 1f, log);
         s.VideoSeconds = Read(options, "ads-video-seconds", s.VideoSeconds, 0.5f, 120f, log);
+        s.InterstitialInterval = Read(options, "ads-interval", s.InterstitialInterval, 0f, 3600f, log);
+        s.InterstitialGrace = Read(options, "ads-grace", s.InterstitialGrace, 0f, 3600f, log);
+        s.InterstitialShowWindow = Read(options, "ads-show-window", s.InterstitialShowWindow, 0f, 3600f, log);
         return s;
     }
 

@@ -13,7 +13,7 @@ public static class ConsentDialogUi
         "Oyun ilerlemeni (jetonların, araçların, ayarların) yalnızca bu cihazda saklarız. Hesap açmanı istemeyiz, " +
         "adını, e-posta adresini ya da konumunu toplamayız ve kimseye satmayız. Reklamlar gösterilirken reklam " +
         "hizmeti, cihaz türü gibi kimliğini belirtmeyen bilgileri kullanabilir.\n\n" +
-        "\"Kabul Ediyorum\" düğmesine dokunarak bu şartları kabul etmiş olursun.";
+        "\"Kabul Ediyorum\" düğmesine tıklayarak bu şartları kabul etmiş olursun.";
 
     /// <summary>Builds the dialog under a new modal canvas at <paramref name="sortOrder"/>; returns its view.</summary>
     public static ConsentDialogView Build(SceneBuilder b, string name = "OnayPenceresi", int sortOrder = 900)

@@ -15,6 +15,12 @@ public sealed class ConsentDialogView : Component
     public Button GizlilikButonu = null!;
     public Button KabulButonu = null!;
 
+    /// <summary>
+    /// Shows a link that is one of the game's own pages and answers true; any other link (false) goes to
+    /// the browser. Left unset, every link goes to the browser.
+    /// </summary>
+    public Func<string, bool>? InGamePage;
+
     private ConsentDialog? _dialog;
     private Action? _onClosed;
 
@@ -35,9 +41,16 @@ public sealed class ConsentDialogView : Component
         Root.SetActive(true);
     }
 
-    public void OpenTerms() { if (_dialog?.TermsOfServiceLink is { } a) App.OpenUrl(a); }
+    public void OpenTerms() => Open(_dialog?.TermsOfServiceLink);
 
-    public void OpenPrivacy() { if (_dialog?.PrivacyPolicyLink is { } a) App.OpenUrl(a); }
+    public void OpenPrivacy() => Open(_dialog?.PrivacyPolicyLink);
+
+    private void Open(string? link)
+    {
+        if (link == null) return;
+        if (InGamePage != null && InGamePage(link)) return;
+        App.OpenUrl(link);
+    }
 
     /// <summary>Closes the dialog and calls the closed callback once.</summary>
     public void Accept()

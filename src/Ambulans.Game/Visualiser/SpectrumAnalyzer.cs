@@ -124,22 +124,48 @@ public sealed class SpectrumAnalyzer : Component
         if (spectrum.Length != count) spectrum = new float[count];
         Audio.GetSpectrumData(spectrum, 0, WindowOf(settings.spectrum.FffWindowType));
 
-        var dt = Time.DeltaTime;
         var sensitivity = settings.pillar.sensitivity;
-        var fraction = Mathf.Clamp01(settings.pillar.speed * dt);
+        var fraction = EaseFraction(settings.pillar.speed, Time.DeltaTime);
         for (int k = 0; k < pillars.Count; k++)
         {
             var t = pillars[k].Transform;
             // Past the largest read (more than 8192 bars) a bar has no bin and sinks.
             var magnitude = k < spectrum.Length ? spectrum[k] : 0f;
-            var target = magnitude * sensitivity * dt * 1000f;
             var scale = t.LocalScale;
-            var h = scale.Y + (target - scale.Y) * fraction;
+            var h = Ease(scale.Y, Target(magnitude, sensitivity), fraction);
             t.LocalScale = new Vector3(scale.X, h, scale.Z);
             var p = t.Position;
             t.Position = new Vector3(p.X, h * 0.5f, p.Z);
         }
     }
+
+    /// <summary>The bars are tuned to look right at 60 frames a second; every other rate eases to the same heights.</summary>
+    internal const float ReferenceFrame = 1f / 60f;
+
+    /// <summary>The longest frame one easing step covers: a hitch does not jump the bars further than this.</summary>
+    internal const float LongestStep = 0.25f;
+
+    /// <summary>
+    /// A bar's height for one bin: the strength of the bin as it reads at the reference frame, so the
+    /// height does not grow with a slow frame.
+    /// </summary>
+    internal static float Target(float magnitude, float sensitivity) => magnitude * sensitivity * ReferenceFrame * 1000f;
+
+    /// <summary>
+    /// How far a bar moves towards its target in a frame of <paramref name="dt"/> seconds: one reference
+    /// step of <c>speed / 60</c> compounded over the number of reference frames the frame lasted, so
+    /// one frame at 30 fps moves a bar exactly as two at 60 would, and a paused game (dt 0) freezes it.
+    /// </summary>
+    internal static float EaseFraction(float speed, float dt)
+    {
+        var perReferenceFrame = Mathf.Clamp01(speed * ReferenceFrame);
+        var frames = Math.Clamp(dt, 0f, LongestStep) / ReferenceFrame;
+        return Mathf.Clamp01(1f - MathF.Pow(1f - perReferenceFrame, frames));
+    }
+
+    /// <summary>One easing step; a bar never sinks below its resting height, so a silent bar stays a short block.</summary>
+    internal static float Ease(float height, float target, float fraction) =>
+        MathF.Max(SpectrumPillars.RestHeight, height + (target - height) * fraction);
 
     /// <summary>
     /// The number of samples actually read: the stored count when the mixer can transform it, else the

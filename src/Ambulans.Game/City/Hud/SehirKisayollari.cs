@@ -23,6 +23,8 @@ public sealed class SehirKisayollari : Component
     /// <summary>More menus opened from the pause panel (the volumes), closed by Escape the same way.</summary>
     public SceneObject[] EkAltMenuler = Array.Empty<SceneObject>();
     public Button[] EkAltMenuKapatlari = Array.Empty<Button>();
+    /// <summary>The failure panel: it covers the driving controls, yet Escape opens the pause menu over it as while driving.</summary>
+    public SceneObject? BasarisizPaneli;
     /// <summary>Panels that cover the driving controls (loading screen, mission panels); keys wait while one is shown, and while a full-screen advert is up.</summary>
     public SceneObject[] Ortuler = Array.Empty<SceneObject>();
 
@@ -79,7 +81,7 @@ public sealed class SehirKisayollari : Component
             if (AltMenu != null && AltMenuKapat != null && AltMenu.ActiveInHierarchy) AltMenuKapat.Click();
             else if (OpenSubMenu() is { } close) close.Click();
             else if (paused) DevamEt.Click();
-            else if (!covered) Duraklat.Click();
+            else if (!covered || (BasarisizPaneli != null && BasarisizPaneli.ActiveInHierarchy)) Duraklat.Click();
             return;
         }
         if (paused || covered)

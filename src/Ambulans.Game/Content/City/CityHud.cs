@@ -16,6 +16,7 @@ public sealed class CityPanels
     public required Label FailedTitle { get; init; }
     public required Label FailedText { get; init; }
     public required Button FailedRestart { get; init; }
+    public required Button FailedMainMenu { get; init; }
     public required SceneObject CoinReward { get; init; }
 }
 
@@ -67,7 +68,7 @@ public static class CityHud
 
         // Mission completed: the reward and the new balance.
         var done = UiKit.Dialog(b, canvas, "GorevTamamlandiPaneli", "Görev Tamamlandı!", 620, 500, UiIcon.Trophy, UiPalette.TextWarm);
-        UiKit.Label(b, done.Panel, "Metin", "Hasta hastaneye zamanında teslim edildi.", UiPlace.TopBand(34, 150, 24, 24), 22, color: UiPalette.TextDim);
+        UiKit.Label(b, done.Panel, "Metin", "Hasta hastaneye sağ salim teslim edildi.", UiPlace.TopBand(34, 150, 24, 24), 22, color: UiPalette.TextDim);
         var rewardCard = UiKit.Card(b, done.Panel, "OdulKarti", UiPlace.Center(380, 76, 0, 30));
         UiKit.Icon(b, rewardCard, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 52, 52, 24, 0), UiPalette.Gold);
         UiKit.Label(b, rewardCard, "Odul", "+" + Format(reward) + " jeton", UiPlace.Fill(90, 0, 20, 0), 34, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
@@ -82,7 +83,8 @@ public static class CityHud
         // Fallen into the sea.
         var fail = UiKit.Dialog(b, canvas, "GorevBasarisizPaneli", BasarisizPaneliMetni.GorevBaslik, 620, 380, UiIcon.Cross, UiPalette.Primary);
         var failText = UiKit.Label(b, fail.Panel, "Metin", BasarisizPaneliMetni.GorevMetin, UiPlace.TopBand(70, 150, 40, 40), 24, color: UiPalette.TextDim, wrap: true);
-        var restart = UiKit.Button(b, fail.Panel, "BasarisizYenidenButonu", "Yeniden Başla", UiPlace.At(0.5f, 1, 320, 68, 0, -26), UiButtonStyle.Primary, UiIcon.Restart);
+        var restart = UiKit.Button(b, fail.Panel, "BasarisizYenidenButonu", "Yeniden Başla", UiPlace.At(0.5f, 1, 270, 68, -144, -26), UiButtonStyle.Primary, UiIcon.Restart);
+        var toMenu = UiKit.Button(b, fail.Panel, "BasarisizAnaMenuButonu", "Ana Menü", UiPlace.At(0.5f, 1, 270, 68, 144, -26), UiButtonStyle.Secondary, UiIcon.Home);
         // Alone on the screen: the completed dialog (a fall after the delivery) and the patient card go
         // away, in that order, as the completed dialog going brings the card back.
         fail.Root.AddComponent(new ArkaPaneliGizle { Gizlenen = done.Root });
@@ -107,6 +109,7 @@ public static class CityHud
             FailedTitle = fail.Title,
             FailedText = failText,
             FailedRestart = restart,
+            FailedMainMenu = toMenu,
             CoinReward = coin,
         };
     }
@@ -186,5 +189,5 @@ public static class CityHud
         return new CityPauseLayer { Panel = d.Root, Resume = resume, GraphicsMenu = g.Root, GraphicsClose = close, SoundMenu = sd.Root, SoundClose = soundClose };
     }
 
-    private static string Format(int v) => v.ToString("N0", new System.Globalization.NumberFormatInfo { NumberGroupSeparator = ".", NumberDecimalDigits = 0 });
+    private static string Format(int v) => CoinText.Format(v);
 }

@@ -4,7 +4,10 @@ using Ambulans.Game.Frontend;
 
 namespace Ambulans.Game.Content.Diagnostics;
 
-/// <summary>The settings' graphics page entry that runs the benchmark (the game quits when it is done).</summary>
+/// <summary>
+/// The settings' graphics page entry of the benchmark: the button asks first (<see cref="OlcumOnayPenceresi"/>),
+/// and only its "Başlat" starts the run.
+/// </summary>
 public sealed class OlcumMenuGirisi : IAnaMenuContent
 {
     public int Order => 90;
@@ -14,6 +17,8 @@ public sealed class OlcumMenuGirisi : IAnaMenuContent
         var page = menu.Menu.GrafikUI;
         if (page == null) return;
         var starter = b.Object("OlcumBaslatici").AddComponent(new OlcumBaslatici());
-        UiKit.Button(b, page, "OlcumBaslat", "Performans ölçümü", UiPlace.At(1, 1, 320, 52, -30, -14), UiButtonStyle.Secondary, UiIcon.Gas, starter.Baslat, 20);
+        var confirm = OlcumOnayPenceresi.Build(b, starter, new BenchmarkSettings());
+        UiKit.Button(b, page, "OlcumBaslat", "Performans ölçümü", UiPlace.At(1, 1, 320, 52, -30, -14), UiButtonStyle.Secondary, UiIcon.Gas,
+            () => { confirm.Ac(); menu.Menu.MenuButonClickSes(); }, 20);
     }
 }

@@ -68,7 +68,7 @@ public static class GarajGalerisi
             marker.SetActive(false);
             var n = g + 1;
             var code = GarajIcerigi.UrunKodu(n);
-            var price = GarajIcerigi.Fiyatlar[g].ToString("N0", CultureInfo.GetCultureInfo("tr-TR"));
+            var price = CoinText.Format(GarajIcerigi.Fiyatlar[g]);
             var buy = UiKit.Button(b, p, "Golf" + Groups[g] + "SatinAlButon", "Satın al • " + price, UiPlace.At(0, 1, 320, 62, 60, -24), UiButtonStyle.Confirm, UiIcon.Cart, () => shop.BuyItem(code), 22);
             buy.Object.AddComponent(new SahiplikGostergesi
             {
@@ -79,7 +79,7 @@ public static class GarajGalerisi
                 SatisMetni = "Satın al • " + price,
                 SahipMetni = SahipMetni,
             });
-            var sel = UiKit.Button(b, p, "Golf" + Groups[g] + "SecButon", "Seç", UiPlace.At(1, 1, 260, 62, -60, -24), UiButtonStyle.Primary, UiIcon.Steering, null, 24);
+            var sel = UiKit.Button(b, p, "Golf" + Groups[g] + "SecButon", GaleriGorunumu.SecMetni, UiPlace.At(1, 1, 260, 62, -60, -24), UiButtonStyle.Primary, UiIcon.Steering, null, 24);
             sel.Object.AddComponent(new SahiplikGostergesi { Key = "Ambulans_" + n.ToString(CultureInfo.InvariantCulture) + "_SatinAlindimi", Interactable = sel, WhenOwned = true });
             sel.OnClick.AddListener(Handler(secim, g));
             var index = g;
@@ -90,6 +90,7 @@ public static class GarajGalerisi
             view.Cameras.Add(cam);
             view.Vehicles.Add(vehicle);
             view.Markers.Add(marker);
+            view.SelectButtons.Add(sel);
             Link(secim, g, vehicle, buy.Object, cam, marker);
         }
         UiKit.IconButton(b, page, "GaleriOnceki", UiIcon.ArrowLeft, UiPlace.At(0, 0.5f, 76, 76, 120, 10), UiButtonStyle.Dark, () => pager.Previous(0));

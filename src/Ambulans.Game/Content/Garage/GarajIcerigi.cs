@@ -96,6 +96,8 @@ public sealed class GarajIcerigi : IAnaMenuContent
             btn.Object.SetActive(false);
         }
         var select = UiKit.Button(b, info, "SelectVehicle", "SEÇ VE SÜR", UiPlace.At(0.5f, 1, 340, 58, 0, -14), UiButtonStyle.Primary, UiIcon.Steering, showroom.SelectVehicle, 26);
+        // As it says: chosen, then off to the city in free roam.
+        select.OnClick.AddListener(menu.Menu.MegaCity);
         var selectedBadge = UiKit.Element(b, info, "SeciliArac", UiPlace.At(0.5f, 1, 340, 58, 0, -14));
         selectedBadge.AddComponent(new Image { Color = Color.Hex("#23A55A55"), CornerRadius = 16f, BorderColor = UiPalette.Check, BorderWidth = 2f, RaycastTarget = false });
         UiKit.Label(b, selectedBadge, "Metin", "✓ Sürdüğün ambulans", UiPlace.Fill(), 22, bold: true);
@@ -124,6 +126,7 @@ public sealed class GarajIcerigi : IAnaMenuContent
         paint.SetMaterials(RenkTablosu.CreateMaterials());
         var swatches = UiKit.Panel(b, vitrin, "RenkPaleti", UiPlace.BottomLeft(28, 62, 1224, 80));
         UiKit.Label(b, swatches, "Baslik", "Boya", UiPlace.At(0, 0.5f, 90, 40, 18, 0), 24, bold: true, align: TextAlign.Left, color: UiPalette.TextWarm);
+        var chosenMarks = new SceneObject[14];
         for (int v = 1; v <= 14; v++)
         {
             var (colourName, colour) = RenkTablosu.Palette[v - 1];
@@ -131,7 +134,10 @@ public sealed class GarajIcerigi : IAnaMenuContent
             sw.AddComponent(new Image { Color = colour, CornerRadius = 14f, BorderColor = Color.Hex("#FFFFFF80"), BorderWidth = 2f, Shadow = true });
             var button = sw.AddComponent(new Button { NormalColor = colour, HoverColor = Color.Lerp(colour, Color.White, 0.25f), PressedColor = Color.Lerp(colour, Color.Black, 0.3f) });
             button.OnClick.AddListener(paint.Handler(v));
+            chosenMarks[v - 1] = UiKit.CheckMark(b, sw, "Secili", UiPlace.TopRight(-8, -8, 28, 28));
+            chosenMarks[v - 1].SetActive(false);
         }
+        swatches.AddComponent(new SeciliRenkIsareti { Isaretler = chosenMarks });
 
         var yetersiz = UiKit.Dialog(b, menu.Canvas, "YetersizParaPaneli", "Yetersiz Para", 560, 300, UiIcon.Coin, UiPalette.Warning);
         UiKit.Label(b, yetersiz.Panel, "Metin", "Bu ambulans için jetonun yetmiyor. Görevleri tamamla, jeton topla ya da mağazadan jeton kazan.",

@@ -76,7 +76,7 @@ public static class StuntHud
         UiKit.Label(b, d.Panel, "Metin", "Parkur " + parkur.No.ToString(CultureInfo.InvariantCulture) + " · " + parkur.Ad, UiPlace.TopBand(34, 146, 24, 24), 22, color: UiPalette.TextDim);
         var rewardCard = UiKit.Card(b, d.Panel, "OdulKarti", UiPlace.TopBand(76, 190, 150, 150));
         UiKit.Icon(b, rewardCard, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 52, 52, 24, 0), UiPalette.Gold);
-        UiKit.Label(b, rewardCard, "Odul", "+" + odul.ToString(CultureInfo.InvariantCulture) + " jeton", UiPlace.Fill(90, 0, 20, 0), 34, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
+        UiKit.Label(b, rewardCard, "Odul", "+" + CoinText.Format(odul) + " jeton", UiPlace.Fill(90, 0, 20, 0), 34, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
         UiKit.Label(b, d.Panel, "BakiyeBaslik", "Bakiye:", UiPlace.TopLeft(110, 280, 170, 34), 22, align: TextAlign.Right, color: UiPalette.TextDim);
         var total = UiKit.Label(b, d.Panel, "Bakiye", "", UiPlace.TopLeft(290, 280, 180, 34), 24, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
         d.Panel.AddComponent(new UiProfileNumber { Target = total, Key = "DahiliPara" });

@@ -43,7 +43,7 @@ public sealed class StuntMenuIcerigi : IAnaMenuContent
 
         var hint = UiKit.Panel(b, box, "StuntIpucu", UiPlace.At(0.5f, 1, 820, 44, 0, -62), radius: 22f);
         UiKit.Icon(b, hint, "Ikon", UiIcon.Info, UiPlace.At(0, 0.5f, 26, 26, 16, 0), UiPalette.TextWarm);
-        UiKit.Label(b, hint, "Metin", "Her parkurun sonunda " + Odul.ToString(CultureInfo.InvariantCulture) + " jeton kazanırsın; bitirdiğin parkur bir sonrakini açar.",
+        UiKit.Label(b, hint, "Metin", "Her parkurun sonunda " + CoinText.Format(Odul) + " jeton kazanırsın; bitirdiğin parkur bir sonrakini açar.",
             UiPlace.Fill(52, 0, 16, 0), 19, align: TextAlign.Left, color: UiPalette.TextDim);
     }
 
@@ -74,7 +74,7 @@ public sealed class StuntMenuIcerigi : IAnaMenuContent
 
         var reward = UiKit.Element(b, card, "Odul", UiPlace.BottomBand(30, 78, 14, 14));
         UiKit.Icon(b, reward, "Ikon", UiIcon.Coin, UiPlace.At(0, 0.5f, 28, 28, 0, 0), UiPalette.Gold);
-        UiKit.Label(b, reward, "Metin", "+" + Odul.ToString(CultureInfo.InvariantCulture) + " jeton", UiPlace.Fill(36, 0, 0, 0), 21, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
+        UiKit.Label(b, reward, "Metin", "+" + CoinText.Format(Odul) + " jeton", UiPlace.Fill(36, 0, 0, 0), 21, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
 
         // The "drive" pill: a look only, the whole card is the button.
         var go = UiKit.Element(b, card, "Sur", UiPlace.BottomBand(52, 14, 14, 14));

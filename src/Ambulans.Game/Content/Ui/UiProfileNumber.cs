@@ -1,4 +1,3 @@
-using System.Globalization;
 using Ambulans.Engine;
 
 namespace Ambulans.Game.Content.Ui;
@@ -17,8 +16,6 @@ public sealed class UiProfileNumber : Component
         // A new text only when the number changes.
         if (v == _shown) return;
         _shown = v;
-        Target.Text = v.ToString("N0", Thousands);
+        Target.Text = CoinText.Format(v);
     }
-
-    private static readonly NumberFormatInfo Thousands = new() { NumberGroupSeparator = ".", NumberDecimalDigits = 0 };
 }

@@ -5,7 +5,7 @@ namespace Ambulans.Game.Content.Visualiser;
 
 /// <summary>
 /// The spectrum analyser in the main menu: a ring of bars on the garage floor around the turntable that
-/// follows the menu music, and beside the about dialog a small panel of steppers for its settings.
+/// follows the menu music, and on the settings' "Gelişmiş" page a set of steppers for its settings.
 /// </summary>
 public static class SpektrumMenu
 {
@@ -16,10 +16,10 @@ public static class SpektrumMenu
     // raise them past the garage roof).
     public const float MenuSensitivity = 2f;
 
-    private const float PanelWidth = 228, RowHeight = 50, RowTop = 58;
+    private const float RowWidth = 436, RowHeight = 70, RowTop = 86;
 
-    /// <summary>Builds the analyser, its templates and its settings panel; returns the analyser.</summary>
-    public static SpectrumAnalyzer Build(SceneBuilder b, SceneObject aboutOverlay)
+    /// <summary>Builds the analyser, its templates and, on <paramref name="settingsPage"/> if there is one, its steppers; returns the analyser.</summary>
+    public static SpectrumAnalyzer Build(SceneBuilder b, SceneObject? settingsPage)
     {
         var holder = b.Object("SpektrumSablonlari");
         holder.SetActive(false);
@@ -29,16 +29,19 @@ public static class SpektrumMenu
         analyzer.settings.Templates = SpectrumPillars.Build(b, holder);
         analyzer.settings.pillar.radius = RingRadius;
         analyzer.settings.pillar.sensitivity = MenuSensitivity;
-        BuildPanel(b, aboutOverlay, analyzer);
+        if (settingsPage != null) BuildPanel(b, settingsPage, analyzer);
         return analyzer;
     }
 
-    private static void BuildPanel(SceneBuilder b, SceneObject overlay, SpectrumAnalyzer analyzer)
+    private static void BuildPanel(SceneBuilder b, SceneObject page, SpectrumAnalyzer analyzer)
     {
-        // Right of the centred about dialog (780 wide), level with it.
-        var panel = UiKit.Panel(b, overlay, "SpektrumAyarlari", UiPlace.TopLeft(1042, 110, PanelWidth, 500));
-        UiKit.Icon(b, panel, "Ikon", UiIcon.Music, UiPlace.TopLeft(14, 14, 30, 30), UiPalette.TextWarm);
-        UiKit.Label(b, panel, "Baslik", "Spektrum", UiPlace.TopLeft(50, 12, 170, 34), 24, bold: true, align: TextAlign.Left);
+        UiKit.Label(b, page, "SayfaBasligi", "Gelişmiş", UiPlace.TopBand(50, 18, 30, 30), 32, bold: true, align: TextAlign.Left);
+        UiKit.Label(b, page, "SayfaAciklamasi", "Geliştirici ayarları. Oyunun kendisini değiştirmez; kaydedilmez.", UiPlace.TopBand(30, 66, 30, 30), 19, align: TextAlign.Left, color: UiPalette.TextDim);
+        var panel = UiKit.Element(b, page, "SpektrumAyarlari", UiPlace.Fill(0, 110, 0, 0));
+        UiKit.Icon(b, panel, "Ikon", UiIcon.Music, UiPlace.TopLeft(30, 10, 32, 32), UiPalette.TextWarm);
+        UiKit.Label(b, panel, "Baslik", "Menü spektrum çubukları", UiPlace.TopLeft(72, 8, 500, 36), 24, bold: true, align: TextAlign.Left);
+        UiKit.Label(b, panel, "Ipucu", "Menü müziğiyle aracın çevresinde yükselip alçalan çubuklar. R tuşu çubukları yeniden dizer.",
+            UiPlace.TopBand(26, 46, 30, 30), 17, align: TextAlign.Left, color: UiPalette.TextDim);
 
         (string name, string text, SpektrumAyari setting)[] rows =
         {
@@ -54,17 +57,15 @@ public static class SpektrumMenu
         for (int i = 0; i < rows.Length; i++)
         {
             var r = rows[i];
-            var row = UiKit.Element(b, panel, r.name, UiPlace.TopBand(RowHeight, RowTop + i * RowHeight, 12, 12));
-            UiKit.Label(b, row, "Ad", r.text, UiPlace.TopBand(18), 15, align: TextAlign.Left, color: UiPalette.TextDim);
-            var box = UiKit.Card(b, row, "Kutu", UiPlace.TopBand(30, 20));
-            var value = UiKit.Label(b, box, "Deger", "", UiPlace.Fill(34, 0, 34, 0), 16, bold: true);
+            var row = UiKit.Card(b, panel, r.name, UiPlace.TopLeft(30 + (i % 2) * 450, RowTop + (i / 2) * (RowHeight + 10), RowWidth, RowHeight));
+            UiKit.Label(b, row, "Ad", r.text, UiPlace.Fill(16, 0, 280, 0), 20, align: TextAlign.Left, color: UiPalette.TextWarm);
+            var box = UiKit.Element(b, row, "Kutu", UiPlace.At(1, 0.5f, 270, 44, -12, 0));
+            var value = UiKit.Label(b, box, "Deger", "", UiPlace.Fill(46, 0, 46, 0), 18, bold: true);
             var stepper = row.AddComponent(new SpektrumAyarSatiri { Analizor = analyzer, Ayar = r.setting, Deger = value });
-            StepButton(b, box, r.name + "_Azalt", UiIcon.ArrowLeft, UiPlace.At(0, 0.5f, 30, 30), stepper.Azalt);
-            StepButton(b, box, r.name + "_Arttir", UiIcon.ArrowRight, UiPlace.At(1, 0.5f, 30, 30), stepper.Arttir);
+            StepButton(b, box, r.name + "_Azalt", UiIcon.ArrowLeft, UiPlace.At(0, 0.5f, 44, 44), stepper.Azalt);
+            StepButton(b, box, r.name + "_Arttir", UiIcon.ArrowRight, UiPlace.At(1, 0.5f, 44, 44), stepper.Arttir);
         }
-        UiKit.Label(b, panel, "Ipucu", "R tuşu çubukları yeniden dizer", UiPlace.BottomBand(20, 12, 12, 12), 13, color: UiPalette.TextDim);
     }
-
     // A small icon button whose arrow fills most of it (the kit's leaves a wide margin).
     private static void StepButton(SceneBuilder b, SceneObject parent, string name, UiIcon icon, UiPlace place, Action onClick)
     {

@@ -1,15 +1,17 @@
 using Ambulans.Engine;
+using Ambulans.Game.Content.Ui;
 using Ambulans.Game.Frontend;
 
 namespace Ambulans.Game.Content.Visualiser;
 
-/// <summary>Puts the spectrum ring and its settings panel into the main menu.</summary>
+/// <summary>Puts the spectrum ring into the main menu and its steppers on the settings' "Gelişmiş" page.</summary>
 public sealed class SpektrumMenuIcerigi : IAnaMenuContent
 {
     public int Order => 100;
     public void Build(SceneBuilder b, AnaMenuParts menu)
     {
-        var analyzer = SpektrumMenu.Build(b, menu.Menu.HakkindaUI);
+        var page = menu.Ayarlar?.AddPage(b, "GelismisUI", "Gelişmiş", UiIcon.Gear);
+        var analyzer = SpektrumMenu.Build(b, page);
         // The garage camera orbits low over the ring: its bars would stand between it and the vehicle on show.
         menu.GarajIcerik.AddComponent(new ArkaPaneliGizle { Gizlenen = analyzer.Object });
     }

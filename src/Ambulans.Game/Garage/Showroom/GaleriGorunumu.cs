@@ -18,6 +18,11 @@ public sealed class GaleriGorunumu : Component
     public List<SceneObject> Cameras = new();
     public List<SceneObject> Vehicles = new();
     public List<SceneObject> Markers = new();
+    /// <summary>The pages' "Seç" buttons: the one of the vehicle driven reads as chosen, in green.</summary>
+    public List<Button> SelectButtons = new();
+
+    public const string SecMetni = "Seç", SeciliMetni = "Sürdüğün araç";
+    private int _drivenShown = int.MinValue;
 
     protected override void Update()
     {
@@ -33,5 +38,17 @@ public sealed class GaleriGorunumu : Component
         int driven = Prefs.GetInt("ArabaSatinSecildimi") == 1 ? Prefs.GetInt("SelectedTmxVehicle") : -1;
         for (int i = 0; i < Markers.Count; i++)
             if (Markers[i].ActiveSelf != (i == driven)) Markers[i].SetActive(i == driven);
+        if (driven == _drivenShown) return;
+        _drivenShown = driven;
+        for (int i = 0; i < SelectButtons.Count; i++) ShowChosen(SelectButtons[i], i == driven);
+    }
+
+    private static void ShowChosen(Button button, bool chosen)
+    {
+        UiKit.ApplyStyle(button, chosen ? UiButtonStyle.Confirm : UiButtonStyle.Primary);
+        var label = button.Object.FindDeep("Metin")?.GetComponent<Label>();
+        if (label != null) label.Text = chosen ? SeciliMetni : SecMetni;
+        var icon = button.Object.FindDeep("Ikon")?.GetComponent<Image>();
+        if (icon != null) icon.Icon = chosen ? UiIcon.Check : UiIcon.Steering;
     }
 }

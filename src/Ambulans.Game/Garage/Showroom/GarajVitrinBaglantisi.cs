@@ -49,7 +49,7 @@ public sealed class GarajVitrinBaglantisi : Component
         var i = Showroom!.selectedIndex;
         NameLabel!.Text = v.DisplayName;
         IndexLabel!.Text = string.Create(CultureInfo.InvariantCulture, $"Ambulans {i + 1} / {Showroom._spawnedVehicles.Count}");
-        PriceLabel!.Text = i < 9 ? GarajIcerigi.Fiyatlar[i].ToString("N0", CultureInfo.GetCultureInfo("tr-TR")) + " jeton" : "";
+        PriceLabel!.Text = i < 9 ? CoinText.Format(GarajIcerigi.Fiyatlar[i]) + " jeton" : "";
         var mass = v.Object.GetComponent<Rigidbody>()?.Mass ?? 2000f;
         Bars[0].Fill = Mathf.Clamp01(v.TopSpeedKmh / 200f);
         Bars[1].Fill = Mathf.Clamp01(v.EngineForce / mass / 7f);
@@ -59,7 +59,8 @@ public sealed class GarajVitrinBaglantisi : Component
 
     protected override void Update()
     {
-        var open = GarajUI != null && GarajUI.ActiveInHierarchy && Vitrin != null && Vitrin.ActiveInHierarchy;
+        // The garage's own view stands behind both of its pages, the gallery's too, not the home backdrop.
+        var open = GarajUI != null && GarajUI.ActiveInHierarchy;
         if (Camera != null && Camera.ActiveSelf != open) Camera.SetActive(open);
         var garage = GarajUI != null && GarajUI.ActiveInHierarchy;
         if (MenuVehicle != null && MenuVehicle.ActiveSelf == garage) MenuVehicle.SetActive(!garage);
