@@ -27,7 +27,8 @@ public class EmergencyPatientTests
         Dictionary<string, int> saved;
         int code = Content.City.CityPlan.Missions[Mission].Code;
         float smoothTime;
-        using (var host = Drive(CityTestGame.Profile()))
+        // No traffic on the roads: nothing but the driving itself shakes the patient.
+        using (var host = Drive(CityTestGame.Profile((ProfileKeys.TrafikSistemi, 0))))
         {
             var guide = host.FindComponent<GorevDurumGostergesi>()!;
             var patient = host.FindComponent<HastaDurumu>()!;

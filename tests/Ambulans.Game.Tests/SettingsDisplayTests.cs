@@ -12,7 +12,7 @@ public class SettingsDisplayTests
         using (var host = FrontendTestGame.Menu(FrontendTestGame.Later()))
         {
             host.Click("AyarlarButon");
-            host.Click("SekmeEkran");
+            host.Click("SekmeEkranUI");
             host.Click("KareSiniri_1");
             host.Click("CozunurlukOlcegiAzalt");
             host.Click("CozunurlukOlcegiAzalt");

@@ -18,7 +18,7 @@ public class SettingsSoundTests
             Assert.Equal(AudioGroup.Effects, host.Sound("Menu_ClickSes").source!.Group);
 
             host.Click("AyarlarButon");
-            host.Click("SekmeSes");
+            host.Click("SekmeSesUI");
             host.Click("SesArttir_1");
             host.Click("SesAzalt_0");
             for (int i = 0; i < 12; i++) host.Click("SesAzalt_3"); // past zero: stays at 0
