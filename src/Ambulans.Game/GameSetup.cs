@@ -1,5 +1,6 @@
-using System.Reflection;
 using Ambulans.Engine;
+using Ambulans.Game.Content.Stunt;
+using Ambulans.Game.Scenes;
 
 namespace Ambulans.Game;
 
@@ -9,14 +10,19 @@ public static class GameSetup
     /// <summary>The scene the game opens at launch.</summary>
     public const string FirstScene = "AnaMenu";
 
-    /// <summary>Registers every <see cref="ISceneDefinition"/> of the game assembly.</summary>
+    /// <summary>
+    /// Registers the game's scenes: the menu, the city, the five stunt tracks, the parking lot, the driving test ground,
+    /// the renderer's test scene and the benchmark's bootstrap scene. A new scene is added here.
+    /// </summary>
     public static void Register(Ambulans.Engine.Engine engine)
     {
-        foreach (var t in typeof(GameSetup).Assembly.GetTypes())
-        {
-            if (t.IsAbstract || t.IsInterface || !typeof(ISceneDefinition).IsAssignableFrom(t)) continue;
-            if (t.GetConstructor(Type.EmptyTypes) == null) continue;
-            engine.Scenes.Register((ISceneDefinition)Activator.CreateInstance(t)!);
-        }
+        var scenes = engine.Scenes;
+        scenes.Register(new AnaMenuScene());
+        scenes.Register(new SehirSahnesiScene());
+        for (int no = 1; no <= StuntParkurlari.Hepsi.Count; no++) scenes.Register(new StuntParkurSahnesi(no));
+        scenes.Register(new ParkModuScene());
+        scenes.Register(new TestAlaniScene());
+        scenes.Register(new RenderTestScene());
+        scenes.Register(new OlcumSahnesi());
     }
 }

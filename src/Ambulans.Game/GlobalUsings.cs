@@ -16,6 +16,8 @@ global using Ambulans.Game.Content.Frontend;
 global using Ambulans.Game.Content.Garage;
 global using Ambulans.Game.Content.Links;
 global using Ambulans.Game.Content.Movers;
+global using Ambulans.Game.Content.Parking;
+global using Ambulans.Game.Content.Services;
 global using Ambulans.Game.Content.Stunt;
 global using Ambulans.Game.Content.Ui;
 global using Ambulans.Game.Content.Vehicles;

@@ -380,13 +380,13 @@ public class FrontendAnaMenuTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(3, 3)]
-    [InlineData(42, 8)]
+    [InlineData(42, 0)] // out of range: the first vehicle, as the city spawns it
     public void The_turntable_shows_the_chosen_ambulance_parked_with_its_siren_beams_on(int stored, int shown)
     {
         using var host = Menu(Later(("SelectedTmxVehicle", stored)));
         host.Step(30);
         var menuVehicle = host.FindComponent<Ambulans.Game.Frontend.Menu.MenuAraci>()!.Gosterilen!;
-        Assert.Equal(Ambulans.Game.Vehicles.AmbulanceModels.Designs[shown].Name, menuVehicle.DisplayName);
+        Assert.Equal(Ambulans.Game.Content.Vehicles.AmbulanceModels.Designs[shown].Name, menuVehicle.DisplayName);
         Assert.False(menuVehicle.CanControl || menuVehicle.EngineRunning || menuVehicle.IsPlayer);
         var beams = menuVehicle.Object.GetComponentsInChildren<Ambulans.Game.Services.LightBeam>().Where(l => l.Object.CompareTag(Tags.SirenIsik)).ToList();
         Assert.NotEmpty(beams);

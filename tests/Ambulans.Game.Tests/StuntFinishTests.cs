@@ -42,6 +42,15 @@ public class StuntFinishTests
     }
 
     [Fact]
+    public void A_finish_at_the_top_of_the_range_leaves_the_largest_balance()
+    {
+        var (host, _, _, body) = Fixture(int.MaxValue - 100, null);
+        using var _ = host;
+        MoveTo(host, body, Inside);
+        Assert.Equal(int.MaxValue, host.Prefs.GetInt("DahiliPara"));
+    }
+
+    [Fact]
     public void Each_entry_shows_the_panel_pays_150_and_unlocks_the_next_track()
     {
         var (host, finish, panel, body) = Fixture(1000, "StuntMap2");

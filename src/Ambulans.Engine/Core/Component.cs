@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ambulans.Engine;
@@ -8,8 +9,17 @@ namespace Ambulans.Engine;
 /// Base of every behaviour. The engine calls the overridden call points; a type that does not override
 /// a call point is never put on that point's list, so it costs nothing there.
 /// </summary>
+// The engine reads every component type's methods (which call points it overrides), fields (links a
+// copy redirects) and interfaces (the scene's look-ups by type): kept on every type that derives from
+// this one, so a trimmed build still finds them.
+[DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+        | DynamicallyAccessedMemberTypes.Interfaces;
+
     internal SceneObject? _object;
     private bool _enabled = true;
     internal bool _awoken, _started, _destroyed, _enabledCalled, _pendingStart;
@@ -117,9 +127,17 @@ internal static class CallPointCache
 {
     private static readonly ConcurrentDictionary<Type, CallPoints> Cache = new();
 
-    public static CallPoints Of(Type t) => Cache.GetOrAdd(t, Compute);
+    public static CallPoints Of([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
+    {
+        if (Cache.TryGetValue(t, out var r)) return r;
+        r = Compute(t);
+        Cache.TryAdd(t, r);
+        return r;
+    }
 
-    private static CallPoints Compute(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only component types come here; Component's annotation keeps the methods of each one.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked are component types too, annotated the same way through Component.")]
+    private static CallPoints Compute([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type t)
     {
         var r = CallPoints.None;
         Check(nameof(Component.Awake), CallPoints.Awake);

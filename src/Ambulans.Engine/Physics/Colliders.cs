@@ -7,8 +7,12 @@ namespace Ambulans.Engine;
 
 internal enum ColliderRole { None, Static, Attached, Trigger }
 
-public abstract partial class Collider
+/// <summary>Base of every collider component. Triggers report enters and exits and push nothing.</summary>
+public abstract class Collider : Component
 {
+    /// <summary>A trigger volume: reports crossings, never collides.</summary>
+    public bool IsTrigger;
+
     // Registration state, owned by the physics world.
     internal ColliderRole _role;
     internal int _id;

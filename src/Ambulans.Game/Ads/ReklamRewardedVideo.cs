@@ -43,8 +43,7 @@ public sealed class ReklamRewardedVideo : Component
     /// <summary>Pays 100 coins, whatever amount the network reports.</summary>
     public void OyuncuyuOdullendir(object? sender, AdReward odul)
     {
-        dahiliPara = Prefs.GetInt(ProfileKeys.DahiliPara) + Odul;
-        Prefs.SetInt(ProfileKeys.DahiliPara, dahiliPara);
+        dahiliPara = Coins.Add(Prefs, Odul);
         Log.Info("100 Jeton Video Reklamdan Kazanıldı");
     }
 

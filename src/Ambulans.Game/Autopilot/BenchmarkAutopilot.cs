@@ -18,6 +18,8 @@ public sealed class BenchmarkAutopilot : Component
     private readonly List<Vector3> _cityRoute = new();
     private int _next;
     private bool _trackDriver;
+    // Full lock at half a radian off the target.
+    private readonly PursuitDriver _driver = new() { FullLockDeg = 28.6f };
 
     protected override void FixedUpdate()
     {
@@ -38,16 +40,11 @@ public sealed class BenchmarkAutopilot : Component
             target = points[_next];
             to = (target - pos).Flat();
         }
-        var fwd = v.Transform.Forward.Flat().Normalized();
-        var dir = to.Normalized();
-        // Signed angle from forward to the target about world up (left-handed: positive turns right).
-        var cross = fwd.Z * dir.X - fwd.X * dir.Z;
-        var angle = MathF.Atan2(cross, Vector3.Dot(fwd, dir));
-        v.SteerInput = Mathf.Clamp(angle * 2f, -1f, 1f);
+        var angle = PursuitDriver.HeadingError(v.Transform, target);
+        v.SteerInput = _driver.Steer(v, angle, 0f);
+        // Half speed through the sharper turns.
         var cruise = (_route?.CruiseKmh ?? 45f) * (MathF.Abs(angle) > 0.5f ? 0.5f : 1f);
-        v.ThrottleInput = v.SpeedKmh < cruise ? 0.8f : 0f;
-        v.BrakeInput = v.SpeedKmh > cruise + 12f ? 0.6f : 0f;
-        v.HandbrakeInput = false;
+        _driver.HoldSpeed(v, cruise);
     }
 
     private void Begin(VehicleController v)

@@ -34,7 +34,8 @@ public sealed class OtomatikSurus : Component
     private Goal _goal;
     private int _plannedStage = -1;
     private bool _arrived;
-    private float _stuck, _backFor;
+    private float _backFor;
+    private readonly PursuitDriver _driver = new() { FullLockDeg = 25f };
     // Boxed in (traffic that stopped after a touch stays put): after a few failed tries the ambulance is
     // moved on along its route, the test shortcut of the scripted runs.
     private int _tries;
@@ -86,7 +87,7 @@ public sealed class OtomatikSurus : Component
         {
             int stage = Rehber.Asama;
             if (stage is < 0 or 3) { Birak(); return; }
-            if (stage == 1) { Hold(v); return; } // the patient is being taken aboard
+            if (stage == 1) { PursuitDriver.Hold(v); return; } // the patient is being taken aboard
             if (stage != _plannedStage)
             {
                 _plannedStage = stage;
@@ -171,7 +172,7 @@ public sealed class OtomatikSurus : Component
         _path.Clear();
         _next = 0;
         _arrived = false;
-        _stuck = 0f;
+        _driver.ResetStuck();
         _blocked = 0f;
         const int n = CityPlan.Blocks + 1;
         var p = v.Transform.Position;
@@ -293,7 +294,7 @@ public sealed class OtomatikSurus : Component
         if (_next == _path.Count - 1 && toEnd < 2.5f) _arrived = true;
         if (_arrived)
         {
-            Hold(v);
+            PursuitDriver.Hold(v);
             if (_goal == Goal.Sea) Birak();
             return;
         }
@@ -303,18 +304,14 @@ public sealed class OtomatikSurus : Component
         var look = 5f + speed * 0.15f;
         var aim = _path[_next];
         if (_next + 1 < _path.Count && Flat(aim - p).Length() < look) aim = Vector3.Lerp(aim, _path[_next + 1], 0.35f);
-        var fwd = Flat(t.Forward);
-        var to = Flat(aim - p);
-        if (to.LengthSquared() < 1e-4f) to = fwd;
-        var angle = MathF.Atan2(Vector3.Cross(Vector3.Normalize(fwd), Vector3.Normalize(to)).Y, Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(to))) * Mathf.Rad2Deg;
+        float error = Flat(aim - p).LengthSquared() < 1e-4f ? 0f : PursuitDriver.HeadingError(t, aim);
+        var angle = error * Mathf.Rad2Deg;
 
         // Stuck against something: back off straight for a moment, then try again.
-        _stuck = speed < 1.5f && v.ThrottleInput > 0.5f ? _stuck + Time.DeltaTime : 0f;
         _triesSince += Time.DeltaTime;
-        if (_stuck > 2.5f)
+        if (_driver.Stuck(!(speed < 1.5f && v.ThrottleInput > 0.5f), Time.DeltaTime, 2.5f))
         {
             _backFor = 1.6f;
-            _stuck = 0f;
             // Tries count as one blockage while each comes within 20 s of the last at the same spot (backing
             // off, waiting and pulling out between them can take longer than 20 s for all three).
             if (_tries == 0 || _triesSince > 20f || Flat(p - _triesAt).Length() > 8f) { _tries = 0; _triesAt = p; }
@@ -330,7 +327,7 @@ public sealed class OtomatikSurus : Component
             v.BrakeInput = 1f;
             return;
         }
-        v.SteerInput = Math.Clamp(angle / 25f, -1f, 1f);
+        v.SteerInput = _driver.Steer(v, error, 0f);
 
         // Traffic ahead: keep a gap; after waiting a while behind it, pull out into the outer lane to pass.
         float gap = TrafficAhead(v, speed);
@@ -348,10 +345,7 @@ public sealed class OtomatikSurus : Component
         if (MathF.Abs(angle) > 45f) want = MathF.Min(want, 12f);
         // Traffic can stand still ahead (waiting at a red light): no faster than stops 3 m short of it.
         if (gap < 1e8f) want = MathF.Min(want, MathF.Sqrt(2f * 4f * MathF.Max(0f, gap - 3f)) * 3.6f);
-        v.HandbrakeInput = false;
-        if (speed < want - 2f) { v.ThrottleInput = 1f; v.BrakeInput = 0f; }
-        else if (speed > want + 4f) { v.ThrottleInput = 0f; v.BrakeInput = v.ForwardSpeed > 0.5f ? (speed > want + 12f ? 1f : 0.6f) : 0f; }
-        else { v.ThrottleInput = 0.3f; v.BrakeInput = 0f; }
+        _driver.HoldSpeed(v, want);
     }
 
     // Moves the vehicle 15 to 45 m on along its route, to the first spot in its lane with no traffic.
@@ -437,15 +431,6 @@ public sealed class OtomatikSurus : Component
             _nose = box != null ? box.Center.Z + box.Size.Z / 2f : 2.3f;
         }
         return _nose;
-    }
-
-    private static void Hold(VehicleController v)
-    {
-        v.ThrottleInput = 0f;
-        v.SteerInput = 0f;
-        // Brake while rolling; at rest the brake would reverse, so the handbrake holds.
-        v.BrakeInput = v.ForwardSpeed > 0.5f ? 1f : 0f;
-        v.HandbrakeInput = true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -47,7 +47,7 @@ public sealed class StuntOtopilot : Component
     private int _i;
     private Vector3 _last;
     private bool _placed;
-    private float _still;
+    private readonly PursuitDriver _driver = new() { Wheelbase = 3.6f };
     private int _best;
     // The obstacle it has waited for too long (it then goes anyway), and for how long it has waited.
     private int _impatientFor = -1, _waitingFor = -1;
@@ -103,7 +103,7 @@ public sealed class StuntOtopilot : Component
             v.ThrottleInput = 0f;
             v.BrakeInput = speed * 3.6f > 8f ? 1f : 0f;
             v.HandbrakeInput = true;
-            _still = 0f;
+            _driver.ResetStuck();
             return;
         }
         var rot = rb.Rotation;
@@ -115,12 +115,7 @@ public sealed class StuntOtopilot : Component
         var target = Ahead(_i, look);
         var to = target - pos;
         float dx = Vector3.Dot(to, right), dz = Vector3.Dot(to, fwd);
-        float ld = MathF.Max(MathF.Sqrt(dx * dx + dz * dz), 1f);
-        float alpha = MathF.Atan2(dx, MathF.Max(dz, 0.1f));
-        float wheelbase = 3.6f;
-        float delta = MathF.Atan(2f * wheelbase * MathF.Sin(alpha) / ld) * Mathf.Rad2Deg;
-        float lockDeg = Mathf.Lerp(v.MaxSteerAngle, v.HighSpeedSteerAngle, speed / (v.TopSpeedKmh / 3.6f));
-        v.SteerInput = Math.Clamp(delta / MathF.Max(lockDeg, 1f), -1f, 1f);
+        v.SteerInput = _driver.Steer(v, PursuitDriver.HeadingError(fwd, right, to), MathF.Sqrt(dx * dx + dz * dz));
 
         // Speed: the slowest target within braking distance ahead.
         float brakeDist = speed * speed / (2f * 5f) + 8f;
@@ -133,7 +128,6 @@ public sealed class StuntOtopilot : Component
         }
         want = ObstacleLimit(want, speed, pos);
         float kmh = speed * 3.6f;
-        float err = want - kmh;
         if (_geri > 0f)
         {
             // Backing up to the place to wait, slowly and straight: the brake pedal reverses a standing car.
@@ -152,17 +146,16 @@ public sealed class StuntOtopilot : Component
         }
         else
         {
-            v.ThrottleInput = Math.Clamp(err / 8f + 0.35f, 0f, 1f);
-            v.BrakeInput = err < -6f ? Math.Clamp(-err / (Bekliyor ? 8f : 20f), 0f, 1f) : 0f;
-            v.HandbrakeInput = false;
+            // Braking harder for an obstacle it waits for than for a slower stretch.
+            _driver.BrakeGainKmh = Bekliyor ? 8f : 20f;
+            _driver.HoldSpeed(v, want);
         }
 
         // No headway for a while (stuck against something, or carried off by it): back to the last checkpoint.
-        if (_i > _best || Bekliyor) { _best = Math.Max(_best, _i); _still = 0f; }
-        else _still += Time.DeltaTime;
-        if (_still > 6f && Parkur != null)
+        bool headway = _i > _best || Bekliyor;
+        if (headway) _best = Math.Max(_best, _i);
+        if (_driver.Stuck(headway, Time.DeltaTime, 6f) && Parkur != null)
         {
-            _still = 0f;
             Parkur.GeriDon();
             _best = 0;
         }
@@ -282,9 +275,9 @@ public sealed class StuntOtopilot : Component
             _px[n] = x;
             _pv[n] = v;
             float err = (cruise - v) * 3.6f;
-            float throttle = Math.Clamp(err / 8f + 0.35f, 0f, 1f);
+            float throttle = Math.Clamp(err / _driver.ThrottleGainKmh + _driver.ThrottleAtSpeed, 0f, 1f);
             float a = throttle * Verim * (_driven?.FullThrottleAcceleration(v) ?? 3.5f);
-            if (err < -6f) a -= Math.Clamp(-err / 20f, 0f, 1f) * brake;
+            if (err < -_driver.BrakeOverKmh) a -= Math.Clamp(-err / 20f, 0f, 1f) * brake;
             // Up or down the road's slope there.
             while (seg + 2 < _yol.Length && _yol[seg + 1] < s + x) seg++;
             float run = _yol[seg + 1] - _yol[seg];

@@ -21,28 +21,14 @@ public sealed class AyarlarOyunici : Component
 
     protected override void Start()
     {
-        if (Prefs.GetInt("FPSsayaci") == 1) FPSsayaci.SetActive(true);
-        if (Prefs.GetInt("FPSsayaci") == 0) FPSsayaci.SetActive(false);
+        if (Prefs.GetInt(ProfileKeys.FPSsayaci) == 1) FPSsayaci.SetActive(true);
+        if (Prefs.GetInt(ProfileKeys.FPSsayaci) == 0) FPSsayaci.SetActive(false);
 
         // The city picks other entries of the quality list than the menu does for the same setting.
-        if (Prefs.GetInt("Grafik") == 1) { Quality.SetQualityLevel(0, true); Kamera.GetComponent<Camera>()!.FarClip = 120f; }
-        if (Prefs.GetInt("Grafik") == 2) { Quality.SetQualityLevel(3, true); Kamera.GetComponent<Camera>()!.FarClip = 300f; }
-        if (Prefs.GetInt("Grafik") == 3) { Quality.SetQualityLevel(5, true); Kamera.GetComponent<Camera>()!.FarClip = 500f; }
+        if (Prefs.GetInt(ProfileKeys.Grafik) == 1) { Quality.SetQualityLevel(0, true); Kamera.GetComponent<Camera>()!.FarClip = 120f; }
+        if (Prefs.GetInt(ProfileKeys.Grafik) == 2) { Quality.SetQualityLevel(3, true); Kamera.GetComponent<Camera>()!.FarClip = 300f; }
+        if (Prefs.GetInt(ProfileKeys.Grafik) == 3) { Quality.SetQualityLevel(5, true); Kamera.GetComponent<Camera>()!.FarClip = 500f; }
 
-        Apply("Agaclar", Agaclar);
-        Apply("BoxAgaclar", BoxAgaclar);
-        Apply("SokakIsiklari", SokakIsiklari);
-        Apply("TrafikIsiklari", TrafikIsiklari);
-        Apply("Parketmisarabalar", Parketmisarabalar);
-        Apply("Sandalyeler", Sandalyeler);
-        Apply("CimDuvarlar", CimDuvarlar);
-        Apply("TrafikSistemi", TrafikSistemi);
-    }
-
-    // 1 shows, 0 hides; any other stored value leaves the group as the scene built it.
-    private void Apply(string key, SceneObject group)
-    {
-        if (Prefs.GetInt(key) == 1) group.SetActive(true);
-        if (Prefs.GetInt(key) == 0) group.SetActive(false);
+        ScenerySwitches.Apply(Prefs, [Agaclar, BoxAgaclar, SokakIsiklari, TrafikIsiklari, Parketmisarabalar, Sandalyeler, CimDuvarlar, TrafikSistemi]);
     }
 }

@@ -10,7 +10,7 @@ public sealed class GorevSistemiAcKapa : Component
     // At creation, so the mission system is settled before any scene-start call runs.
     protected override void Awake()
     {
-        if (Prefs.GetInt("GorevSistemi") == 0) gorevsistemobjesi.SetActive(false);
-        if (Prefs.GetInt("GorevSistemi") == 1) gorevsistemobjesi.SetActive(true);
+        if (Prefs.GetInt(ProfileKeys.GorevSistemi) == 0) gorevsistemobjesi.SetActive(false);
+        if (Prefs.GetInt(ProfileKeys.GorevSistemi) == 1) gorevsistemobjesi.SetActive(true);
     }
 }

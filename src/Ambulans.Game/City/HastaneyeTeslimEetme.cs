@@ -10,7 +10,7 @@ public sealed class HastaneyeTeslimEetme : Component
     public int dahiliPara;
     public int ParaOdulu = 350;
 
-    protected override void Start() => dahiliPara = Prefs.GetInt("DahiliPara");
+    protected override void Start() => dahiliPara = Prefs.GetInt(ProfileKeys.DahiliPara);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -19,8 +19,7 @@ public sealed class HastaneyeTeslimEetme : Component
         GörevTamamlandiUI.SetActive(true);
         DevredekiGorevObjesi.SetActive(false);
         // Read the balance now, not the copy taken at start: coins picked up meanwhile stay paid.
-        dahiliPara = Prefs.GetInt("DahiliPara") + ParaOdulu;
-        Prefs.SetInt("DahiliPara", dahiliPara);
+        dahiliPara = Coins.Add(Prefs, ParaOdulu);
         Log.Info("Hastaneye teslim başarılı");
     }
 }

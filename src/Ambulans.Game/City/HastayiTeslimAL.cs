@@ -41,7 +41,7 @@ public sealed class HastayiTeslimAL : Component
         HastaAlindiUI.SetActive(true);
         HastaneTrigerObjesi.SetActive(true);
         AktifGorevObjesi.SetActive(false);
-        Prefs.SetInt("HastaGorev", SonrakiGorevPrefsKodu);
+        Prefs.SetInt(ProfileKeys.HastaGorev, SonrakiGorevPrefsKodu);
         Temp!.SetActive(true);
         Log.Info("HastaAlindi");
         Destroy(Object);

@@ -19,8 +19,8 @@ public sealed class IsikSistemleri : Component
 
     protected override void Start()
     {
-        Prefs.SetInt("SirenSesDurum", 0);
-        Prefs.SetInt("TelsizDurum", 0);
+        Prefs.SetInt(ProfileKeys.SirenSesDurum, 0);
+        Prefs.SetInt(ProfileKeys.TelsizDurum, 0);
     }
 
     protected override void Update()
@@ -47,17 +47,17 @@ public sealed class IsikSistemleri : Component
 
     public void FarAcKapa()
     {
-        if (Prefs.GetInt("FarlarAcikmi", 0) != 0)
+        if (Prefs.GetInt(ProfileKeys.FarlarAcikmi, 0) != 0)
         {
             Log.Info("Far kapandı");
-            Prefs.SetInt("FarlarAcikmi", 0);
+            Prefs.SetInt(ProfileKeys.FarlarAcikmi, 0);
             for (int i = 0; i < Farlar.Count; i++) Farlar[i].GetComponent<LightBeam>()!.Enabled = false;
             for (int i = 0; i < FrenFar.Count; i++) FrenFar[i].GetComponent<Renderer>()!.Enabled = false;
         }
         else
         {
             Log.Info("Far açıldı");
-            Prefs.SetInt("FarlarAcikmi", 1);
+            Prefs.SetInt(ProfileKeys.FarlarAcikmi, 1);
             for (int i = 0; i < Farlar.Count; i++) Farlar[i].GetComponent<LightBeam>()!.Enabled = true;
             for (int i = 0; i < FrenFar.Count; i++) FrenFar[i].GetComponent<Renderer>()!.Enabled = true;
         }
@@ -65,16 +65,16 @@ public sealed class IsikSistemleri : Component
 
     public void SirenAcKapa()
     {
-        if (Prefs.GetInt("SirenlerAcikmi", 0) != 0)
+        if (Prefs.GetInt(ProfileKeys.SirenlerAcikmi, 0) != 0)
         {
             Log.Info("Siren kapandı");
-            Prefs.SetInt("SirenlerAcikmi", 0);
+            Prefs.SetInt(ProfileKeys.SirenlerAcikmi, 0);
             for (int i = 0; i < Sirenler.Count; i++) Sirenler[i].GetComponent<LightBeam>()!.Enabled = false;
         }
         else
         {
             Log.Info("Siren açıldı");
-            Prefs.SetInt("SirenlerAcikmi", 1);
+            Prefs.SetInt(ProfileKeys.SirenlerAcikmi, 1);
             for (int i = 0; i < Sirenler.Count; i++) Sirenler[i].GetComponent<LightBeam>()!.Enabled = true;
         }
         Sounds.Play("MenuButonClickSes");
@@ -82,29 +82,29 @@ public sealed class IsikSistemleri : Component
 
     public void SirenSESAcKapa()
     {
-        switch (Prefs.GetInt("SirenSesDurum"))
+        switch (Prefs.GetInt(ProfileKeys.SirenSesDurum))
         {
             case 0:
                 Log.Info("Siren ses 1 açıldı");
-                Prefs.SetInt("SirenSesDurum", 1);
+                Prefs.SetInt(ProfileKeys.SirenSesDurum, 1);
                 Sounds.Stop("Siren3"); Sounds.Stop("Siren2");
                 Sounds.Play("Siren1");
                 break;
             case 1:
                 Log.Info("Siren ses 2 açıldı");
-                Prefs.SetInt("SirenSesDurum", 2);
+                Prefs.SetInt(ProfileKeys.SirenSesDurum, 2);
                 Sounds.Stop("Siren1"); Sounds.Stop("Siren3");
                 Sounds.Play("Siren2");
                 break;
             case 2:
                 Log.Info("Siren ses 3 açıldı");
-                Prefs.SetInt("SirenSesDurum", 3);
+                Prefs.SetInt(ProfileKeys.SirenSesDurum, 3);
                 Sounds.Stop("Siren1"); Sounds.Stop("Siren2");
                 Sounds.Play("Siren3");
                 break;
             case 3:
                 Log.Info("Siren ses durdu");
-                Prefs.SetInt("SirenSesDurum", 0);
+                Prefs.SetInt(ProfileKeys.SirenSesDurum, 0);
                 Sounds.Stop("Siren1"); Sounds.Stop("Siren2"); Sounds.Stop("Siren3");
                 break;
             default:
@@ -128,11 +128,11 @@ public sealed class IsikSistemleri : Component
 
     public void TelsizRandom()
     {
-        var s = Prefs.GetInt("TelsizDurum");
+        var s = Prefs.GetInt(ProfileKeys.TelsizDurum);
         if (s < 0 || s > 9) return;
         // In turn, not at random: clip s + 1, stopping the one before (clip 10 before clip 1).
         Log.Info(TelsizSatirlari[s]);
-        Prefs.SetInt("TelsizDurum", s == 9 ? 0 : s + 1);
+        Prefs.SetInt(ProfileKeys.TelsizDurum, s == 9 ? 0 : s + 1);
         Sounds.Stop(Telsizler[s == 0 ? 9 : s - 1]);
         Sounds.Play(Telsizler[s]);
         Sounds.Play("MenuButonClickSes");

@@ -15,7 +15,7 @@ public sealed class JetonKap : Component
 
     protected override void Start()
     {
-        dahiliPara = Prefs.GetInt("DahiliPara");
+        dahiliPara = Prefs.GetInt(ProfileKeys.DahiliPara);
         GetComponent<MeshRenderer>()!.Enabled = false;
         GetComponent<JetonDonmesiAcKapa>()!.Enabled = false;
     }
@@ -27,8 +27,7 @@ public sealed class JetonKap : Component
         if (!GetComponent<Collider>()!.Enabled) return;
         if (other.Object.CompareTag(Tags.AmbulansGorevTespitObj))
         {
-            dahiliPara = Prefs.GetInt("DahiliPara") + ParaOdulu;
-            Prefs.SetInt("DahiliPara", dahiliPara);
+            dahiliPara = Coins.Add(Prefs, ParaOdulu);
             Sounds.Play("Jeton");
             JetonOdulUI.SetActive(true);
             GetComponent<Renderer>()!.Enabled = false;

@@ -14,15 +14,14 @@ public sealed class StuntFinish : Component
     public int ParaOdulu = 150;
     public string SonrakiStuntMapAdi = "StuntMap";
 
-    protected override void Start() => dahiliPara = Prefs.GetInt("DahiliPara");
+    protected override void Start() => dahiliPara = Prefs.GetInt(ProfileKeys.DahiliPara);
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.Object.Tag != Tags.AmbulansGorevTespitObj) return;
         GörevTamamlandiUI.SetActive(true);
         // One read of the stored balance at the moment of the entry, the addition and one write.
-        dahiliPara = Prefs.GetInt("DahiliPara") + ParaOdulu;
-        Prefs.SetInt("DahiliPara", dahiliPara);
+        dahiliPara = Coins.Add(Prefs, ParaOdulu);
         Prefs.SetInt(SonrakiStuntMapAdi, 1);
         Log.Info("Finishe Ulaşıldı");
     }

@@ -60,14 +60,7 @@ public sealed class AnaMenu : Component
         if (Prefs.GetInt(ProfileKeys.FPSsayaci) == 1) { FPSbuton.SetActive(true); FPStext.SetActive(true); }
         if (Prefs.GetInt(ProfileKeys.FPSsayaci) == 0) { FPSbuton.SetActive(false); FPStext.SetActive(false); }
 
-        ApplyScenery(ProfileKeys.Agaclar, Agaclar);
-        ApplyScenery(ProfileKeys.BoxAgaclar, BoxAgaclar);
-        ApplyScenery(ProfileKeys.SokakIsiklari, SokakIsiklari);
-        ApplyScenery(ProfileKeys.TrafikIsiklari, TrafikIsiklari);
-        ApplyScenery(ProfileKeys.Parketmisarabalar, Parketmisarabalar);
-        ApplyScenery(ProfileKeys.Sandalyeler, Sandalyeler);
-        ApplyScenery(ProfileKeys.CimDuvarlar, CimDuvarlar);
-        ApplyScenery(ProfileKeys.TrafikSistemi, TrafikSistemi);
+        ScenerySwitches.Apply(Prefs, [Agaclar, BoxAgaclar, SokakIsiklari, TrafikIsiklari, Parketmisarabalar, Sandalyeler, CimDuvarlar, TrafikSistemi]);
     }
 
     private void GrafikMarks(int level, bool low, bool medium, bool high)
@@ -76,13 +69,6 @@ public sealed class AnaMenu : Component
         GrafikLowOnay.SetActive(low);
         GrafikMediumOnay.SetActive(medium);
         GrafikHighOnay.SetActive(high);
-    }
-
-    // Two separate reads: a value other than 0 or 1 leaves the group as the scene built it.
-    private void ApplyScenery(string key, SceneObject group)
-    {
-        if (Prefs.GetInt(key) == 1) group.SetActive(true);
-        if (Prefs.GetInt(key) == 0) group.SetActive(false);
     }
 
     protected override void Update()

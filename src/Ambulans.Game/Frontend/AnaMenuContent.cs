@@ -19,11 +19,9 @@ public sealed record AnaMenuParts(SceneObject Canvas, AnaMenu Menu, SceneObject 
 
 /// <summary>
 /// Content another subsystem puts into the main menu scene (the garage, the stunt list, the store).
-/// Every implementation in the game assembly with a parameterless constructor is built into "AnaMenu",
-/// after the menu itself, in ascending <see cref="Order"/> (then by type name).
+/// The menu scene lists the contents it builds, after the menu itself.
 /// </summary>
 public interface IAnaMenuContent
 {
-    int Order { get; }
     void Build(SceneBuilder b, AnaMenuParts menu);
 }

@@ -17,10 +17,10 @@ public sealed class StuntanaMenuKilit : Component
     protected override void Start()
     {
         // Only the value 1 unlocks; anything else leaves the lock as the scene built it.
-        if (Prefs.GetInt("StuntMap2") == 1) StuntMap2_kilit.SetActive(false);
-        if (Prefs.GetInt("StuntMap3") == 1) StuntMap3_kilit.SetActive(false);
-        if (Prefs.GetInt("StuntMap4") == 1) StuntMap4_kilit.SetActive(false);
-        if (Prefs.GetInt("StuntMap5") == 1) StuntMap5_kilit.SetActive(false);
+        if (Prefs.GetInt(ProfileKeys.StuntMap2) == 1) StuntMap2_kilit.SetActive(false);
+        if (Prefs.GetInt(ProfileKeys.StuntMap3) == 1) StuntMap3_kilit.SetActive(false);
+        if (Prefs.GetInt(ProfileKeys.StuntMap4) == 1) StuntMap4_kilit.SetActive(false);
+        if (Prefs.GetInt(ProfileKeys.StuntMap5) == 1) StuntMap5_kilit.SetActive(false);
     }
 
     // No unlock test here: a shown lock covers its button and takes the presses.

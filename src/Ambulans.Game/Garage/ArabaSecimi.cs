@@ -21,7 +21,7 @@ public sealed class ArabaSecimi : Component
     public SceneObject? ArabaGolf7, Golf7SatinAlButon, GolfMapKamerasi7, Golf7Secili;
 
     /// <summary>The eight choice keys in group order.</summary>
-    public static readonly string[] Keys = { "GOLF1Sec", "GOLF2Sec", "GOLF22Sec", "GOLF3Sec", "GOLF4Sec", "GOLF5Sec", "GOLF6Sec", "GOLF7Sec" };
+    public static IReadOnlyList<string> Keys => ProfileKeys.GolfSecKeys;
 
     protected override void Start()
     {
@@ -49,7 +49,7 @@ public sealed class ArabaSecimi : Component
     {
         audioSource!.PlayOneShot(SatinAlmaSesi!, 0.7f);
         for (int i = 0; i < 8; i++) Prefs.SetInt(Keys[i], i == g ? 1 : 0);
-        Prefs.SetInt("ArabaSatinSecildimi", 1);
+        Prefs.SetInt(ProfileKeys.ArabaSatinSecildimi, 1);
         for (int i = 0; i < 8; i++) Marker(i)!.SetActive(i == g);
     }
 

@@ -44,6 +44,6 @@ public sealed class RenkAnaMenu : RenkTablosu
     private void Pick(int value)
     {
         SetBody(MaterialFor(value));
-        Prefs.SetInt("renk", value);
+        Prefs.SetInt(ProfileKeys.renk, value);
     }
 }

@@ -57,7 +57,7 @@ public abstract class RenkTablosu : Component
     {
         // Fourteen separate tests, each reading the stored value again; at most one matches.
         for (int v = 1; v <= 14; v++)
-            if (Prefs.GetInt("renk") == v) SetBody(MaterialFor(v));
+            if (Prefs.GetInt(ProfileKeys.renk) == v) SetBody(MaterialFor(v));
     }
 
     protected void SetBody(Material? m)

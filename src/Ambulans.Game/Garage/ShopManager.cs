@@ -38,7 +38,7 @@ public sealed class ShopManager : Component
     protected override void Update()
     {
         if (DahiliParaText == null) return;
-        var balance = Prefs.GetInt("DahiliPara");
+        var balance = Prefs.GetInt(ProfileKeys.DahiliPara);
         if (_balanceShown && balance == _shownBalance && DahiliParaText.Text.Length > 0) return;
         DahiliParaText.Text = CoinText.Format(balance);
         _shownBalance = balance;
@@ -54,26 +54,26 @@ public sealed class ShopManager : Component
         if (n == 0) return;
 
         // Charging again for a vehicle the player already owns would only lose their coins.
-        var ownershipKey = "Ambulans_" + n.ToString(CultureInfo.InvariantCulture) + "_SatinAlindimi";
+        var ownershipKey = ProfileKeys.AmbulansSatinAlindimi(n);
         if (Prefs.GetInt(ownershipKey) == 1)
         {
             Log.Info("Bu araç zaten satın alınmış: " + itemCode);
             return;
         }
 
-        if (Prefs.GetInt("DahiliPara") < Price(n))
+        if (Prefs.GetInt(ProfileKeys.DahiliPara) < Price(n))
         {
             Log.Info("Yetersiz Para");
             YetersizParaPaneli!.SetActive(true);
             return;
         }
-        Prefs.SetInt("DahiliPara", Prefs.GetInt("DahiliPara") - Price(n));
+        Coins.Spend(Prefs, Price(n));
         Prefs.SetInt(Code(n), 1);
         Prefs.SetInt(ownershipKey, 1);
         Button(n)!.SetActive(false);
         audioSource!.PlayOneShot(SatinAlmaSesi!, 0.7f);
-        Prefs.SetInt("ArabaSatinAlindimi", 1);
-        Log.Info("Kalan Paranız: " + Prefs.GetInt("DahiliPara").ToString(CultureInfo.InvariantCulture));
+        Prefs.SetInt(ProfileKeys.ArabaSatinAlindimi, 1);
+        Log.Info("Kalan Paranız: " + Prefs.GetInt(ProfileKeys.DahiliPara).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Closes the insufficient-funds panel (its close button).</summary>

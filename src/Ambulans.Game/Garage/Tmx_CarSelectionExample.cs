@@ -27,8 +27,8 @@ public sealed class Tmx_CarSelectionExample : Component
     protected override void Start()
     {
         Log.Info("Ambulans 1 satın alma ayarı");
-        if (Prefs.GetInt("Ambulans_1_SatinAlindimi") == 1) SatinAlButon1!.SetActive(false);
-        if (Prefs.GetInt("Ambulans_1_SatinAlindimi") == 0)
+        if (Prefs.GetInt(ProfileKeys.Ambulans1SatinAlindimi) == 1) SatinAlButon1!.SetActive(false);
+        if (Prefs.GetInt(ProfileKeys.Ambulans1SatinAlindimi) == 0)
         {
             Log.Info("Ambulans 1 satın alma butonu aktifleştirildi");
             SatinAlButon1!.SetActive(true);
@@ -86,7 +86,7 @@ public sealed class Tmx_CarSelectionExample : Component
         var k = selectedIndex + 1;
         if (k < 1 || k > 9) return;
         var n = k.ToString(CultureInfo.InvariantCulture);
-        var key = "Ambulans_" + n + "_SatinAlindimi";
+        var key = ProfileKeys.AmbulansSatinAlindimi(k);
         Log.Info("Ambulans " + n + " satın alma ayarı");
         if (Prefs.GetInt(key) == 1)
         {
@@ -107,8 +107,8 @@ public sealed class Tmx_CarSelectionExample : Component
         var v = _spawnedVehicles[selectedIndex];
         manager.RegisterPlayerVehicle(v);
         v.StartEngine();
-        Prefs.SetInt("SelectedTmxVehicle", selectedIndex);
-        Prefs.SetInt("ArabaSatinSecildimi", 1);
+        Prefs.SetInt(ProfileKeys.SelectedTmxVehicle, selectedIndex);
+        Prefs.SetInt(ProfileKeys.ArabaSatinSecildimi, 1);
         if (nextScene != "") OpenScene();
     }
 

@@ -33,7 +33,7 @@ public static class ParkKayit
         int paid = 0;
         if (p.GetInt(ProfileKeys.ParkModuOdul(n)) != 1)
         {
-            p.SetInt(ProfileKeys.DahiliPara, p.GetInt(ProfileKeys.DahiliPara) + odul);
+            Coins.Add(p, odul);
             p.SetInt(ProfileKeys.ParkModuOdul(n), 1);
             paid = odul;
         }

@@ -86,13 +86,17 @@ public sealed class AnaMenuScene : ISceneDefinition
 
     private static void BuildContent(SceneBuilder b, AnaMenuParts parts)
     {
-        var contents = new List<IAnaMenuContent>();
-        foreach (var t in typeof(AnaMenuScene).Assembly.GetTypes())
+        // What the other subsystems put into the menu's panels, in the order it is built: the garage, the
+        // stunt track list, the benchmark's entry in the settings, the adverts (after the garage and the
+        // store, so the store's cards sit over anything else in its box) and the spectrum bars.
+        IAnaMenuContent[] contents =
         {
-            if (t.IsAbstract || t.IsInterface || !typeof(IAnaMenuContent).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) == null) continue;
-            contents.Add((IAnaMenuContent)Activator.CreateInstance(t)!);
-        }
-        contents.Sort(static (x, y) => x.Order != y.Order ? x.Order.CompareTo(y.Order) : string.CompareOrdinal(x.GetType().FullName, y.GetType().FullName));
+            new GarajIcerigi(),
+            new StuntMenuIcerigi(),
+            new OlcumMenuGirisi(),
+            new MenuReklamlari(),
+            new SpektrumMenuIcerigi(),
+        };
         foreach (var c in contents) c.Build(b, parts);
     }
 

@@ -20,12 +20,7 @@ public sealed class VehicleSpawner : Component
         var manager = VehicleManager.Find(Scene);
         var list = manager.ShowroomVehicles;
         if (list.Count == 0) { Log.Warning("Araç listesi boş: oluşturulacak araç yok."); return; }
-        int index = Prefs.GetInt(ProfileKeys.SelectedTmxVehicle);
-        if (index < 0 || index >= list.Count)
-        {
-            Log.Warning($"Seçili araç {index} listede yok; ilk araç oluşturuldu.");
-            index = 0;
-        }
+        int index = SelectedVehicle.Read(Prefs, list.Count, Log);
         var at = SpawnPoint ?? Transform;
         Spawned = manager.SpawnVehicle(list[index], at.Position, at.Rotation, registerAsPlayerVehicle: true, canControl: true, engineRunning: true);
     }

@@ -23,7 +23,7 @@ public sealed class DonanimGostergesi : Component
         if (Donanim == null) return;
         Show(Far, AnyOn(Donanim.Farlar));
         Show(Siren, AnyOn(Donanim.Sirenler));
-        Show(SirenSes, Prefs.GetInt("SirenSesDurum") != 0);
+        Show(SirenSes, Prefs.GetInt(ProfileKeys.SirenSesDurum) != 0);
     }
 
     private static bool AnyOn(List<SceneObject> beams)

@@ -6,9 +6,6 @@ namespace Ambulans.Game.Content.Ads;
 /// <summary>The menu scene's adverts: the live manager, the banner, the store's cards and the garage's advert.</summary>
 public sealed class MenuReklamlari : IAnaMenuContent
 {
-    // After the garage and store contents, so the store's cards sit over anything else in the box.
-    public int Order => 100;
-
     public void Build(SceneBuilder b, AnaMenuParts menu)
     {
         var garage = b.Scene.FindIncludingInactive("GarajButon")?.GetComponent<Button>();

@@ -74,7 +74,7 @@ public static class CityHud
         UiKit.Label(b, rewardCard, "Odul", "+" + Format(reward) + " jeton", UiPlace.Fill(90, 0, 20, 0), 34, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
         UiKit.Label(b, done.Panel, "BakiyeBaslik", "Bakiye:", UiPlace.Center(180, 34, -84, 92), 22, align: TextAlign.Right, color: UiPalette.TextDim);
         var total = UiKit.Label(b, done.Panel, "Bakiye", "", UiPlace.Center(180, 34, 106, 92), 24, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
-        done.Panel.AddComponent(new UiProfileNumber { Target = total, Key = "DahiliPara" });
+        done.Panel.AddComponent(new UiProfileNumber { Target = total, Key = ProfileKeys.DahiliPara });
         var cont = UiKit.Button(b, done.Panel, "GorevDevamButonu", "Devam Et", UiPlace.At(0.5f, 1, 300, 68, 0, -26), UiButtonStyle.Confirm, UiIcon.ArrowRight);
         // The patient-on-board card, if the player left it up, would stick out from under the dialog.
         done.Root.AddComponent(new ArkaPaneliGizle { Gizlenen = picked });

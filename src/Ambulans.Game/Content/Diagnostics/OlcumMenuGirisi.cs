@@ -10,8 +10,6 @@ namespace Ambulans.Game.Content.Diagnostics;
 /// </summary>
 public sealed class OlcumMenuGirisi : IAnaMenuContent
 {
-    public int Order => 90;
-
     public void Build(SceneBuilder b, AnaMenuParts menu)
     {
         var page = menu.Menu.GrafikUI;

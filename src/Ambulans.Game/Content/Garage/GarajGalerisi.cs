@@ -72,7 +72,7 @@ public static class GarajGalerisi
             var buy = UiKit.Button(b, p, "Golf" + Groups[g] + "SatinAlButon", "Satın al • " + price, UiPlace.At(0, 1, 320, 62, 60, -24), UiButtonStyle.Confirm, UiIcon.Cart, () => shop.BuyItem(code), 22);
             buy.Object.AddComponent(new SahiplikGostergesi
             {
-                Key = "Ambulans_" + n.ToString(CultureInfo.InvariantCulture) + "_SatinAlindimi",
+                Key = ProfileKeys.AmbulansSatinAlindimi(n),
                 Interactable = buy,
                 Metin = buy.Object.FindDeep("Metin")?.GetComponent<Label>(),
                 Ikon = buy.Object.FindDeep("Ikon")?.GetComponent<Image>(),
@@ -80,7 +80,7 @@ public static class GarajGalerisi
                 SahipMetni = SahipMetni,
             });
             var sel = UiKit.Button(b, p, "Golf" + Groups[g] + "SecButon", GaleriGorunumu.SecMetni, UiPlace.At(1, 1, 260, 62, -60, -24), UiButtonStyle.Primary, UiIcon.Steering, null, 24);
-            sel.Object.AddComponent(new SahiplikGostergesi { Key = "Ambulans_" + n.ToString(CultureInfo.InvariantCulture) + "_SatinAlindimi", Interactable = sel, WhenOwned = true });
+            sel.Object.AddComponent(new SahiplikGostergesi { Key = ProfileKeys.AmbulansSatinAlindimi(n), Interactable = sel, WhenOwned = true });
             sel.OnClick.AddListener(Handler(secim, g));
             var index = g;
             sel.OnClick.AddListener(() => bridge.Sec(index));

@@ -20,8 +20,6 @@ public sealed class GarajIcerigi : IAnaMenuContent
     /// <summary>The shop's item code of showroom vehicle <paramref name="n"/> (1..9); it also names a stored flag.</summary>
     public static string UrunKodu(int n) => "AmbulansUrun" + n.ToString(CultureInfo.InvariantCulture);
 
-    public int Order => 10;
-
     public void Build(SceneBuilder b, AnaMenuParts menu)
     {
         var engine = b.Engine;
@@ -66,7 +64,7 @@ public sealed class GarajIcerigi : IAnaMenuContent
             spawnPosition = spot.Transform,
             TmxCamera = tmxCamera,
             // The garage opens on the vehicle the player drives.
-            selectedIndex = Math.Clamp(engine.Prefs.GetInt("SelectedTmxVehicle"), 0, AmbulanceModels.Designs.Count - 1),
+            selectedIndex = SelectedVehicle.Read(engine.Prefs, AmbulanceModels.Designs.Count),
         };
 
         var info = UiKit.Panel(b, vitrin, "AracBilgisi", UiPlace.TopLeft(28, 72, 380, 400));

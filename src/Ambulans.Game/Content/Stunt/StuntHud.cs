@@ -79,7 +79,7 @@ public static class StuntHud
         UiKit.Label(b, rewardCard, "Odul", "+" + CoinText.Format(odul) + " jeton", UiPlace.Fill(90, 0, 20, 0), 34, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
         UiKit.Label(b, d.Panel, "BakiyeBaslik", "Bakiye:", UiPlace.TopLeft(110, 280, 170, 34), 22, align: TextAlign.Right, color: UiPalette.TextDim);
         var total = UiKit.Label(b, d.Panel, "Bakiye", "", UiPlace.TopLeft(290, 280, 180, 34), 24, bold: true, align: TextAlign.Left, color: UiPalette.Gold);
-        d.Panel.AddComponent(new UiProfileNumber { Target = total, Key = "DahiliPara" });
+        d.Panel.AddComponent(new UiProfileNumber { Target = total, Key = ProfileKeys.DahiliPara });
         UiKit.Label(b, d.Panel, "SureBaslik", "Süre:", UiPlace.TopLeft(110, 318, 170, 34), 22, align: TextAlign.Right, color: UiPalette.TextDim);
         var time = UiKit.Label(b, d.Panel, "BitisSuresi", "", UiPlace.TopLeft(290, 318, 180, 34), 24, bold: true, align: TextAlign.Left);
         var unlocked = sonraki != null ? "Yeni parkur açıldı: Parkur " + sonraki.No.ToString(CultureInfo.InvariantCulture) + " · " + sonraki.Ad : "Tüm parkurları bitirdin. Gerçek bir stunt ustasısın!";

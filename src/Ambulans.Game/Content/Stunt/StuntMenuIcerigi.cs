@@ -16,8 +16,6 @@ public sealed class StuntMenuIcerigi : IAnaMenuContent
     public const int Odul = 150;
     private const float CardW = 232f, CardH = 468f, Gap = 14f;
 
-    public int Order => 20;
-
     public void Build(SceneBuilder b, AnaMenuParts menu)
     {
         var box = menu.StuntIcerik;

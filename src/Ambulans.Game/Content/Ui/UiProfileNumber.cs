@@ -6,7 +6,7 @@ namespace Ambulans.Game.Content.Ui;
 public sealed class UiProfileNumber : Component
 {
     public Label? Target;
-    public string Key = "DahiliPara";
+    public string Key = "";
     private int _shown = int.MinValue;
 
     protected override void Update()

@@ -40,7 +40,7 @@ public sealed class DrivingHud
     public static DrivingHud Build(SceneBuilder b, SceneObject canvas)
     {
         var coins = UiKit.CoinBadge(b, canvas, "JetonRozeti", UiPlace.TopLeft(20, 20, 230, 58));
-        coins.Object.Parent!.AddComponent(new UiProfileNumber { Target = coins, Key = "DahiliPara" });
+        coins.Object.Parent!.AddComponent(new UiProfileNumber { Target = coins, Key = ProfileKeys.DahiliPara });
 
         var fps = UiKit.Element(b, canvas, "FPSsayaci", UiPlace.TopLeft(20, 90, 130, 36));
         fps.AddComponent(new Image { Color = Color.Hex("#00000088"), CornerRadius = 10f, RaycastTarget = false });

@@ -7,7 +7,6 @@ namespace Ambulans.Game.Content.Visualiser;
 /// <summary>Puts the spectrum ring into the main menu and its steppers on the settings' "Gelişmiş" page.</summary>
 public sealed class SpektrumMenuIcerigi : IAnaMenuContent
 {
-    public int Order => 100;
     public void Build(SceneBuilder b, AnaMenuParts menu)
     {
         var page = menu.Ayarlar?.AddPage(b, "GelismisUI", "Gelişmiş", UiIcon.Gear);

@@ -32,7 +32,7 @@ public sealed class MenuAraci : Component
     {
         var manager = Scene.FindFirst<VehicleManager>();
         if (manager == null || manager.ShowroomVehicles.Count == 0 || Nokta == null) return;
-        var index = Math.Clamp(Prefs.GetInt(ProfileKeys.SelectedTmxVehicle), 0, manager.ShowroomVehicles.Count - 1);
+        var index = SelectedVehicle.Read(Prefs, manager.ShowroomVehicles.Count, Log);
         if (Gosterilen != null)
         {
             // Back from the garage with another vehicle chosen: park that one instead.

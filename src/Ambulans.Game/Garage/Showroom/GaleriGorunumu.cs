@@ -35,7 +35,7 @@ public sealed class GaleriGorunumu : Component
         }
         if (!open) return;
         // The showroom's choice writes only the driven index; the gallery's pages follow that index.
-        int driven = Prefs.GetInt("ArabaSatinSecildimi") == 1 ? Prefs.GetInt("SelectedTmxVehicle") : -1;
+        int driven = Prefs.GetInt(ProfileKeys.ArabaSatinSecildimi) == 1 ? SelectedVehicle.Read(Prefs, AmbulanceModels.Designs.Count) : -1;
         for (int i = 0; i < Markers.Count; i++)
             if (Markers[i].ActiveSelf != (i == driven)) Markers[i].SetActive(i == driven);
         if (driven == _drivenShown) return;

@@ -12,6 +12,6 @@ public sealed class GaleriSecimKoprusu : Component
 {
     public void Sec(int showroomIndex)
     {
-        Prefs.SetInt("SelectedTmxVehicle", showroomIndex);
+        Prefs.SetInt(ProfileKeys.SelectedTmxVehicle, showroomIndex);
     }
 }

@@ -68,7 +68,7 @@ public sealed class GarajVitrinBaglantisi : Component
         if (_shown.Object.ActiveSelf != garage) _shown.Object.SetActive(garage);
         var i = Showroom.selectedIndex;
         var owned = i < 9 && Prefs.GetInt(OwnershipKeys[i]) == 1 ? 1 : 0;
-        var selected = Prefs.GetInt("ArabaSatinSecildimi") == 1 && Prefs.GetInt("SelectedTmxVehicle") == i ? 1 : 0;
+        var selected = Prefs.GetInt(ProfileKeys.ArabaSatinSecildimi) == 1 && SelectedVehicle.Read(Prefs, AmbulanceModels.Designs.Count) == i ? 1 : 0;
         if (owned == _ownedShown && selected == _selectedShown) return;
         _ownedShown = owned; _selectedShown = selected;
         OwnedLabel!.Text = owned == 1 ? "Senin ambulansın" : "Satın alınmadı";

@@ -2,84 +2,36 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Ambulans.Engine;
 
-// Colliders, rigid bodies and ray casts on Jitter2, plus our own trigger pass.
-//
 // Membership: colliders and rigid bodies queue themselves when enabled or disabled; the queue is applied
 // before each step and before every query. A collider under an enabled Rigidbody (its own object or the
 // nearest ancestor's) becomes one of that body's shapes; one without becomes static scenery with its own
 // static Jitter body that follows the transform when it is moved; a trigger never enters the Jitter
-// world at all, so triggers and detectors push nothing.
-//
-// Triggers: after each step every moving body's shapes (and every moving trigger) are swept from their
-// previous to their current pose through a tree of trigger volumes; candidates are confirmed by the narrow
-// phase (overlap now, or a sweep hit during the step for a pair that was apart). This step's set of pairs
-// is diffed against the last: new pairs enter, missing pairs exit. A body resting (or sleeping) inside
-// stays in the set, so there is no false exit; a thin volume crossed within one step enters on that step
-// and exits on the next. A collider disabled, deactivated or destroyed while inside drops out of the set,
-// so the other side gets its exit on the next step (the removed side only if its components can still
-// receive calls). Static triggers never report static scenery.
-public sealed partial class PhysicsWorld
+// world at all, so triggers and detectors push nothing. Bodies and transforms are kept in step here:
+// before a step what was moved by hand goes to the bodies, after it the bodies' poses go to the transforms.
+internal sealed class BodySync
 {
-    /// <summary>Every layer.</summary>
-    public const int AllLayers = ~0;
-    /// <summary>Objects on this layer are skipped by ray casts with the default mask.</summary>
-    public const int IgnoreRaycastLayer = 2;
-    /// <summary>Every layer but <see cref="IgnoreRaycastLayer"/>.</summary>
-    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
-
-    private World _world = null!;
-    private DynamicTree _triggerTree = null!;
+    internal World _world = null!;
+    internal DynamicTree _triggerTree = null!;
     private readonly List<Collider> _queuedColliders = new();
     private readonly List<Rigidbody> _queuedBodies = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<Rigidbody> _bodies = new();
+    internal readonly List<Collider> _colliders = new();
+    internal readonly List<Collider> _triggers = new();
+    internal readonly List<Rigidbody> _bodies = new();
     private readonly List<Rigidbody> _rebuild = new();
-    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwner = new(ReferenceEqualityComparer.Instance);
+    internal readonly Dictionary<RigidBodyShape, Collider> _shapeOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Mesh, Vector3), TriangleMesh> _meshCache = new();
     private readonly uint[] _ignoreLayers = new uint[32];
     private bool _anyIgnored;
     private int _nextId = 1;
-    private Dictionary<long, TriggerPair> _pairs = new(), _lastPairs = new();
-    private readonly List<TriggerEvent> _events = new();
-    private readonly List<IDynamicTreeProxy> _hits = new();
     private readonly List<RigidBodyShape> _tmpShapes = new();
     private readonly List<(Collider C, RigidBodyShape Shape, Vector3 Center, Quaternion Rot, float Mass)> _tmpParts = new();
-    private bool _subscribed;
 
-    private Collider? _dispatchOther;
-    private Action<Component> _enterCall = null!, _exitCall = null!;
-    private DynamicTree.RayCastFilterPre _rayPre = null!, _triggerRayPre = null!;
-    private int _rayMask;
-    private Rigidbody? _rayIgnore;
-    private Vector3 _rayOrigin, _rayDir, _rayTriangleNormal;
-    private float _rayBest;
-    private TriangleShape? _rayTriangle;
-
-    /// <summary>Physics steps run since the engine started.</summary>
-    public long StepCount { get; private set; }
-    /// <summary>Colliders in the world (static, attached and triggers).</summary>
-    public int ColliderCount { get { Sync(); return _colliders.Count; } }
-    public int RigidbodyCount { get { Sync(); return _bodies.Count; } }
-    public int TriggerCount { get { Sync(); return _triggers.Count; } }
-    /// <summary>The collider the last pointer press hit (null when it hit nothing).</summary>
-    public Collider? LastPointerHit { get; private set; }
-
-    partial void Init()
-    {
-        _enterCall = c => c.OnTriggerEnter(_dispatchOther!);
-        _exitCall = c => c.OnTriggerExit(_dispatchOther!);
-        _rayPre = RayFilter;
-        _triggerRayPre = TriggerRayFilter;
-        if (Threads > 1) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(Threads);
-        CreateWorld();
-    }
+    internal BodySync() => CreateWorld();
 
     private void CreateWorld()
     {
@@ -95,12 +47,11 @@ public sealed partial class PhysicsWorld
         _triggerTree = new DynamicTree(static (_, _) => false);
     }
 
-    partial void DisposeCore() => _world.Dispose();
+    internal void Dispose() => _world.Dispose();
 
     // ---------------------------------------------------------------- layers
 
-    /// <summary>Makes two layers pass through each other (or collide again).</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    internal void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
         if ((uint)layerA >= 32 || (uint)layerB >= 32) throw new ArgumentOutOfRangeException(nameof(layerA));
         if (ignore) { _ignoreLayers[layerA] |= 1u << layerB; _ignoreLayers[layerB] |= 1u << layerA; }
@@ -109,10 +60,10 @@ public sealed partial class PhysicsWorld
         foreach (var m in _ignoreLayers) if (m != 0) _anyIgnored = true;
     }
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    internal bool GetIgnoreLayerCollision(int layerA, int layerB)
         => (uint)layerA < 32 && (uint)layerB < 32 && (_ignoreLayers[layerA] & (1u << layerB)) != 0;
 
-    private sealed class LayerFilter(PhysicsWorld w) : IBroadPhaseFilter
+    private sealed class LayerFilter(BodySync w) : IBroadPhaseFilter
     {
         // Runs on worker threads when stepping multi-threaded: reads only.
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
@@ -140,15 +91,14 @@ public sealed partial class PhysicsWorld
         _queuedBodies.Add(rb);
     }
 
-    /// <summary>Applies pending enables, disables and changes of colliders and rigid bodies now.</summary>
-    public void SyncTransforms()
+    internal void SyncTransforms()
     {
         Sync();
         ScanMoved();
         Sync();
     }
 
-    private void Sync()
+    internal void Sync()
     {
         if (_queuedColliders.Count == 0 && _queuedBodies.Count == 0 && _rebuild.Count == 0) return;
         for (int i = 0; i < _queuedBodies.Count; i++)
@@ -431,7 +381,7 @@ public sealed partial class PhysicsWorld
         body.SetActivationState(true);
     }
 
-    /// <summary>Moves a body to its transform at once (teleport).</summary>
+    // Moves a body to its transform at once (teleport).
     internal void SyncBodyToTransform(Rigidbody rb)
     {
         var body = rb._body;
@@ -487,10 +437,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    partial void SwitchScene(Scene next)
+
+    // A scene load: what is still registered now belongs to objects that survive it; they are carried
+    // over into a fresh world.
+    internal void Reset()
     {
-        EnsureSubscribed();
-        // What is still registered now belongs to objects that survive the load: carry them over.
         var keepColliders = new List<Collider>();
         var keepBodies = new List<Rigidbody>();
         foreach (var c in _colliders) if (!c.IsDestroyed && c._object is { IsDestroyed: false }) keepColliders.Add(c);
@@ -502,27 +453,11 @@ public sealed partial class PhysicsWorld
         _colliders.Clear(); _triggers.Clear(); _bodies.Clear(); _rebuild.Clear();
         _queuedColliders.Clear(); _queuedBodies.Clear();
         _shapeOwner.Clear(); _meshCache.Clear();
-        _pairs.Clear(); _lastPairs.Clear(); _events.Clear();
-        LastPointerHit = null;
         foreach (var c in keepColliders) { c.ResetRegistration(); Queue(c); }
         foreach (var rb in keepBodies) { rb.ResetRegistration(); Queue(rb); }
     }
 
-    // ---------------------------------------------------------------- stepping
-
-    partial void StepCore(float dt)
-    {
-        SyncTransforms();
-        _world.Gravity = Gravity.J();
-        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
-        _world.Step(dt, Threads > 1);
-        for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
-        TriggerPass();
-        StepCount++;
-        DispatchEvents();
-    }
-
-    private static void PreStep(Rigidbody rb, float dt)
+    internal static void PreStep(Rigidbody rb, float dt)
     {
         var body = rb._body!;
         rb.ApplyDamping(dt);
@@ -570,7 +505,7 @@ public sealed partial class PhysicsWorld
         rb._prevRot = body.Orientation;
     }
 
-    private static void PostStep(Rigidbody rb)
+    internal static void PostStep(Rigidbody rb)
     {
         var body = rb._body!;
         var t = rb.Transform;
@@ -592,352 +527,5 @@ public sealed partial class PhysicsWorld
         }
         rb._lastPos = body.Position;
         rb._lastRot = body.Orientation;
-    }
-
-    // ---------------------------------------------------------------- triggers
-
-    private struct TriggerPair
-    {
-        public Collider A, B;
-        public SceneObject? BodyA, BodyB;
-    }
-
-    private struct TriggerEvent
-    {
-        public bool Enter;
-        public TriggerPair Pair;
-    }
-
-    private static long Key(Collider a, Collider b)
-    {
-        int lo = Math.Min(a._id, b._id), hi = Math.Max(a._id, b._id);
-        return ((long)lo << 32) | (uint)hi;
-    }
-
-    private void AddPair(long key, Collider a, Collider b)
-        => _pairs[key] = new TriggerPair { A = a, B = b, BodyA = a._attached?.Object, BodyB = b._attached?.Object };
-
-    private void TriggerPass()
-    {
-        _pairs.Clear();
-        if (_triggers.Count == 0) { FinishPass(); return; }
-
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            var tc = _triggers[i];
-            var t = tc.Transform;
-            if (t.Version == tc._poseVersion) continue;
-            tc._poseVersion = t.Version;
-            if (t.LossyScale != tc._scale) Queue(tc);
-            tc._curPos = t.Position.J();
-            tc._curRot = t.Rotation.J();
-            // A teleport is a jump, not a sweep: nothing on the way is crossed.
-            if (tc._attached is { _teleported: true }) { tc._prevPos = tc._curPos; tc._prevRot = tc._curRot; }
-            tc._query!.CalculateBoundingBox(tc._curRot, tc._curPos, out var box);
-            if (tc._attached != null) box = PhysicsMath.Merge(box, Swept(tc._query, tc._prevRot, tc._prevPos));
-            tc._proxy!.Box = box;
-            _triggerTree.Update(tc._proxy);
-        }
-
-        // Moving bodies against every trigger volume.
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            var body = rb._body!;
-            var pos = body.Position; var ori = body.Orientation;
-            var prevPos = rb._prevPos; var prevOri = rb._prevRot;
-            bool moved = !pos.Equals(prevPos) || !ori.Equals(prevOri);
-            for (int ci = 0; ci < rb._colliders.Count; ci++)
-            {
-                var c = rb._colliders[ci];
-                for (int si = 0; si < c._shapes.Count; si++)
-                {
-                    var s = c._shapes[si];
-                    if (s is TriangleShape) continue;
-                    s.CalculateBoundingBox(ori, pos, out var box);
-                    if (moved) { s.CalculateBoundingBox(prevOri, prevPos, out var b0); box = PhysicsMath.Merge(box, b0); }
-                    _hits.Clear();
-                    _triggerTree.Query(_hits, box);
-                    for (int h = 0; h < _hits.Count; h++)
-                    {
-                        var tc = ((TriggerProxy)_hits[h]).Collider;
-                        if (tc._attached == rb) continue;
-                        var key = Key(tc, c);
-                        if (_pairs.ContainsKey(key)) continue;
-                        if (Touches(tc._query!, tc._curRot, tc._curPos, tc._prevPos, s, ori, pos, prevPos, _lastPairs.ContainsKey(key)))
-                            AddPair(key, tc, c);
-                    }
-                }
-            }
-        }
-
-        // Moving triggers (detectors) against static scenery and against other triggers.
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            var tc = _triggers[i];
-            if (tc._attached == null) continue;
-            var q = tc._query!;
-            var box = tc._proxy!.Box;
-            _hits.Clear();
-            _world.DynamicTree.Query(_hits, box);
-            for (int h = 0; h < _hits.Count; h++)
-            {
-                if (_hits[h] is not RigidBodyShape s || !_shapeOwner.TryGetValue(s, out var c) || c._role != ColliderRole.Static) continue;
-                var key = Key(tc, c);
-                if (_pairs.ContainsKey(key)) continue;
-                var sb = s.RigidBody;
-                var sp = sb.Position;
-                if (Touches(q, tc._curRot, tc._curPos, tc._prevPos, s, sb.Orientation, sp, sp, _lastPairs.ContainsKey(key)))
-                    AddPair(key, tc, c);
-            }
-            _hits.Clear();
-            _triggerTree.Query(_hits, box);
-            for (int h = 0; h < _hits.Count; h++)
-            {
-                var u = ((TriggerProxy)_hits[h]).Collider;
-                if (u == tc || u._attached == tc._attached) continue;
-                var key = Key(tc, u);
-                if (_pairs.ContainsKey(key)) continue;
-                if (Touches(q, tc._curRot, tc._curPos, tc._prevPos, u._query!, u._curRot, u._curPos, u._prevPos, _lastPairs.ContainsKey(key)))
-                    AddPair(key, tc, u);
-            }
-        }
-        FinishPass();
-    }
-
-    private static JBoundingBox Swept(RigidBodyShape q, in JQuaternion rot, in JVector pos)
-    {
-        q.CalculateBoundingBox(rot, pos, out var b);
-        return b;
-    }
-
-    private static bool Touches(RigidBodyShape a, in JQuaternion oriA, in JVector posA, in JVector prevA,
-        RigidBodyShape b, in JQuaternion oriB, in JVector posB, in JVector prevB, bool wasTouching)
-    {
-        if (NarrowPhase.Overlap(a, b, oriA, oriB, posA, posB)) return true;
-        if (wasTouching) return false;
-        // Apart now: did they meet during the step (a thin volume crossed fast)?
-        var dA = posA - prevA;
-        var dB = posB - prevB;
-        if ((dA - dB).LengthSquared() < 1e-8f) return false;
-        return NarrowPhase.Sweep(a, b, oriA, oriB, prevA, prevB, dA, dB, out _, out _, out _, out var lambda) && lambda <= 1f;
-    }
-
-    private void FinishPass()
-    {
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i]._teleported = false;
-        foreach (var kv in _pairs)
-            if (!_lastPairs.ContainsKey(kv.Key)) _events.Add(new TriggerEvent { Enter = true, Pair = kv.Value });
-        foreach (var kv in _lastPairs)
-            if (!_pairs.ContainsKey(kv.Key)) _events.Add(new TriggerEvent { Enter = false, Pair = kv.Value });
-        (_pairs, _lastPairs) = (_lastPairs, _pairs);
-        for (int i = 0; i < _triggers.Count; i++)
-        {
-            var tc = _triggers[i];
-            tc._prevPos = tc._curPos;
-            tc._prevRot = tc._curRot;
-        }
-    }
-
-    private void DispatchEvents()
-    {
-        for (int i = 0; i < _events.Count; i++)
-        {
-            var e = _events[i];
-            var p = e.Pair;
-            Deliver(p.A.Object, p.B, e.Enter);
-            if (p.BodyA != null && p.BodyA != p.A.Object) Deliver(p.BodyA, p.B, e.Enter);
-            Deliver(p.B.Object, p.A, e.Enter);
-            if (p.BodyB != null && p.BodyB != p.B.Object) Deliver(p.BodyB, p.A, e.Enter);
-        }
-        _events.Clear();
-        _dispatchOther = null;
-    }
-
-    private void Deliver(SceneObject obj, Collider other, bool enter)
-    {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        var comps = obj._components;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((c._calls & CallPoints.Trigger) == 0 || !c.IsActiveAndEnabled) continue;
-            _dispatchOther = other;
-            _engine.Invoke(c, enter ? _enterCall : _exitCall);
-        }
-    }
-
-    // ---------------------------------------------------------------- queries
-
-    /// <summary>
-    /// Casts a ray; the nearest collider on <paramref name="layerMask"/> within <paramref name="maxDistance"/>
-    /// is returned in <paramref name="hit"/>. Triggers are skipped unless asked for; <paramref name="ignore"/>
-    /// skips one rigid body's own colliders (a vehicle's wheels).
-    /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
-        int layerMask = DefaultRaycastLayers, bool hitTriggers = false, Rigidbody? ignore = null)
-    {
-        hit = default;
-        Sync();
-        var len = direction.Length();
-        if (len < 1e-9f || !(maxDistance > 0f)) return false;
-        var dir = direction / len;
-        if (float.IsInfinity(maxDistance)) maxDistance = 1e6f;
-        _rayMask = layerMask;
-        _rayIgnore = ignore;
-        _rayOrigin = origin;
-        _rayDir = dir;
-        _rayBest = maxDistance;
-        _rayTriangle = null;
-        bool found = _world.DynamicTree.RayCast(origin.J(), dir.J(), maxDistance, _rayPre, null, out var proxy, out var normal, out var lambda);
-        if (_rayTriangle != null && (!found || _rayBest < lambda))
-        {
-            found = true;
-            proxy = _rayTriangle;
-            lambda = _rayBest;
-            normal = _rayTriangleNormal.J();
-        }
-        _rayTriangle = null;
-        if (found)
-        {
-            var c = _shapeOwner[(RigidBodyShape)proxy!];
-            hit = new RaycastHit { Collider = c, Point = origin + dir * lambda, Normal = normal.V(), Distance = lambda };
-        }
-        if (hitTriggers && _triggers.Count > 0
-            && _triggerTree.RayCast(origin.J(), dir.J(), found ? lambda : maxDistance, _triggerRayPre, null, out var tp, out var tn, out var tl)
-            && (!found || tl < lambda))
-        {
-            hit = new RaycastHit { Collider = ((TriggerProxy)tp!).Collider, Point = origin + dir * tl, Normal = tn.V(), Distance = tl };
-            found = true;
-        }
-        _rayIgnore = null;
-        return found;
-    }
-
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
-        => Raycast(origin, direction, maxDistance, out hit, layerMask);
-
-    private bool RayFilter(IDynamicTreeProxy proxy)
-    {
-        if (proxy is not RigidBodyShape s || !_shapeOwner.TryGetValue(s, out var c)) return false;
-        if ((_rayMask & (1 << (c.Object.Layer & 31))) == 0) return false;
-        if (_rayIgnore != null && c._attached == _rayIgnore) return false;
-        if (s is not TriangleShape tri) return true;
-        // Jitter's own ray test can slip through the shared edge of two triangles (a wheel driving
-        // along a quad's diagonal); test triangles here with a small tolerance instead.
-        tri.GetWorldVertices(out var ja, out var jb, out var jc);
-        Vector3 a = ja.V(), e1 = jb.V() - a, e2 = jc.V() - a;
-        var n = Vector3.Cross(e1, e2);
-        if (Vector3.Dot(n, _rayDir) >= 0f) return false; // back face
-        var p = Vector3.Cross(_rayDir, e2);
-        var det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-12f) return false;
-        var inv = 1f / det;
-        var tv = _rayOrigin - a;
-        var u = Vector3.Dot(tv, p) * inv;
-        const float eps = 1e-4f;
-        if (u < -eps || u > 1f + eps) return false;
-        var qv = Vector3.Cross(tv, e1);
-        var v = Vector3.Dot(_rayDir, qv) * inv;
-        if (v < -eps || u + v > 1f + eps) return false;
-        var dist = Vector3.Dot(e2, qv) * inv;
-        if (dist < 0f || dist >= _rayBest) return false;
-        _rayBest = dist;
-        _rayTriangle = tri;
-        _rayTriangleNormal = Vector3.Normalize(n);
-        return false;
-    }
-
-    private bool TriggerRayFilter(IDynamicTreeProxy proxy)
-    {
-        var c = ((TriggerProxy)proxy).Collider;
-        if ((_rayMask & (1 << (c.Object.Layer & 31))) == 0) return false;
-        return _rayIgnore == null || c._attached != _rayIgnore;
-    }
-
-    /// <summary>Adds every collider touching a sphere to <paramref name="results"/> (not cleared; each once).</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = false)
-    {
-        Sync();
-        int before = results.Count;
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        var c0 = center.J();
-        var box = new JBoundingBox(c0 - new JVector(radius), c0 + new JVector(radius));
-        _hits.Clear();
-        _world.DynamicTree.Query(_hits, box);
-        for (int h = 0; h < _hits.Count; h++)
-        {
-            if (_hits[h] is not RigidBodyShape s || !_shapeOwner.TryGetValue(s, out var c)) continue;
-            if ((layerMask & (1 << (c.Object.Layer & 31))) == 0 || results.Contains(c)) continue;
-            var b = s.RigidBody;
-            if (NarrowPhase.Overlap(sphere, s, JQuaternion.Identity, b.Orientation, c0, b.Position)) results.Add(c);
-        }
-        if (hitTriggers)
-        {
-            _hits.Clear();
-            _triggerTree.Query(_hits, box);
-            for (int h = 0; h < _hits.Count; h++)
-            {
-                var c = ((TriggerProxy)_hits[h]).Collider;
-                if ((layerMask & (1 << (c.Object.Layer & 31))) == 0 || results.Contains(c)) continue;
-                if (NarrowPhase.Overlap(sphere, c._query!, JQuaternion.Identity, c._curRot, c0, c._curPos)) results.Add(c);
-            }
-        }
-        return results.Count - before;
-    }
-
-    // ---------------------------------------------------------------- pointer pick
-
-    private void EnsureSubscribed()
-    {
-        if (_subscribed) return;
-        _subscribed = true;
-        _engine.Ui.WorldPointerPress += OnWorldPointerPress;
-    }
-
-    // A press that no UI element took: a ray from the main camera through the pointer.
-    private void OnWorldPointerPress(Vector2 screen)
-    {
-        LastPointerHit = null;
-        var cam = Camera.Main(_engine.Scene);
-        if (cam == null) return;
-        var (o, d) = cam.ScreenPointToRay(screen, _engine.Screen.Width, _engine.Screen.Height);
-        if (!Raycast(o, d, cam.FarClip, out var hit)) return;
-        var c = hit.Collider;
-        LastPointerHit = c;
-        DeliverPointer(c.Object);
-        var rbObj = c._attached?.Object;
-        if (rbObj != null && rbObj != c.Object) DeliverPointer(rbObj);
-    }
-
-    private void DeliverPointer(SceneObject obj)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        var comps = obj._components;
-        int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((c._calls & CallPoints.Pointer) != 0 && c.IsActiveAndEnabled) _engine.Invoke(c, static x => x.OnPointerDown());
-        }
-    }
-}
-
-/// <summary>A trigger volume's entry in the trigger tree (never part of the Jitter world).</summary>
-internal sealed class TriggerProxy(Collider collider) : IDynamicTreeProxy, IRayCastable
-{
-    public readonly Collider Collider = collider;
-    public JBoundingBox Box;
-    public int NodePtr { get; set; }
-    public int SetIndex { get; set; } = -1;
-    public JVector Velocity => JVector.Zero;
-    public JBoundingBox WorldBoundingBox => Box;
-
-    public bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
-    {
-        var q = Collider._query;
-        if (q == null) { normal = default; lambda = 0; return false; }
-        return NarrowPhase.RayCast(q, Collider._curRot, Collider._curPos, origin, direction, out lambda, out normal);
     }
 }

@@ -5,14 +5,7 @@ using Ambulans.Game.Frontend;
 using Ambulans.Game.Profile;
 using Ambulans.Game.Vehicles;
 
-namespace Ambulans.Game.Parking;
-
-/// <summary>The parking mode's scene: the lot beside the hospital, its levels and their select.</summary>
-public sealed class ParkModuScene : ISceneDefinition
-{
-    public string Name => ParkModuSahnesi.SahneAdi;
-    public void Build(SceneBuilder b) => ParkModuSahnesi.Build(b);
-}
+namespace Ambulans.Game.Content.Parking;
 
 /// <summary>
 /// Builds the parking scene: daylight over the lot, the chosen vehicle in its paint (each showroom template
@@ -56,8 +49,8 @@ public static class ParkModuSahnesi
             var body = t.GetComponent<BoxCollider>();
             if (body != null) ParkTemasSayaci.Ekle(b, new AracGovdesi(body.Center, body.Size), t.Object);
         }
-        int index = b.Engine.Prefs.GetInt(ProfileKeys.SelectedTmxVehicle);
-        if (index < 0 || index >= manager.ShowroomVehicles.Count) index = 0;
+        // The spawner below reads the same choice and warns about one out of range.
+        int index = SelectedVehicle.Read(b.Engine.Prefs, manager.ShowroomVehicles.Count);
         var olcu = ParkOlcu.Arac(manager.ShowroomVehicles[index]);
         var first = ParkSeviyeleri.Bilgi(1).Kur(olcu);
         var spawn = b.Object("AracDogmaNoktasi");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ambulans.Engine;
 
-namespace Ambulans.Game.Visualiser;
+namespace Ambulans.Game.Content.Visualiser;
 
 /// <summary>
 /// The two bar templates: a slim cylinder and a slim box, each one metre tall and centred on its origin,

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ambulans.Engine;
 using Ambulans.Game.Content.City;
 
-namespace Ambulans.Game.Parking;
+namespace Ambulans.Game.Content.Parking;
 
 /// <summary>The meshes and materials every level shares, made once per scene.</summary>
 public sealed class ParkKiti

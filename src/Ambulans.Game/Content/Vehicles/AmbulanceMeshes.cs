@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ambulans.Engine;
 
-namespace Ambulans.Game.Vehicles;
+namespace Ambulans.Game.Content.Vehicles;
 
 /// <summary>
 /// Mesh helpers for the procedural ambulances: bodies are side profiles (z forward, y up) extruded across

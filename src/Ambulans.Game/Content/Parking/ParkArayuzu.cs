@@ -2,7 +2,7 @@ using System.Globalization;
 using Ambulans.Engine;
 using Ambulans.Game.Content.Ui;
 
-namespace Ambulans.Game.Parking;
+namespace Ambulans.Game.Content.Parking;
 
 /// <summary>The HUD's level card: name, clock, touches and the hint under it.</summary>
 public sealed class ParkHudParcalari

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Ambulans.Engine;
 using Ambulans.Game.Services;
+using DriveType = Ambulans.Game.Vehicles.DriveType;
 
-namespace Ambulans.Game.Vehicles;
+namespace Ambulans.Game.Content.Vehicles;
 
 /// <summary>
 /// The nine procedural ambulances of the showroom, each with its own shape, size, livery and handling.

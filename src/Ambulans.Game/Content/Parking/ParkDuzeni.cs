@@ -2,7 +2,7 @@ using System.Numerics;
 using Ambulans.Engine;
 using Ambulans.Game.Vehicles;
 
-namespace Ambulans.Game.Parking;
+namespace Ambulans.Game.Content.Parking;
 
 /// <summary>
 /// The measures of the vehicle a level is laid out for, in its own frame (z forward): the body's width,

@@ -1,7 +1,7 @@
 using Ambulans.Engine;
 using Ambulans.Game.Content.Ui;
 
-namespace Ambulans.Game.Services;
+namespace Ambulans.Game.Content.Services;
 
 /// <summary>Builds the consent dialog into a scene: a modal canvas, hidden until a launcher shows it.</summary>
 public static class ConsentDialogUi
