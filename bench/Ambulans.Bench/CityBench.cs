@@ -161,11 +161,14 @@ public sealed class CityBench : IBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         int gcs = GC.CollectionCount(0) - gc0;
+        // The slowest frames by when they came: a hitch that repeats at one place of the drive is the game's.
+        var slowest = Enumerable.Range(0, frames).OrderByDescending(i => times[i]).Take(5).Select(i => string.Create(CultureInfo.InvariantCulture, $"{times[i]:F1} ms at {i / 60f:F1} s"));
+        Console.WriteLine("  slowest game frames: " + string.Join(", ", slowest));
         Array.Sort(times);
         double mean = times.Average();
         var v = host.Scene.FindFirst<Ambulans.Game.Vehicles.VehicleManager>()!.ActivePlayerVehicle!;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless: scene build {buildMs:F0} ms; {frames} frames of driving ({v.SpeedKmh:F0} km/h at the end): game work {mean:F3} ms/frame mean, {times[frames / 2]:F3} median, {times[(int)(frames * 0.95)]:F3} p95; {bytes / (double)frames:F1} managed bytes/frame ({allocating} of {frames} frames allocated anything), {gcs} gen-0 collections"));
+            $"headless: scene build {buildMs:F0} ms; {frames} frames of driving ({v.SpeedKmh:F0} km/h at the end): game work {mean:F3} ms/frame mean, {times[frames / 2]:F3} median, {times[(int)(frames * 0.95)]:F3} p95, {times[(int)(frames * 0.99)]:F3} p99, {times[frames - 1]:F3} worst; {bytes / (double)frames:F1} managed bytes/frame ({allocating} of {frames} frames allocated anything), {gcs} gen-0 collections"));
         Console.WriteLine($"  objects {host.Scene.ObjectCount}, colliders {host.Engine.Physics.ColliderCount}, triggers {host.Engine.Physics.TriggerCount}; minimap redrawn on {minimap.CizimSayisi - mapDraws0} of {frames} frames");
     }
 }

@@ -37,6 +37,16 @@ internal static unsafe class Gl
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>The driver's renderer name (for example "llvmpipe (LLVM 15.0.6, 256 bits)"), or "" when GL cannot say.</summary>
+    public static string RendererName()
+    {
+        if (!_loaded) Load();
+        if (_getString == null) return "";
+        const int Renderer = 0x1F01;
+        var p = _getString(Renderer);
+        return p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
+    }
+
     /// <summary>Scales framebuffer <paramref name="fbo"/>'s colour onto the screen with linear filtering; false when GL cannot.</summary>
     public static bool Blit(uint fbo, int srcW, int srcH, int dstW, int dstH)
     {

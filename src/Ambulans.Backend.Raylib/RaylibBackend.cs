@@ -38,7 +38,11 @@ public sealed class RaylibBackend : IBackend
     private bool _fullscreen;
     private int _windowedW, _windowedH;
 
-    public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null)
+    /// <param name="sceneBuilt">
+    /// The first scene being built on another thread: the window opens and the fonts load meanwhile, and
+    /// nothing of the engine is touched until it is done.
+    /// </param>
+    public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null, Task? sceneBuilt = null)
     {
         options ??= new WindowOptions();
         _engine = engine;
@@ -68,12 +72,14 @@ public sealed class RaylibBackend : IBackend
         // After the window exists: the mouse events are taken from it.
         _input = new RaylibInput();
         if (!_input.MouseEvents) engine.Log.Warning("Fare düğmeleri olay olarak okunamıyor; her karede durumları okunuyor");
+        _fonts = new FontSet(FontFolder());
+        sceneBuilt?.GetAwaiter().GetResult();
         _audio = new RaylibAudioOutput(engine);
         _windowedW = options.Width; _windowedH = options.Height;
         _gpu = new GpuRenderer(engine, Probe);
-        _fonts = new FontSet(FontFolder());
         _ui = new UiRenderer(_fonts);
         engine.Screen.Capture = new RaylibScreenCapture();
+        engine.Screen.GraphicsRenderer = Gl.RendererName();
         if (options.Fullscreen) ToggleFullscreen();
         ApplyPacing();
         BeginFrame(engine);
@@ -164,6 +170,8 @@ public sealed class RaylibBackend : IBackend
         if (ui) _ui.Draw(engine);
         probe.Finish();
         double t2 = R.GetTime();
+        engine.Screen.DrawCalls = _gpu.DrawCalls;
+        engine.Screen.Triangles = _gpu.Triangles;
         probe.WorldSeconds += t1 - t0; probe.UiSeconds += t2 - t1;
         if (engine.Debug.Enabled) DrawDebugStats();
         if (R.GetTime() < _savedNoticeUntil) DrawSavedNotice(w, h);

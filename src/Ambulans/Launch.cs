@@ -10,6 +10,20 @@ internal static class Launch
     {
         // The simulated ad network: --ads-seed (else --seed), --ads-fail-rate, --ads-delay, --ads-slow-rate, --ads-video-seconds and its full-screen caps --ads-interval, --ads-grace, --ads-show-window.
         Ambulans.Game.Services.AdService.Install(engine, Ambulans.Game.Services.AdSimSettings.FromOptions(opts.Extra, opts.Seed, engine.Log));
+        engine.App.ProcessorName = ProcessorName();
+    }
+
+    /// <summary>The processor's model name from the kernel's list (Linux), else the architecture.</summary>
+    private static string ProcessorName()
+    {
+        try
+        {
+            if (File.Exists("/proc/cpuinfo"))
+                foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                    if (line.StartsWith("model name", StringComparison.Ordinal) && line.IndexOf(':') is var c and > 0) return line[(c + 1)..].Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
     }
 
     public static int Run(Ambulans.Engine.Engine engine, CliOptions opts, string firstScene)
@@ -31,15 +45,29 @@ internal static class Launch
         }
 
         engine.App.Platform = new DesktopBrowser(engine.Log, open: script == null && !opts.Headless && !opts.Benchmark);
-        engine.Scenes.LoadImmediately(firstScene);
+        // In a window, a sound is made on a worker thread the first time it plays: the menu tune no longer
+        // holds back the first frame, nor a radio clip a frame of the drive.
+        engine.Audio.PrepareClipsInBackground = !opts.Headless;
         if (opts.Headless)
         {
+            engine.Scenes.LoadImmediately(firstScene);
             var frames = opts.HeadlessFrames;
             for (int i = 0; i < frames && !engine.App.QuitRequested; i++) engine.Frame(1f / 60f);
             engine.Prefs.Flush();
             return 0;
         }
-        using var backend = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen });
+        // The first scene is built on a worker while the window opens and its fonts load: until the build
+        // is done the engine is the worker's, and the window reads nothing of it but its vsync setting.
+        var built = Task.Run(() => engine.Scenes.LoadImmediately(firstScene));
+        RaylibBackend opened;
+        try { opened = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, built); }
+        catch (WindowStartException)
+        {
+            // No window: the build finishes before the engine is let go.
+            ((IAsyncResult)built).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+        using var backend = opened;
         if (script != null)
         {
             script.Attach(engine, backend.QueueScreenshot);

@@ -358,3 +358,49 @@ public class AudioGroupVolumeTests
         return d;
     }
 }
+
+public class AudioClipBackgroundTests
+{
+    [Fact]
+    public void A_clip_made_in_the_background_plays_from_its_start_once_ready_and_never_stalls_the_frame()
+    {
+        using var release = new ManualResetEventSlim(false);
+        int made = 0;
+        var loop = AudioClip.Deferred("yavas", () =>
+        {
+            release.Wait(TimeSpan.FromSeconds(20));
+            Interlocked.Increment(ref made);
+            var d = new float[AudioMixer.SampleRate];
+            Array.Fill(d, 0.25f);
+            return AudioClip.FromPcm("yavas", d, 1, AudioMixer.SampleRate);
+        });
+        var shot = AudioClip.Deferred("tek", () => AudioClip.FromPcm("tek", new float[] { 0.5f, 0.5f }, 1, AudioMixer.SampleRate));
+        using var host = new HeadlessHost(register: e => e.Scenes.Register("S", b =>
+        {
+            b.Object("Camera").AddComponent<AudioListener>();
+            b.Object("Speaker").AddComponent(new AudioSource { Clip = loop });
+        }));
+        host.Engine.Audio.PrepareClipsInBackground = true;
+        host.Start("S");
+        var src = host.FindComponent<AudioSource>()!;
+        src.Play();
+        src.PlayOneShot(shot);
+        // The maker is held: frames go on, silent, with the voice waiting at its start.
+        host.Step(10);
+        Assert.False(loop.IsLoaded);
+        Assert.Equal(0, src.PositionFrames);
+        var b = new float[1];
+        host.Engine.Audio.CopyRecent(b, 0);
+        Assert.Equal(0f, b[0]);
+        // Stopping a voice that never sounded neither waits for its clip nor leaves a fade behind.
+        src.Stop();
+        src.Play();
+        release.Set();
+        Assert.True(SpinWait.SpinUntil(() => loop.IsLoaded, TimeSpan.FromSeconds(20)));
+        host.Step(3);
+        host.Engine.Audio.CopyRecent(b, 0);
+        Assert.Equal(0.25f, b[0], 3);
+        Assert.Equal(1, made);
+        Assert.True(shot.IsLoaded);
+    }
+}

@@ -159,3 +159,37 @@ public class RenderListTests
         Assert.Equal(1, q.CurrentIndex);
     }
 }
+
+public class RenderListFarMeshTests
+{
+    [Theory]
+    // Level: view-distance scale 0.5, 1, 1.5 → the stand-in from 30, 60, 90 m (the cubes' near faces).
+    [InlineData(0, "far:far mid:far near:full")]
+    [InlineData(3, "far:far mid:full near:full")]
+    [InlineData(5, "far:full mid:full near:full")]
+    public void A_renderer_with_a_far_stand_in_draws_it_beyond_its_distance_scaled_by_the_level(int level, string expected)
+    {
+        var full = MeshBuilder.UnitCube();
+        var light = MeshBuilder.UnitCube();
+        using var host = TestKit.Host(b =>
+        {
+            b.Object("cam").AddComponent(new Camera { FieldOfView = 60f, FarClip = 600f });
+            foreach (var (name, z) in new[] { ("near", 20f), ("mid", 50f), ("far", 80f) })
+            {
+                var o = b.Object(name);
+                o.Transform.LocalPosition = new Vector3(0, 0, z);
+                o.Transform.LocalScale = new Vector3(4f);
+                o.AddComponent(new MeshRenderer { Mesh = full, FarMesh = light, FarDistance = 60f, SharedMaterial = new Material(name) });
+            }
+        });
+        host.Start("S");
+        var list = new RenderList(host.Engine);
+        host.Engine.Quality.SetQualityLevel(level);
+        list.BeginFrame(host.Scene, host.Engine.Quality);
+        list.BuildView(host.Scene.FindFirst<Camera>()!, 1280, 720);
+        var drawn = list.Opaque.Where(b => b.Count > 0).Select(b => b.Material.Name + ":" + (ReferenceEquals(b.Mesh, light) ? "far" : "full")).OrderBy(x => x, StringComparer.Ordinal);
+        Assert.Equal(expected, string.Join(' ', drawn));
+        // The stand-in goes to the GPU with the scene, not when it first comes into view.
+        Assert.Contains(light, list.Uploads);
+    }
+}

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Ambulans.Engine;
+using Ambulans.Game.Content.Ui;
+using Ambulans.Game.Frontend;
 
 namespace Ambulans.Game.Tests;
 
@@ -159,6 +161,153 @@ public sealed class BenchmarkSceneTests : IDisposable
         host.Start("Boot");
         Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 5));
         Assert.False(File.Exists(Path.Combine(_docs, "evil.txt")));
+    }
+
+
+    // A small city: the in-game settings with their scenery groups and camera, and the 4 s loading screen.
+    private static void SmallCity(SceneBuilder b)
+    {
+        var groups = new SceneObject[8];
+        for (int g = 0; g < groups.Length; g++) groups[g] = b.Object("Grup" + g);
+        var cam = b.Object("Kamera");
+        cam.AddComponent(new Camera { FarClip = 400f });
+        b.Object("OyunAyarlari").AddComponent(new AyarlarOyunici
+        {
+            FPSsayaci = b.Object("Sayac"),
+            Agaclar = groups[0],
+            BoxAgaclar = groups[1],
+            SokakIsiklari = groups[2],
+            TrafikIsiklari = groups[3],
+            Parketmisarabalar = groups[4],
+            Sandalyeler = groups[5],
+            CimDuvarlar = groups[6],
+            TrafikSistemi = groups[7],
+            Kamera = cam,
+        });
+        var canvas = UiKit.Canvas(b, "YuklemeTuvali", 40, modal: false);
+        var loading = UiKit.LoadingScreen(b, canvas, "YuklemeEkrani");
+        b.Object("YuklemeBekletmesi").AddComponent(new ReklamYuklemeOncesiLoadingSahne { LoadingEkrani = loading.Screen });
+    }
+
+    private sealed record Frame(int Row, int Quality, float FarClip, bool Loading, int[] ShownGroups);
+
+    // Runs a benchmark of the small city over the project's six levels and returns every sampled frame.
+    private List<Frame> MeasureSmallCity(Dictionary<string, int> profile, Action<HeadlessHost>? after = null)
+    {
+        var frames = new List<Frame>();
+        using var host = new HeadlessHost(new EngineOptions { Profile = profile }, frameTime: 0.1f, register: e =>
+        {
+            e.Scenes.Register("Sehir", SmallCity);
+            e.Scenes.Register("Boot", b => b.Object("Runner").AddComponent(new BenchmarkScene { sceneToBenchmark = new() { "Sehir" }, secondsBeforeStart = 1, secondsForBenchmark = 1 }));
+        });
+        host.Engine.App.PlatformName = "LinuxPlayer";
+        host.Engine.App.DocumentsFolder = _docs;
+        host.Engine.Quality.SetQualityLevel(2, true);
+        var before = host.Prefs.All.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value).ToArray();
+        host.Start("Boot");
+        var runner = host.FindComponent<BenchmarkScene>()!;
+        bool loadingBefore = true;
+        int counted = 0;
+        for (int f = 0; f < 3000 && !host.Engine.App.QuitRequested; f++)
+        {
+            host.Step();
+            var loading = host.Scene.FindFirst<YuklemeEkraniIsareti>() != null;
+            if (runner.fCount > counted && runner.Measuring)
+            {
+                // A sampled frame time covers the frame before it as well: both must show the world.
+                var cam = host.Scene.FindIncludingInactive("Kamera")!.GetComponent<Camera>()!;
+                var shown = Enumerable.Range(0, 8).Where(g => host.Scene.FindIncludingInactive("Grup" + g)!.ActiveSelf).ToArray();
+                frames.Add(new Frame(runner.RowLevel, host.Engine.Quality.CurrentIndex, cam.FarClip, loading || loadingBefore, shown));
+            }
+            counted = runner.fCount;
+            loadingBefore = loading;
+        }
+        Assert.True(host.Engine.App.QuitRequested);
+        Assert.Equal(0, host.Engine.ComponentErrors);
+        // The player's settings are as they were: the profile untouched, the level restored.
+        Assert.Equal(before, host.Prefs.All.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value).ToArray());
+        Assert.Equal(2, host.Engine.Quality.CurrentIndex);
+        after?.Invoke(host);
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_row_measures_its_own_level_after_the_loading_screen_whatever_level_is_stored(int grafik)
+    {
+        var profile = new Dictionary<string, int> { ["Grafik"] = grafik, ["Agaclar"] = 0, ["SokakIsiklari"] = 1 };
+        var frames = MeasureSmallCity(profile);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, frames.Select(f => f.Row).Distinct().ToArray());
+        foreach (var f in frames)
+        {
+            Assert.Equal(f.Row, f.Quality);
+            Assert.Equal(AyarlarOyunici.GorusMesafesi(f.Row), f.FarClip);
+            Assert.False(f.Loading);
+            // The player's own switches: trees stay hidden, lamps shown, the rest as the scene built them.
+            Assert.DoesNotContain(0, f.ShownGroups);
+            Assert.Contains(2, f.ShownGroups);
+        }
+        Assert.Equal(new[] { 120f, 180f, 240f, 300f, 400f, 500f }, Enumerable.Range(0, 6).Select(AyarlarOyunici.GorusMesafesi));
+        // Every row still gets its full second: 10 frames of 0.1 s.
+        Assert.All(frames.GroupBy(f => f.Row), g => Assert.InRange(g.Count(), 10, 11));
+    }
+
+    [Fact]
+    public void A_profile_without_scenery_switches_is_measured_with_every_group_shown()
+    {
+        var frames = MeasureSmallCity(new Dictionary<string, int> { ["Grafik"] = 2 });
+        Assert.NotEmpty(frames);
+        Assert.All(frames, f => Assert.Equal(Enumerable.Range(0, 8).ToArray(), f.ShownGroups));
+    }
+
+    [Fact]
+    public void The_second_file_holds_frame_times_drawing_counts_and_the_machine_per_level()
+    {
+        using var host = Host(new[] { "Low", "Very High" }, r => r.sceneToBenchmark = new() { "A" });
+        host.Engine.App.ProcessorName = "Test CPU 3000";
+        host.Engine.App.ProcessorCount = 6;
+        host.Engine.Screen.GraphicsRenderer = "softpipe";
+        host.Engine.Screen.DrawCalls = 12;
+        host.Engine.Screen.Triangles = 34567;
+        host.Start("Boot");
+        Assert.True(host.RunUntil(() => host.Engine.App.QuitRequested, 2000));
+        var text = File.ReadAllText(Path.Combine(Folder, "A" + BenchmarkScene.DetailSuffix));
+        Assert.DoesNotContain("\n", text.Replace("\r\n", ""));
+        var lines = text.Split("\r\n");
+        Assert.Equal(new[]
+        {
+            "", "Scene    : A", "Platform : LinuxPlayer", "CPU      : Test CPU 3000", "Cores    : 6", "Renderer : softpipe", "Screen   : 1280x720", "",
+            "Level\tName\tFrames\tMedian ms\tP95 ms\tP99 ms\tWorst ms\tDraw calls\tTriangles",
+        }, lines.Take(9));
+        var main = File.ReadAllText(Path.Combine(Folder, "A.txt")).Split("\r\n");
+        var rows = lines.Skip(9).Where(l => l.Length > 0).Select(l => l.Split('\t')).ToArray();
+        Assert.Equal(2, rows.Length);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            Assert.Equal(9, rows[i].Length);
+            Assert.Equal(i.ToString(CultureInfo.InvariantCulture), rows[i][0]);
+            Assert.Equal(new[] { "Low", "Very High" }[i], rows[i][1]);
+            Assert.Equal(main[3 + i * 6 + 4], "Total F : " + rows[i][2]);
+            // Every frame took 0.1 s, so every figure is 100 ms.
+            Assert.Equal(new[] { "100.00", "100.00", "100.00", "100.00", "12", "34567" }, rows[i][3..]);
+        }
+        Assert.Equal("", lines[^1]);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 10f)]
+    [InlineData(0.95f, 10f)]
+    [InlineData(0.98f, 20f)]
+    [InlineData(0.99f, 40f)]
+    [InlineData(1f, 250f)]
+    public void Percentiles_are_the_nearest_rank_of_the_raw_frame_times(float q, float expectedMs)
+    {
+        // 100 frames: 97 of 10 ms, then one each of 20, 40 and 250 ms.
+        var times = Enumerable.Repeat(10f, 97).Concat(new[] { 250f, 20f, 40f }).ToArray();
+        Array.Sort(times);
+        Assert.Equal(expectedMs, BenchmarkScene.Percentile(times, q));
     }
 
     [Fact]

@@ -12,6 +12,9 @@ public sealed class AudioClip
     private float[]? _data;
     private int _channels, _rate;
     private Func<AudioClip>? _make;
+    // A deferred clip may be made on a worker while the main thread asks for it: one maker at a time.
+    private readonly object _gate = new();
+    private int _preparing;
 
     private AudioClip(string name, float[] data, int channels, int sampleRate)
     {
@@ -32,24 +35,39 @@ public sealed class AudioClip
 
     public string Name { get; }
     /// <summary>Interleaved samples: frame i of channel c is at i × Channels + c.</summary>
-    public float[] Data => _data ?? Materialize();
-    public int Channels { get { if (_data == null) Materialize(); return _channels; } }
+    public float[] Data => Volatile.Read(ref _data) ?? Materialize();
+    public int Channels { get { if (Volatile.Read(ref _data) == null) Materialize(); return _channels; } }
     /// <summary>Sample rate in hertz.</summary>
-    public int Frequency { get { if (_data == null) Materialize(); return _rate; } }
+    public int Frequency { get { if (Volatile.Read(ref _data) == null) Materialize(); return _rate; } }
     /// <summary>False for a deferred clip that has not been made yet.</summary>
-    public bool IsLoaded => _data != null;
+    public bool IsLoaded => Volatile.Read(ref _data) != null;
+
+    /// <summary>
+    /// Starts making a deferred clip on a worker thread, once; reading its samples before it is done
+    /// waits for it. Nothing happens for a clip that is made or being made.
+    /// </summary>
+    public void PrepareInBackground()
+    {
+        if (IsLoaded || Interlocked.Exchange(ref _preparing, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static c => c.Materialize(), this, preferLocal: false);
+    }
 
     /// <summary>A clip made by <paramref name="make"/> the first time its samples, length or format are read.</summary>
     public static AudioClip Deferred(string name, Func<AudioClip> make) => new(name, make);
 
     private float[] Materialize()
     {
-        var made = _make!();
-        _channels = made.Channels;
-        _rate = made.Frequency;
-        _data = made.Data;
-        _make = null;
-        return _data;
+        lock (_gate)
+        {
+            if (_data != null) return _data;
+            var made = _make!();
+            _channels = made.Channels;
+            _rate = made.Frequency;
+            _make = null;
+            // Published last: a reader that sees the samples also sees their format.
+            Volatile.Write(ref _data, made.Data);
+            return _data!;
+        }
     }
     /// <summary>Length in sample frames.</summary>
     public int Samples => Data.Length / Channels;

@@ -67,6 +67,12 @@ public sealed partial class AudioMixer
 
     /// <summary>Sets a group's volume, 0..1; every channel of the group follows at its next block, ramped.</summary>
     public void SetGroupVolume(AudioGroup group, float volume) => _groupVolume[(int)group] = Math.Clamp(float.IsNaN(volume) ? 1f : volume, 0f, 1f);
+    /// <summary>
+    /// Windowed runs: a clip first played is made on a worker thread, and its voice waits silent at its
+    /// start until it is ready instead of stalling the frame that plays it. Off
+    /// (headless, tests), clips are made on first use and every run sounds the same.
+    /// </summary>
+    public bool PrepareClipsInBackground { get; set; }
 
     /// <summary>A sound device pulls blocks through <see cref="Render"/>; the host clock then no longer mixes.</summary>
     public bool DeviceDriven { get; set; }
@@ -171,7 +177,8 @@ public sealed partial class AudioMixer
 
     private void AddTail(AudioClip clip, double position, double step, bool loop, float gl, float gr)
     {
-        if (gl == 0f && gr == 0f || position >= clip.Samples) return;
+        // A clip still being made has not sounded yet: nothing to fade.
+        if (!clip.IsLoaded || gl == 0f && gr == 0f || position >= clip.Samples) return;
         if (_tailCount == _tails.Length) Array.Resize(ref _tails, _tails.Length * 2);
         _tails[_tailCount++] = new Tail { Clip = clip, Position = position, Step = step, Loop = loop, GainL = gl, GainR = gr, Left = FadeFrames };
     }
@@ -236,6 +243,7 @@ public sealed partial class AudioMixer
             var s = _active[i];
             var clip = s.Clip;
             if (clip == null) { RemoveActive(s); continue; }
+            if (PrepareClipsInBackground && !clip.IsLoaded) { clip.PrepareInBackground(); continue; }
             Gains(s, listener, lPos, lRight, 1f, out var gl, out var gr);
             if (!s._gainPrimed) { s._gainL = gl; s._gainR = gr; s._gainPrimed = true; }
             var step = clip.Frequency / (double)SampleRate * s.Pitch;
@@ -247,6 +255,7 @@ public sealed partial class AudioMixer
         for (int i = _shotCount - 1; i >= 0; i--)
         {
             ref var o = ref _shots[i];
+            if (PrepareClipsInBackground && !o.Clip.IsLoaded) { o.Clip.PrepareInBackground(); continue; }
             Gains(o.Source, listener, lPos, lRight, o.Scale, out var gl, out var gr);
             if (!o.Primed) { o.GainL = gl; o.GainR = gr; o.Primed = true; }
             var step = o.Clip.Frequency / (double)SampleRate * o.Source.Pitch;

@@ -41,6 +41,9 @@ public sealed class AppServices
     public List<string> OpenedUrls { get; } = new();
     /// <summary>The game's version, shown in the about panel and the benchmark header.</summary>
     public string Version { get; set; } = "1.0.0";
+    /// <summary>The processor's model name as the host reports it ("" when unknown).</summary>
+    public string ProcessorName { get; set; } = "";
+    public int ProcessorCount { get; set; } = Environment.ProcessorCount;
 
     public void Quit() => QuitRequested = true;
 
@@ -109,4 +112,10 @@ public sealed class ScreenInfo
     public WindowMode? ModeRequested { get; set; }
     /// <summary>Reads the screen into an RGB image (the window backend installs the real one).</summary>
     public IScreenCapture Capture { get; set; }
+    /// <summary>Draw calls of the last frame drawn (0 without a window).</summary>
+    public int DrawCalls { get; set; }
+    /// <summary>Triangles submitted in the last frame drawn, every instance counted.</summary>
+    public long Triangles { get; set; }
+    /// <summary>The graphics driver's name for the renderer ("" without a window).</summary>
+    public string GraphicsRenderer { get; set; } = "";
 }

@@ -192,7 +192,8 @@ public sealed class RenderList
             if (d > v.CullDistance) continue;
             float px = v.Orthographic ? r.WorldRadius * pixelScale : r.WorldRadius * pixelScale / MathF.Max(d + r.WorldRadius, 0.01f);
             if (px < minPixels) continue;
-            // A level-of-detail choice goes here: a lighter mesh for this d and px, picked before the batch key.
+            // Far enough, a renderer with a lighter stand-in draws that instead; it batches as a mesh of its own.
+            if (r.FarMesh is { VertexCount: > 0 } far && d > r.FarDistance * q.ViewDistanceScale) mesh = far;
             if (r.CastShadows && mat.Blend == BlendMode.Opaque) AnyShadowCaster = true;
             if (!v.Frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
             DrawnRenderers++;
@@ -417,6 +418,13 @@ public sealed class RenderList
             if (mat.Blend != BlendMode.Opaque) { _prepared.Add(new PreparedMaterial(mat, 1)); transparent++; continue; }
             if (!_batchMap.TryGetValue((mesh, mat), out var b)) _batchMap[(mesh, mat)] = b = NewBatch(mesh, mat);
             if (b.Count++ == 0) _opaque.Add(b);
+            // The far stand-in is on the GPU and its batch sized before it is first needed, like the mesh.
+            if (r.FarMesh is { VertexCount: > 0 } far)
+            {
+                if (far.BackendHandle == null) _uploads.Add(far);
+                if (!_batchMap.TryGetValue((far, mat), out var fb)) _batchMap[(far, mat)] = fb = NewBatch(far, mat);
+                if (fb.Count++ == 0) _opaque.Add(fb);
+            }
             if (!r.CastShadows) continue;
             if (!_shadowBatchMap.TryGetValue(mesh, out var sb)) _shadowBatchMap[mesh] = sb = NewBatch(mesh, mat);
             if (sb.Count++ == 0) _shadowCasters.Add(sb);

@@ -45,4 +45,10 @@ public abstract class Renderer : Component
 public class MeshRenderer : Renderer
 {
     public Mesh? Mesh;
+    /// <summary>
+    /// A lighter stand-in for <see cref="Mesh"/>, drawn once the renderer is farther than
+    /// <see cref="FarDistance"/> metres times the level's view-distance scale (shadows keep the full mesh).
+    /// </summary>
+    public Mesh? FarMesh;
+    public float FarDistance = 60f;
 }

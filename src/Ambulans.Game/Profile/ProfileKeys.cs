@@ -112,6 +112,12 @@ public static class ProfileKeys
     public const string OtomatikKaliteIstegi = "OtomatikKaliteIstegi";
     /// <summary>The graphics setting the measured drive suggested (1..3; 0 never measured).</summary>
     public const string OnerilenGrafik = "OnerilenGrafik";
+    /// <summary>
+    /// The on-screen driving controls (pedals, steering, equipment buttons): 0 automatic (shown while the
+    /// mouse or touch is in use, hidden after a few seconds of keyboard or pad driving), 1 always, 2 never.
+    /// </summary>
+    public const string EkranKontrolleri = "EkranKontrolleri";
+
     /// <summary>Road chevrons along the route: 1 hidden; anything else shown (the default).</summary>
     public const string YolOklariKapali = "YolOklariKapali";
 
@@ -133,11 +139,6 @@ public static class ProfileKeys
     public static string GorevEnIyiYildiz(int code) => BestStarKeys[code];
     /// <summary>The best-time key of the mission with code <paramref name="code"/> (1..8).</summary>
     public static string GorevEnIyiSure(int code) => BestTimeKeys[code];
-    /// <summary>
-    /// The on-screen driving controls (pedals, steering, equipment buttons): 0 automatic (shown while the
-    /// mouse or touch is in use, hidden after a few seconds of keyboard or pad driving), 1 always, 2 never.
-    /// </summary>
-    public const string EkranKontrolleri = "EkranKontrolleri";
 
     /// <summary>Parking level N (1..): the most stars earned, 0..3; 0 while not parked yet. Level N + 1 opens once it is above 0.</summary>
     public static string ParkModuYildiz(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Yildiz";

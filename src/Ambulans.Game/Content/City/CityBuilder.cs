@@ -37,6 +37,9 @@ public static class CityBuilder
         var ground = b.Object("SehirZemini", root);
         foreach (var (name, mesh) in geo.Meshes)
             b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true });
+        // Window piers and rooftop plant: only the levels that draw detail pay for their triangles.
+        foreach (var (name, mesh) in geo.DetailMeshes)
+            b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true, DetailProp = true, CastShadows = false });
         b.Object("Deniz", root).AddComponent(new MeshRenderer { Mesh = geo.SeaMesh, SharedMaterial = mats.Sea, CastShadows = false, Static = true });
         b.Object("UzakCayir", root).AddComponent(new MeshRenderer { Mesh = geo.OuterLandMesh, SharedMaterial = mats.Static, CastShadows = false, Static = true });
 
@@ -83,7 +86,7 @@ public static class CityBuilder
             switch (p.Kind)
             {
                 case PropKind.Tree:
-                    Prop(b, parts.Agaclar, "Agac", p, rot, props.Tree, mats.Props, new Vector3(0, 1.5f, 0), new Vector3(0.45f, 3f, 0.45f));
+                    Prop(b, parts.Agaclar, "Agac", p, rot, props.Tree, mats.Props, new Vector3(0, 1.5f, 0), new Vector3(0.45f, 3f, 0.45f), props.TreeFar);
                     break;
                 case PropKind.Conifer:
                     Prop(b, parts.Agaclar, "CamAgaci", p, rot, props.Conifer, mats.Props, new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
@@ -93,7 +96,7 @@ public static class CityBuilder
                     break;
                 case PropKind.StreetLight:
                     {
-                        var o = Prop(b, parts.SokakIsiklari, "SokakLambasi", p, rot, props.LampPost, mats.Props, new Vector3(0, 3.2f, 0), new Vector3(0.35f, 6.4f, 0.35f));
+                        var o = Prop(b, parts.SokakIsiklari, "SokakLambasi", p, rot, props.LampPost, mats.Props, new Vector3(0, 3.2f, 0), new Vector3(0.35f, 6.4f, 0.35f), props.LampPostFar);
                         b.Object("Lamba", o).AddComponent(new MeshRenderer { Mesh = props.LampHead, SharedMaterial = mats.LampGlow, CastShadows = false, Static = true });
                         break;
                     }
@@ -143,12 +146,12 @@ public static class CityBuilder
         return parts;
     }
 
-    private static SceneObject Prop(SceneBuilder b, SceneObject group, string name, PropPlacement p, Quaternion rot, Mesh mesh, Material mat, Vector3 colliderCenter, Vector3 colliderSize)
+    private static SceneObject Prop(SceneBuilder b, SceneObject group, string name, PropPlacement p, Quaternion rot, Mesh mesh, Material mat, Vector3 colliderCenter, Vector3 colliderSize, Mesh? far = null)
     {
         var o = b.Object(name, group);
         o.Transform.LocalPosition = p.Position;
         o.Transform.LocalRotation = rot;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mat, Static = true });
+        o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mat, Static = true, FarMesh = far });
         o.AddComponent(new BoxCollider { Center = colliderCenter, Size = colliderSize });
         return o;
     }

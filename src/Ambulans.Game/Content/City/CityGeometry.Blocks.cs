@@ -151,8 +151,8 @@ public sealed partial class CityGeometry
                 float sill = k + f * FloorHeight + 1.05f, head = sill + 1.4f;
                 Wall(_mb, p0, p1, y, sill, facade);
                 // Single windows on low buildings; taller ones get ribbon glazing (fewer vertices, seen from afar).
-                if (windows && floors <= 5) WindowRow(p0, p1, sill, head, facade, g);
-                else Wall(_mb, p0, p1, sill, head, g);
+                Wall(_mb, p0, p1, sill, head, g);
+                if (windows && floors <= 5) WindowPiers(p0, p1, new Vector2(cx, cz), sill, head, facade);
                 y = head;
             }
             Wall(_mb, p0, p1, y, k + h, facade);
@@ -189,7 +189,7 @@ public sealed partial class CityGeometry
             case RoofStyle.Rooftop:
                 Rect(x0, z0, x1, z1, top, CityPalette.Roof, Layer.Upper);
                 _mb.Box(new Vector3(cx - w * 0.2f, top + 1.1f, cz + d * 0.15f), new Vector3(w * 0.3f, 2.2f, d * 0.25f), new Color32(200, 200, 196), CityPalette.Roof);
-                _mb.Cylinder(new Vector3(cx + w * 0.25f, top, cz - d * 0.2f), 1.1f, 2.2f, 10, new Color32(170, 176, 180));
+                _detail.Cylinder(new Vector3(cx + w * 0.25f, top, cz - d * 0.2f), 1.1f, 2.2f, 10, new Color32(170, 176, 180));
                 break;
             default:
                 Rect(x0, z0, x1, z1, top, CityPalette.Roof, Layer.Upper);
@@ -197,24 +197,27 @@ public sealed partial class CityGeometry
         }
     }
 
-    // A band of windows between piers along a wall: pier, window, pier, … , pier.
-    private void WindowRow(Vector2 p0, Vector2 p1, float y0, float y1, Color32 pier, Color32 glass)
+    // The piers that cut a band of glass into single windows: pier, window, pier, … , pier. Only the
+    // piers are drawn, just proud of the wall (away from the building's centre), over the band's glass.
+    private void WindowPiers(Vector2 p0, Vector2 p1, Vector2 centre, float y0, float y1, Color32 pier)
     {
         var len = Vector2.Distance(p0, p1);
         int n = Math.Max(1, (int)(len / 3.2f));
         const float pierW = 0.7f;
         float win = (len - pierW * (n + 1)) / n;
-        if (win < 0.4f) { Wall(_mb, p0, p1, y0, y1, pier); return; }
         var dir = (p1 - p0) / len;
+        var outward = new Vector2(-dir.Y, dir.X);
+        if (Vector2.Dot(outward, (p0 + p1) * 0.5f - centre) < 0) outward = -outward;
+        p0 += outward * DetailProud;
+        p1 += outward * DetailProud;
+        if (win < 0.4f) { Wall(_detail, p0, p1, y0, y1, pier); return; }
         float t = 0;
         for (int i = 0; i < n; i++)
         {
-            Wall(_mb, p0 + dir * t, p0 + dir * (t + pierW), y0, y1, pier);
-            t += pierW;
-            Wall(_mb, p0 + dir * t, p0 + dir * (t + win), y0, y1, glass);
-            t += win;
+            Wall(_detail, p0 + dir * t, p0 + dir * (t + pierW), y0, y1, pier);
+            t += pierW + win;
         }
-        Wall(_mb, p0 + dir * t, p1, y0, y1, pier);
+        Wall(_detail, p0 + dir * t, p1, y0, y1, pier);
     }
 
     private void Downtown(int bx, int bz, float x0, float z0, float x1, float z1)

@@ -36,11 +36,19 @@ public sealed partial class CityGeometry
     private readonly MeshBuilder[,,] _chunks = new MeshBuilder[ChunksPerSide, ChunksPerSide, LayerCount];
     private readonly List<(string Name, Mesh Mesh)> _meshes = new();
     private MeshBuilder _mb = null!, _slab = null!, _mark = null!, _ground = null!;
+    // Facade detail drawn only at the levels that show detail: the piers between single windows, laid a
+    // few centimetres proud of the ribbon of glass every building has, and rooftop plant.
+    private readonly MeshBuilder[,] _detailChunks = new MeshBuilder[ChunksPerSide, ChunksPerSide];
+    private readonly List<(string Name, Mesh Mesh)> _detailMeshes = new();
+    private MeshBuilder _detail = null!;
+    private const float DetailProud = 0.03f;
 
     public List<StaticBox> Boxes { get; } = new();
     public List<PropPlacement> Props { get; } = new();
     /// <summary>The merged static meshes, named by chunk.</summary>
     public IReadOnlyList<(string Name, Mesh Mesh)> Meshes => _meshes;
+    /// <summary>Facade detail per chunk (window piers, rooftop plant): drawn over <see cref="Meshes"/> at the detailed levels only.</summary>
+    public IReadOnlyList<(string Name, Mesh Mesh)> DetailMeshes => _detailMeshes;
     /// <summary>The sea surface, far larger than the city.</summary>
     public Mesh SeaMesh { get; private set; } = null!;
     /// <summary>Grass plains beyond the boundary hills.</summary>
@@ -57,7 +65,10 @@ public sealed partial class CityGeometry
     {
         for (int x = 0; x < ChunksPerSide; x++)
             for (int z = 0; z < ChunksPerSide; z++)
+            {
                 for (int l = 0; l < LayerCount; l++) _chunks[x, z, l] = new MeshBuilder();
+                _detailChunks[x, z] = new MeshBuilder();
+            }
 
         BuildGroundAndCoast();
         for (int i = 0; i <= CityPlan.Blocks; i++)
@@ -86,6 +97,7 @@ public sealed partial class CityGeometry
         _slab = _chunks[cx, cz, (int)Layer.Slab];
         _mark = _chunks[cx, cz, (int)Layer.Mark];
         _ground = _chunks[cx, cz, (int)Layer.Ground];
+        _detail = _detailChunks[cx, cz];
     }
 
     private void Flush(int x, int z)
@@ -106,6 +118,9 @@ public sealed partial class CityGeometry
             mb.Clear();
         }
         if (merged.VertexCount > 0) _meshes.Add((part == 0 ? $"Bolge_{x}_{z}" : $"Bolge_{x}_{z}_{part}", merged.Build($"Bolge_{x}_{z}")));
+        var detail = _detailChunks[x, z];
+        if (detail.VertexCount > 0) _detailMeshes.Add(($"BolgeAyrinti_{x}_{z}", detail.Build($"BolgeAyrinti_{x}_{z}")));
+        detail.Clear();
     }
 
     // ------------------------------------------------------------------ primitives

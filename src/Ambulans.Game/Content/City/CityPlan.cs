@@ -125,13 +125,13 @@ public static class CityPlan
     }
 
     /// <summary>
-    /// Where the player's ambulance starts: beside the central hospital, in the northbound inner lane of
-    /// the road along its west side (a lane no traffic loop uses), far enough past the junction that cars
-    /// turning there pass clear of it, with most of the block's length of straight road ahead.
+    /// Where the player's ambulance starts: beside the central hospital, in the southbound inner lane of
+    /// the road along its west side (a lane no traffic loop uses), well clear of the junctions, with
+    /// straight road ahead down to the junction by the hospital's front.
     /// </summary>
-    public static Vector3 SpawnPoint => new(RoadLine(Hospitals[0].BlockX) + LaneWidth / 2f, 0.6f, RoadLine(Hospitals[0].BlockZ) + RoadHalf + 16f);
-    /// <summary>Facing north, along the road.</summary>
-    public const float SpawnYaw = 0f;
+    public static Vector3 SpawnPoint => new(RoadLine(Hospitals[0].BlockX) - LaneWidth / 2f, 0.6f, RoadLine(Hospitals[0].BlockZ) + RoadHalf + 30f);
+    /// <summary>Facing south, along the road.</summary>
+    public const float SpawnYaw = 180f;
 
     /// <summary>Coins: rows of three on the lanes of chosen road segments, plus a few on the shortcuts.</summary>
     public static Vector3[] CoinPositions()

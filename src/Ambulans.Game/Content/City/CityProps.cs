@@ -11,6 +11,8 @@ public sealed class CityProps
 {
     public readonly Mesh Tree, Conifer, BoxTree, LampPost, LampHead, TrafficPole, TrafficLamp, ParkedCar, Bench, CafeSet, Hedge;
     public readonly Mesh Coin, Patient, PatientRing, Beacon, Arrow;
+    /// <summary>Lighter stand-ins for the props seen from afar: the same outline in a few boxes.</summary>
+    public readonly Mesh TreeFar, LampPostFar;
 
     public CityProps()
     {
@@ -21,6 +23,12 @@ public sealed class CityProps
         mb.Sphere(new Vector3(0, 3.3f, 0), 1.6f, 6, CityPalette.Grass, 0.9f);
         mb.Sphere(new Vector3(0.5f, 4.2f, 0.3f), 1.0f, 5, CityPalette.GrassDark);
         Tree = Take(mb, "Agac");
+
+        // From afar a tree is its trunk and two blocks of leaves of the same size and colours.
+        mb.Box(new Vector3(0, 1.2f, 0), new Vector3(0.3f, 2.4f, 0.3f), CityPalette.Wood);
+        mb.Box(new Vector3(0, 3.3f, 0), new Vector3(2.6f, 2.4f, 2.6f), CityPalette.Grass);
+        mb.Box(new Vector3(0.5f, 4.3f, 0.3f), new Vector3(1.5f, 1.3f, 1.5f), CityPalette.GrassDark);
+        TreeFar = Take(mb, "AgacUzak");
 
         mb.Cylinder(Vector3.Zero, 0.16f, 1.4f, 5, CityPalette.Wood, caps: false);
         mb.Frustum(new Vector3(0, 1.2f, 0), 1.6f, 0.0001f, 2.6f, 7, new Color32(58, 128, 70), caps: false);
@@ -38,6 +46,10 @@ public sealed class CityProps
         mb.Box(new Vector3(0, 6.5f, 0.7f), new Vector3(0.12f, 0.12f, 1.6f), CityPalette.Metal);
         mb.Box(new Vector3(0, 6.45f, 1.55f), new Vector3(0.5f, 0.18f, 0.8f), CityPalette.Dark);
         LampPost = Take(mb, "SokakDirek");
+
+        mb.Box(new Vector3(0, 3.3f, 0), new Vector3(0.18f, 6.6f, 0.18f), CityPalette.Metal);
+        mb.Box(new Vector3(0, 6.5f, 1.0f), new Vector3(0.3f, 0.16f, 2.0f), CityPalette.Dark);
+        LampPostFar = Take(mb, "SokakDirekUzak");
 
         mb.Box(new Vector3(0, 6.33f, 1.55f), new Vector3(0.42f, 0.08f, 0.7f), Color32.White);
         LampHead = Take(mb, "SokakLamba");

@@ -243,6 +243,7 @@ public static class UiKit
         var bar = barObj.AddComponent(new Image { Color = UiPalette.Primary, CornerRadius = 13f, Fill = 0f, RaycastTarget = false });
         var tipLabel = Label(b, o, "Ipucu", tip, UiPlace.Center(1000, 60, 0, 120), 22, color: UiPalette.TextDim, wrap: true);
         var progress = o.AddComponent(new UiProgress { Bar = bar, Seconds = fillSeconds, RealTime = realTime });
+        o.AddComponent(new YuklemeEkraniIsareti());
         return new UiLoadingParts(o, bar, t, tipLabel, progress);
     }
 
