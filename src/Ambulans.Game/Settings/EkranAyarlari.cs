@@ -19,6 +19,15 @@ public sealed class EkranAyarlari : Component
     public Label Olcek = null!, Aci = null!, Yazi = null!;
     public SceneObject[] FpsIsaretleri = Array.Empty<SceneObject>();
     public static readonly string[] FpsNames = { "Sol üst", "Sağ üst" };
+    /// <summary>The on-screen driving controls: shown while the mouse is used (the default), always, never.</summary>
+    public static readonly string[] ControlNames = { "Otomatik", "Her zaman", "Hiç" };
+    public SceneObject[] KontrolIsaretleri = Array.Empty<SceneObject>();
+
+    public void KontrolDegistir(int mode)
+    {
+        Prefs.SetInt(ProfileKeys.EkranKontrolleri, mode);
+        Click();
+    }
 
     /// <summary>Applies the stored display settings to the engine (the window mode only when <paramref name="windowMode"/>).</summary>
     public static void Uygula(Ambulans.Engine.Engine engine, bool windowMode)
@@ -106,6 +115,8 @@ public sealed class EkranAyarlari : Component
         Yazi.Text = "%" + TextScale(Prefs).ToString(CultureInfo.InvariantCulture);
         int fps = Math.Clamp(Prefs.GetInt(ProfileKeys.FPSKonumu), 0, 1);
         for (int i = 0; i < FpsIsaretleri.Length; i++) FpsIsaretleri[i].SetActive(i == fps);
+        int controls = Math.Clamp(Prefs.GetInt(ProfileKeys.EkranKontrolleri), 0, 2);
+        for (int i = 0; i < KontrolIsaretleri.Length; i++) KontrolIsaretleri[i].SetActive(i == controls);
     }
 
     /// <summary>The "Ekran" settings page's rows.</summary>
@@ -115,34 +126,35 @@ public sealed class EkranAyarlari : Component
         var c = holder.AddComponent(new EkranAyarlari());
         SceneObject[] Options(string name, string title, float y, string[] names, Action<int> pick)
         {
-            UiKit.Label(b, holder, name + "Baslik", title, UiPlace.TopLeft(30, y, 220, 52), 20, bold: true, align: TextAlign.Left);
+            UiKit.Label(b, holder, name + "Baslik", title, UiPlace.TopLeft(30, y, 220, 50), 20, bold: true, align: TextAlign.Left);
             var marks = new SceneObject[names.Length];
             float w = (946 - 60 - 230 - (names.Length - 1) * 10) / names.Length;
             for (int i = 0; i < names.Length; i++)
             {
                 int index = i;
-                var btn = UiKit.Button(b, holder, name + "_" + i, names[i], UiPlace.TopLeft(260 + i * (w + 10), y, w, 52), UiButtonStyle.Dark, UiIcon.None, () => pick(index), 19);
+                var btn = UiKit.Button(b, holder, name + "_" + i, names[i], UiPlace.TopLeft(260 + i * (w + 10), y, w, 50), UiButtonStyle.Dark, UiIcon.None, () => pick(index), 19);
                 marks[i] = UiKit.CheckMark(b, btn.Object, "Secili", UiPlace.At(1, 0.5f, 28, 28, -8, 0));
             }
             return marks;
         }
-        c.ModIsaretleri = Options("EkranModu", "Pencere modu", 110, ModeNames, c.Mod);
-        c.SinirIsaretleri = Options("KareSiniri", "Kare sınırı (FPS)", 176, CapNames, c.Sinir);
-        var vsync = UiKit.Switch(b, holder, "VSyncButon", "Dikey eşitleme (VSync)", UiPlace.TopBand(58, 242, 30, 30), c.VSyncDegistir);
+        c.ModIsaretleri = Options("EkranModu", "Pencere modu", 100, ModeNames, c.Mod);
+        c.SinirIsaretleri = Options("KareSiniri", "Kare sınırı (FPS)", 157, CapNames, c.Sinir);
+        var vsync = UiKit.Switch(b, holder, "VSyncButon", "Dikey eşitleme (VSync)", UiPlace.TopBand(52, 214, 30, 30), c.VSyncDegistir);
         vsync.Button.Object.AddComponent(new UiSwitch { State = () => c.VSyncAcik, OnLook = vsync.OnLook });
         Label Stepper(string name, string title, float y, Action<int> change, int step)
         {
-            var row = UiKit.Card(b, holder, name, UiPlace.TopBand(58, y, 30, 30));
+            var row = UiKit.Card(b, holder, name, UiPlace.TopBand(52, y, 30, 30));
             UiKit.Label(b, row, "Ad", title, UiPlace.At(0, 0.5f, 400, 36, 18, 0), 21, bold: true, align: TextAlign.Left);
             UiKit.IconButton(b, row, name + "Azalt", UiIcon.ArrowLeft, UiPlace.At(1, 0.5f, 48, 42, -190, 0), UiButtonStyle.Secondary, () => change(-step));
             var v = UiKit.Label(b, row, "Deger", "", UiPlace.At(1, 0.5f, 100, 36, -76, 0), 21, bold: true, color: UiPalette.TextWarm);
             UiKit.IconButton(b, row, name + "Arttir", UiIcon.ArrowRight, UiPlace.At(1, 0.5f, 48, 42, -14, 0), UiButtonStyle.Secondary, () => change(step));
             return v;
         }
-        c.Olcek = Stepper("CozunurlukOlcegi", "Çözünürlük ölçeği", 306, c.OlcekDegistir, 10);
-        c.Aci = Stepper("GorusAcisi", "Görüş açısı (sürüş kamerası)", 368, c.AciDegistir, 5);
-        c.Yazi = Stepper("ArayuzOlcegi", "Arayüz yazı ölçeği", 430, c.YaziDegistir, 10);
-        c.FpsIsaretleri = Options("FPSKonumu", "FPS sayacının yeri", 492, FpsNames, c.FpsKonumDegistir);
+        c.Olcek = Stepper("CozunurlukOlcegi", "Çözünürlük ölçeği", 271, c.OlcekDegistir, 10);
+        c.Aci = Stepper("GorusAcisi", "Görüş açısı (sürüş kamerası)", 328, c.AciDegistir, 5);
+        c.Yazi = Stepper("ArayuzOlcegi", "Arayüz yazı ölçeği", 385, c.YaziDegistir, 10);
+        c.FpsIsaretleri = Options("FPSKonumu", "FPS sayacının yeri", 442, FpsNames, c.FpsKonumDegistir);
+        c.KontrolIsaretleri = Options("EkranKontrolleri", "Ekran kontrolleri", 499, ControlNames, c.KontrolDegistir);
         return c;
     }
 }
