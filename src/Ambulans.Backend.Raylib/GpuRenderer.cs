@@ -113,7 +113,7 @@ internal sealed class GpuRenderer : IDisposable
     private void DrawScreenCamera(Ambulans.Engine.Camera cam, int index, int w, int h, bool clear)
     {
         var passes = _list.ScreenPassesOf(index);
-        float scale = Math.Clamp(_list.Level.ResolutionScale, 0.25f, 1f);
+        float scale = Math.Clamp(_list.Level.ResolutionScale * _engine.Quality.PlayerResolutionScale, 0.25f, 1f);
         if (passes.Count == 0 && scale >= 0.999f)
         {
             DrawView(cam, w, h, clear);

@@ -131,6 +131,7 @@ public sealed class RaylibBackend : IBackend
     public void BeginFrame(Ambulans.Engine.Engine engine)
     {
         if (engine.Screen.FullscreenRequested) { engine.Screen.FullscreenRequested = false; ToggleFullscreen(); }
+        if (engine.Screen.ModeRequested is { } mode) { engine.Screen.ModeRequested = null; SetMode(mode); }
         engine.Screen.Width = Math.Max(1, R.GetScreenWidth());
         engine.Screen.Height = Math.Max(1, R.GetScreenHeight());
         engine.Screen.Fullscreen = _fullscreen;
@@ -145,9 +146,10 @@ public sealed class RaylibBackend : IBackend
             _vsync = app.VSync;
             if (_vsync) R.SetWindowState(ConfigFlags.VSyncHint); else R.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        if (app.TargetFrameRate != _targetFps)
+        int target = app.EffectiveFrameRate;
+        if (target != _targetFps)
         {
-            _targetFps = app.TargetFrameRate;
+            _targetFps = target;
             // 0 or less: as fast as the display allows; very high values end up the same.
             R.SetTargetFPS(_targetFps > 0 ? _targetFps : 0);
         }
@@ -256,6 +258,26 @@ public sealed class RaylibBackend : IBackend
     private static void AppendInt(char[] buf, ref int n, int v)
     {
         if (v.TryFormat(buf.AsSpan(n), out int written, default, System.Globalization.CultureInfo.InvariantCulture)) n += written;
+    }
+
+    // The window mode the settings ask for: exclusive fullscreen, borderless over the desktop, or a window.
+    private void SetMode(WindowMode mode)
+    {
+        bool exclusive = R.IsWindowFullscreen();
+        if (mode == WindowMode.Fullscreen)
+        {
+            if (_fullscreen) ToggleFullscreen();
+            if (!exclusive)
+            {
+                _windowedW = R.GetScreenWidth(); _windowedH = R.GetScreenHeight();
+                int monitor = R.GetCurrentMonitor();
+                R.SetWindowSize(R.GetMonitorWidth(monitor), R.GetMonitorHeight(monitor));
+                R.ToggleFullscreen();
+            }
+            return;
+        }
+        if (exclusive) { R.ToggleFullscreen(); R.SetWindowSize(_windowedW, _windowedH); }
+        if ((mode == WindowMode.Borderless) != _fullscreen) ToggleFullscreen();
     }
 
     private void ToggleFullscreen()

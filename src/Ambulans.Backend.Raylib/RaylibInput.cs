@@ -73,24 +73,36 @@ internal sealed class RaylibInput : IInputSource
         }
     }
 
-    // The pad is polled once a frame by raylib: its events are the changes between polls.
+    // The pads are polled once a frame by raylib: their events are the changes between polls. Every pad
+    // plugged in counts (a second pad drives too; a pad plugged in or pulled out mid-game is seen on
+    // the next frame): a button is down while it is down on any of them, and each stick or trigger
+    // reads from the pad that moves it most.
+    private const int MaxPads = 4;
+
     private void PollPad(InputState s)
     {
-        s.GamepadAvailable = R.IsGamepadAvailable(0);
-        if (!s.GamepadAvailable)
+        bool any = false;
+        Array.Clear(s.PadDown);
+        Array.Clear(s.PadAxes);
+        for (int pad = 0; pad < MaxPads; pad++)
         {
-            Array.Clear(s.PadDown);
-            Array.Clear(s.PadAxes);
-            Array.Clear(_padWas);
-            return;
+            if (!R.IsGamepadAvailable(pad)) continue;
+            any = true;
+            for (int i = 0; i < PadMap.Length && i < s.PadDown.Length; i++)
+                if (R.IsGamepadButtonDown(pad, PadMap[i])) s.PadDown[i] = true;
+            for (int a = 0; a < s.PadAxes.Length; a++)
+            {
+                float v = R.GetGamepadAxisMovement(pad, (Raylib_cs.GamepadAxis)a);
+                if (MathF.Abs(v) > MathF.Abs(s.PadAxes[a])) s.PadAxes[a] = v;
+            }
         }
+        s.GamepadAvailable = any;
+        // A pad pulled out lets go of what it held: the releases are events too.
         for (int i = 0; i < PadMap.Length && i < s.PadDown.Length; i++)
         {
-            bool down = R.IsGamepadButtonDown(0, PadMap[i]);
-            s.PadDown[i] = down;
+            bool down = s.PadDown[i];
             if (down != _padWas[i]) s.Events.Add(InputEvent.PadEvent((GamepadButton)i, down));
             _padWas[i] = down;
         }
-        for (int a = 0; a < s.PadAxes.Length; a++) s.PadAxes[a] = R.GetGamepadAxisMovement(0, (Raylib_cs.GamepadAxis)a);
     }
 }

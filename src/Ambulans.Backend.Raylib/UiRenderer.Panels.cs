@@ -47,6 +47,7 @@ internal sealed partial class UiRenderer
     /// <summary>Finds this frame's panels and redraws the changed ones into the atlas (before the world, so they are ready when shown).</summary>
     public void Prepare(Ambulans.Engine.Engine engine)
     {
+        _textScale = engine.Ui.TextScale;
         var order = engine.Ui.DrawOrder;
         int n = order.Count;
         _frame++;
@@ -132,7 +133,7 @@ internal sealed partial class UiRenderer
                     Mix(ref h, label.Enabled ? 2f : 0f);
                     var text = label.Text ?? "";
                     for (int t = 0; t < text.Length; t++) { h ^= text[t]; h *= 1099511628211UL; }
-                    Mix(ref h, text.Length); Mix(ref h, label.FontSize); Mix(ref h, (float)label.Align); Mix(ref h, (float)label.VAlign);
+                    Mix(ref h, text.Length); Mix(ref h, label.FontSize * engine.Ui.TextScale); Mix(ref h, (float)label.Align); Mix(ref h, (float)label.VAlign);
                     Mix(ref h, label.Wrap ? 1f : 0f); Mix(ref h, label.Bold ? 1f : 0f); Mix(ref h, label.Shadow ? 1f : 0f); Mix(ref h, label.Color);
                 }
             }
@@ -183,9 +184,7 @@ internal sealed partial class UiRenderer
 
     private (float X0, float Y0, float X1, float Y1) TextBounds(Label label, UiBox box, float scale)
     {
-        float size = MathF.Max(4f, label.FontSize * scale);
-        var face = _fonts.Pick(size, label.Bold);
-        int count = Layout(face, label.Text, size, label.Wrap ? box.Width : float.MaxValue);
+        float size = LabelSize(label, label.Text, box, scale, out var face, out int count);
         float lineH = MathF.Round(size * 1.18f);
         float total = lineH * count - (lineH - size);
         float y = label.VAlign switch

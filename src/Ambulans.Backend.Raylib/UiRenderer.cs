@@ -39,8 +39,12 @@ internal sealed partial class UiRenderer
         return false;
     }
 
+    // The player's text scale for this frame (read in Prepare and Draw).
+    private float _textScale = 1f;
+
     public void Draw(Ambulans.Engine.Engine engine)
     {
+        _textScale = engine.Ui.TextScale;
         var order = engine.Ui.DrawOrder;
         if (order.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -296,13 +300,29 @@ internal sealed partial class UiRenderer
 
     private struct Line { public int Start, Length; public float Width; }
 
+    // The label's size on screen: its own times the player's text scale, stepped back towards its own
+    // until the text fits its box (a wrapped label by height, a single line by width). Leaves the lines laid out.
+    private float LabelSize(Label label, string text, UiBox box, float scale, out FontSet.Face face, out int count)
+    {
+        float own = MathF.Max(4f, label.FontSize * scale);
+        float size = MathF.Max(4f, own * _textScale);
+        while (true)
+        {
+            face = _fonts.Pick(size, label.Bold);
+            count = Layout(face, text, size, label.Wrap ? box.Width : float.MaxValue);
+            if (size <= own) return size;
+            float lineH = MathF.Round(size * 1.18f);
+            bool fits = label.Wrap ? lineH * count - (lineH - size) <= box.Height + 1f : _lines[0].Width <= box.Width + 1f && size <= box.Height * 1.05f;
+            if (fits) return size;
+            size = MathF.Max(own, size * 0.92f);
+        }
+    }
+
     private void DrawLabel(Label label, UiBox box, float scale)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text) || label.Color.A <= 0.001f) return;
-        float size = MathF.Max(4f, label.FontSize * scale);
-        var face = _fonts.Pick(size, label.Bold);
-        int count = Layout(face, text, size, label.Wrap ? box.Width : float.MaxValue);
+        float size = LabelSize(label, text, box, scale, out var face, out int count);
         float lineH = MathF.Round(size * 1.18f);
         float total = lineH * count - (lineH - size);
         float y = label.VAlign switch

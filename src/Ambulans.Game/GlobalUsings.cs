@@ -34,6 +34,7 @@ global using Ambulans.Game.Parking;
 global using Ambulans.Game.Profile;
 global using Ambulans.Game.Scenes;
 global using Ambulans.Game.Services;
+global using Ambulans.Game.Settings;
 global using Ambulans.Game.Stunt;
 global using Ambulans.Game.Vehicles;
 global using Ambulans.Game.Visualiser;

@@ -55,6 +55,8 @@ internal static class Program
         });
         engine.App.Version = CliOptions.AppVersion;
         GameSetup.Register(engine);
+        // The player's display settings; a window mode asked for on the command line wins over the stored one.
+        Ambulans.Game.Settings.EkranAyarlari.Uygula(engine, windowMode: !opts.Fullscreen);
         Launch.Configure(engine, opts);
         var first = opts.Scene ?? GameSetup.FirstScene;
         if (UnknownSceneLine(opts, engine) is { } unknown)

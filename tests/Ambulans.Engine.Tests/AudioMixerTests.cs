@@ -315,6 +315,50 @@ public class AudioMixerTests
     }
 }
 
+public class AudioGroupVolumeTests
+{
+    // Two constant levels in two groups: what reaches the mix tells which groups sound.
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0.3f)]
+    [InlineData(0f, 1f, 1f, 0.2f)]
+    [InlineData(1f, 0f, 1f, 0.1f)]
+    [InlineData(0.5f, 1f, 1f, 0.25f)]
+    [InlineData(1f, 1f, 0f, 0f)]
+    [InlineData(1f, 1f, 0.5f, 0.15f)]
+    public void A_group_volume_scales_that_group_only_and_master_scales_all(float siren, float radio, float master, float expected)
+    {
+        var levelA = AudioClip.FromPcm("a", Filled(0.1f), 1, AudioMixer.SampleRate);
+        var levelB = AudioClip.FromPcm("b", Filled(0.2f), 1, AudioMixer.SampleRate);
+        using var host = new HeadlessHost(register: e => e.Scenes.Register("S", b =>
+        {
+            b.Object("Camera").AddComponent<AudioListener>();
+            b.Object("Siren").AddComponent(new AudioSource { Clip = levelA, Loop = true, PlayOnAwake = true, Group = AudioGroup.Siren });
+            b.Object("Radio").AddComponent(new AudioSource { Clip = levelB, Loop = true, PlayOnAwake = true, Group = AudioGroup.Radio });
+        }));
+        host.Start("S");
+        var mixer = host.Engine.Audio;
+        mixer.SetGroupVolume(AudioGroup.Siren, siren);
+        mixer.SetGroupVolume(AudioGroup.Radio, radio);
+        mixer.MasterVolume = master;
+        host.Step(30);
+        var recent = new float[64];
+        mixer.CopyRecent(recent, 0);
+        Assert.Equal(expected, recent[^1], 3);
+        // The listener volume (the pause mute) still silences everything over them.
+        mixer.ListenerVolume = 0f;
+        host.Step(30);
+        mixer.CopyRecent(recent, 0);
+        Assert.Equal(0f, recent[^1], 4);
+    }
+
+    private static float[] Filled(float v)
+    {
+        var d = new float[AudioMixer.SampleRate];
+        Array.Fill(d, v);
+        return d;
+    }
+}
+
 public class AudioClipBackgroundTests
 {
     [Fact]

@@ -97,7 +97,7 @@ public class CityWindowTests
         int glowBefore = Shot("01_sehir").Count(250, 180, 1030, 420, Glow), glowAfter = Shot("02_isiklar_siren").Count(250, 180, 1030, 420, Glow);
         Expect($"siren glow (before {glowBefore})", glowAfter - glowBefore, atLeast: 4_000);
         // The pause panel's green resume button, the graphics menu, each mission panel's main button.
-        Expect("pause panel", Shot("04_duraklatildi").Count(450, 260, 830, 310, Green), atLeast: 10_000);
+        Expect("pause panel", Shot("04_duraklatildi").Count(450, 215, 830, 270, Green), atLeast: 10_000);
         Expect("graphics menu", Shot("05_gorus_mesafesi").Count(800, 350, 840, 390, Green), atLeast: 400);
         Expect("patient-picked-up panel", Shot("06_hasta_alindi").Count(790, 418, 940, 460, Green), atLeast: 4_000);
         var done = Shot("07_gorev_tamamlandi");

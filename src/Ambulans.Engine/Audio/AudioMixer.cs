@@ -57,6 +57,16 @@ public sealed partial class AudioMixer
     /// <summary>The global listener volume: 0 mutes everything without stopping it (playback goes on in silence).</summary>
     public float ListenerVolume { get; set; } = 1f;
 
+    /// <summary>The player's overall volume, 0..1, applied with the listener volume (a pause still mutes over it).</summary>
+    public float MasterVolume { get => _masterVolume; set => _masterVolume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f); }
+    private float _masterVolume = 1f;
+    private readonly float[] _groupVolume = { 1f, 1f, 1f, 1f, 1f };
+
+    /// <summary>A group's volume, 0..1 (1 unless set).</summary>
+    public float GetGroupVolume(AudioGroup group) => _groupVolume[(int)group];
+
+    /// <summary>Sets a group's volume, 0..1; every channel of the group follows at its next block, ramped.</summary>
+    public void SetGroupVolume(AudioGroup group, float volume) => _groupVolume[(int)group] = Math.Clamp(float.IsNaN(volume) ? 1f : volume, 0f, 1f);
     /// <summary>
     /// Windowed runs: a clip first played is made on a worker thread, and its voice waits silent at its
     /// start until it is ready instead of stalling the frame that plays it. Off
@@ -265,7 +275,7 @@ public sealed partial class AudioMixer
         }
 
         // The listener volume ramps across the block, so muting for a pause does not click.
-        var master = Math.Clamp(ListenerVolume, 0f, 1f);
+        var master = Math.Clamp(ListenerVolume, 0f, 1f) * _masterVolume;
         float m = _master, dm = (master - _master) / frames;
         for (int i = 0; i < block.Length; i += 2)
         {
@@ -306,9 +316,9 @@ public sealed partial class AudioMixer
         return x < 0 ? -y : y;
     }
 
-    private static void Gains(AudioSource s, AudioListener? listener, Vector3 lPos, Vector3 lRight, float scale, out float gl, out float gr)
+    private void Gains(AudioSource s, AudioListener? listener, Vector3 lPos, Vector3 lRight, float scale, out float gl, out float gr)
     {
-        var g = s.Volume * scale;
+        var g = s.Volume * scale * _groupVolume[(int)s.Group];
         gl = gr = g;
         if (!s.Spatial || listener == null || g == 0f) return;
         var d = s.Transform.Position - lPos;

@@ -1,5 +1,8 @@
 namespace Ambulans.Engine;
 
+/// <summary>The mixer's volume groups: each channel belongs to one and is scaled by its volume.</summary>
+public enum AudioGroup { Effects, Music, Siren, Radio, Voice }
+
 /// <summary>
 /// A playback channel on a scene object: one clip at a volume, pitch and loop setting. <see cref="Play"/>
 /// starts from the beginning (a playing channel restarts rather than layering); <see cref="PlayOneShot"/>
@@ -25,6 +28,8 @@ public sealed class AudioSource : Component
     public float Pitch { get => _pitch; set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 4f); }
     /// <summary>Repeat the clip until stopped.</summary>
     public bool Loop { get; set; }
+    /// <summary>The volume group the mixer scales this channel by (music, effects, siren, radio, voice).</summary>
+    public AudioGroup Group { get; set; }
     /// <summary>Start playing whenever the channel becomes active (scene start, object shown).</summary>
     public bool PlayOnAwake { get; set; }
     /// <summary>Placed in the world: fades with distance from the listener and pans to its side.</summary>

@@ -31,6 +31,10 @@ public sealed class AppServices
     /// <summary>Frames per second the host aims for; -1 or 0 means as fast as the display allows.</summary>
     public int TargetFrameRate { get; set; } = -1;
     public bool VSync { get; set; } = true;
+    /// <summary>The player's frame cap (0: none); the host aims for the lower of it and <see cref="TargetFrameRate"/>.</summary>
+    public int PlayerFrameCap { get; set; }
+    /// <summary>The frame rate the host aims for: the game's target under the player's cap; 0 or less is unlimited.</summary>
+    public int EffectiveFrameRate => PlayerFrameCap <= 0 ? TargetFrameRate : TargetFrameRate <= 0 ? PlayerFrameCap : Math.Min(TargetFrameRate, PlayerFrameCap);
     public bool QuitRequested { get; private set; }
     public IAppPlatform? Platform { get; set; }
     /// <summary>Addresses opened so far (tests read it).</summary>
@@ -91,6 +95,9 @@ public sealed class AppServices
     }
 }
 
+/// <summary>How the game's window sits on the desktop.</summary>
+public enum WindowMode { Windowed, Fullscreen, Borderless }
+
 /// <summary>Size of the drawing surface in pixels.</summary>
 public sealed class ScreenInfo
 {
@@ -101,6 +108,8 @@ public sealed class ScreenInfo
     public bool Fullscreen { get; set; }
     /// <summary>Set by the game to ask the host to toggle fullscreen.</summary>
     public bool FullscreenRequested { get; set; }
+    /// <summary>Set by the game to ask the host for a window mode; the host clears it once applied.</summary>
+    public WindowMode? ModeRequested { get; set; }
     /// <summary>Reads the screen into an RGB image (the window backend installs the real one).</summary>
     public IScreenCapture Capture { get; set; }
     /// <summary>Draw calls of the last frame drawn (0 without a window).</summary>

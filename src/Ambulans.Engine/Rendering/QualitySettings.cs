@@ -45,6 +45,9 @@ public sealed class QualitySettings
 
     public IReadOnlyList<QualityLevel> Levels => _levels;
     public int CurrentIndex { get; private set; }
+    /// <summary>The player's own resolution scale, applied over every level's (0.5..1).</summary>
+    public float PlayerResolutionScale { get => _playerScale; set => _playerScale = Math.Clamp(float.IsNaN(value) ? 1f : value, 0.5f, 1f); }
+    private float _playerScale = 1f;
     public QualityLevel Current => _levels[CurrentIndex];
     /// <summary>Bumped when the level changes: the render list prepares the scene again (its shaders for the new level warmed).</summary>
     public int Version { get; private set; }

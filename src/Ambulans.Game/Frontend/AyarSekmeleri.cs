@@ -49,6 +49,15 @@ public sealed class AyarSekmeleri : Component
         return page;
     }
 
+    /// <summary>Adds a page without a tab (opened from another page); it takes its turn with the others all the same.</summary>
+    public SceneObject AddHiddenPage(SceneBuilder b, string name)
+    {
+        var page = UiKit.Element(b, Pages, name, UiPlace.Fill());
+        page.SetActive(false);
+        _extraPages.Add(page);
+        return page;
+    }
+
     /// <summary>Shows an added page and hides the menu's four and every other added page.</summary>
     public void Open(SceneObject page)
     {

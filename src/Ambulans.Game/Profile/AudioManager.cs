@@ -23,7 +23,10 @@ public sealed class AudioManager : Component, ISoundRegistry
             source.Volume = s.volume;
             source.Pitch = s.pitch;
             source.Loop = s.loop;
+            source.Group = SoundBank.GroupOf(s.name);
         }
+        // The player's volumes, kept by the engine's mixer across scenes, as stored.
+        SesDuzeyleri.Uygula(Engine.Audio, Prefs);
     }
 
     /// <summary>Starts the named entry from the beginning; a playing entry restarts.</summary>

@@ -99,6 +99,19 @@ public static class ProfileKeys
     /// <summary>Radio chatter: the clip last played, 1..9; 0 none yet or clip 10 last.</summary>
     public const string TelsizDurum = "TelsizDurum";
 
+    /// <summary>The player's volumes in per cent (0..100; a key never written is full volume).</summary>
+    public const string SesAna = "SesAna";
+    public const string SesMuzik = "SesMuzik";
+    public const string SesEfekt = "SesEfekt";
+    public const string SesSiren = "SesSiren";
+    public const string SesTelsiz = "SesTelsiz";
+    public const string SesKonusma = "SesKonusma";
+    /// <summary>Subtitles for the radio and dispatcher speech: 1 hidden; anything else shown (the default).</summary>
+    public const string AltyaziKapali = "AltyaziKapali";
+    /// <summary>1 while the player's request for the measured graphics pick waits for the city to open.</summary>
+    public const string OtomatikKaliteIstegi = "OtomatikKaliteIstegi";
+    /// <summary>The graphics setting the measured drive suggested (1..3; 0 never measured).</summary>
+    public const string OnerilenGrafik = "OnerilenGrafik";
     /// <summary>
     /// The on-screen driving controls (pedals, steering, equipment buttons): 0 automatic (shown while the
     /// mouse or touch is in use, hidden after a few seconds of keyboard or pad driving), 1 always, 2 never.
@@ -133,4 +146,18 @@ public static class ProfileKeys
     public static string ParkModuEnIyiSure(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_EnIyiSure";
     /// <summary>Parking level N: 1 once its first-completion coins have been paid.</summary>
     public static string ParkModuOdul(int n) => "ParkModu" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_Odul";
+    /// <summary>The pad's steering dead zone in per cent (never written: 12) and its sensitivity in per cent (never written: 100).</summary>
+    public const string PadOluBolge = "PadOluBolge";
+    public const string PadHassasiyet = "PadHassasiyet";
+    /// <summary>Display: window mode (0 window, 1 fullscreen, 2 borderless; never written: as the window opened), vsync
+    /// (1 off; anything else on), frame cap (0 none, or 30/60/120), resolution scale in per cent (never written: 100),
+    /// field of view in degrees (never written: 60).</summary>
+    public const string EkranModu = "EkranModu";
+    public const string VSyncKapali = "VSyncKapali";
+    public const string KareSiniri = "KareSiniri";
+    public const string CozunurlukOlcegi = "CozunurlukOlcegi";
+    public const string GorusAcisi = "GorusAcisi";
+    /// <summary>The interface's text scale in per cent, 90..150 (never written: 100); where the driving HUD's frame-rate counter sits (0 top left, 1 top right).</summary>
+    public const string ArayuzOlcegi = "ArayuzOlcegi";
+    public const string FPSKonumu = "FPSKonumu";
 }

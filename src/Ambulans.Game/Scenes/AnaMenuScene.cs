@@ -81,6 +81,8 @@ public sealed class AnaMenuScene : ISceneDefinition
         foreach (var (box, text) in new[] { (garajIcerik, "Garaj"), (stuntIcerik, "Stunt parkurları"), (magazaIcerik, "Mağaza") })
             if (box.ChildCount == 0) ComingSoon(b, box, text);
         KayitUyarisi.Build(b);
+        // The dispatcher's announcement, in words: bottom right, over the showroom, clear of the panels' buttons.
+        Altyazi.Build(b, canvas, UiPlace.At(1, 1, 560, 62, -24, -100));
     }
 
     private static void BuildContent(SceneBuilder b, AnaMenuParts parts)
@@ -245,11 +247,24 @@ public sealed class AnaMenuScene : ISceneDefinition
         strip.AddMenuTab(b, "SekmePerformans", "Performans", UiIcon.Gas, menu._APerformans, menu.PerformansUI);
         strip.AddMenuTab(b, "SekmeDil", "Dil", UiIcon.Flag, menu._ADilLisan, menu.DilLisanUI);
         strip.AddMenuTab(b, "SekmeKontroller", "Kontroller", UiIcon.Steering, menu._AKontroller, menu.KontrolUI);
+        var sound = strip.AddPage(b, "SesUI", "Ses", UiIcon.Speaker);
+        var display = strip.AddPage(b, "EkranUI", "Ekran", UiIcon.Camera);
+        // Reached from the controls page, not from a tab of its own.
+        var binding = strip.AddHiddenPage(b, "TusAtamaUI");
 
         BuildGraphicsPage(b, menu);
         BuildPerformancePage(b, menu, backdrop);
         BuildLanguagePage(b, menu);
         BuildControlsPage(b, menu);
+        PageHeader(b, display, "Ekran", "Pencere, kare hızı ve görüntü ayarları; hemen uygulanır ve saklanır.");
+        EkranAyarlari.Build(b, display);
+        // The controls page opens the page where the keys are bound.
+        UiKit.Button(b, menu.KontrolUI, "TuslariDegistir", "Tuşları değiştir", UiPlace.TopRight(30, 22, 250, 52), UiButtonStyle.Confirm, UiIcon.Steering, () => strip.Open(binding), 20);
+        PageHeader(b, binding, "Tuş Atamaları", "Bir hücreye tıkla, sonra yeni tuşa bas.");
+        TusAtamaSayfasi.Build(b, binding, () => { strip.HideExtraPages(); menu._AKontroller(); });
+        PageHeader(b, sound, "Ses", "Her ses grubunun düzeyi; değiştirince o gruptan kısa bir ses çalar.");
+        SesAyarlari.Build(b, sound, 116, 62, 946);
+        AltyaziAyari.Build(b, sound, UiPlace.TopBand(60, 116 + 6 * 62 + 6, 30, 30));
         menu.PerformansUI.SetActive(false);
         menu.DilLisanUI.SetActive(false);
         menu.KontrolUI.SetActive(false);
@@ -289,6 +304,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         menu.FPSbuton = fps.OnLook;
         menu.FPSbuton.SetActive(false);
         UiKit.Label(b, page, "FpsAciklamasi", "Saniyedeki kare sayısı ekranın üst kısmında görünür.", UiPlace.TopBand(30, 458, 30, 30), 18, align: TextAlign.Left, color: UiPalette.TextDim);
+        OtomatikKaliteButonu.Build(b, page, 30, 494);
     }
 
     private static void BuildPerformancePage(SceneBuilder b, AnaMenu menu, MenuBackdropParts backdrop)

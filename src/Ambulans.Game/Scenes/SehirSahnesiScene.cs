@@ -126,10 +126,12 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         b.Object("OtomatikSurus").AddComponent(new OtomatikSurus { Rehber = guide });
         b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Driving.Speed, Gosterge = hud.Driving.SpeedBar });
 
+        Altyazi.Build(b, hud.Driving.Pause.Object.Parent!, 134);
         var loadingCanvas = UiKit.Canvas(b, "YuklemeTuvali", 40, modal: false);
         var loading = UiKit.LoadingScreen(b, loadingCanvas, "YuklemeEkrani", YuklemeEkraniMetni.GorevBaslik,
             "Farlar L · Siren ışıkları K · Siren sesi J · Korna H · Telsiz T · Fren Boşluk · Duraklat Esc", fillSeconds: 4f, realTime: false);
         pause.Loading = loading.Screen;
+        OtomatikKalite.Build(b, loading.Screen, vehicle.Camera);
         EmergencyBuilder.Build(b, guide, minimap, hud.MissionCard, hud.Driving.Pause.Object.Parent!,
             panels.CompletedPanel, life.Vehicles, loading.Screen, sounds);
         loading.Screen.AddComponent(new YuklemeEkraniMetni { GorevSistemi = system, Baslik = loading.Title });
@@ -141,6 +143,8 @@ public sealed class SehirSahnesiScene : ISceneDefinition
             confirmButtons: new[] { panels.FailedRestart, panels.CompletedContinue, panels.PickedUpClose });
         keys.AltMenu = pauseLayer.GraphicsMenu;
         keys.AltMenuKapat = pauseLayer.GraphicsClose;
+        keys.EkAltMenuler = new[] { pauseLayer.SoundMenu };
+        keys.EkAltMenuKapatlari = new[] { pauseLayer.SoundClose };
         keys.BasarisizPaneli = panels.Failed;
         b.Object("Kisayollar").AddComponent(keys);
         KayitUyarisi.Build(b, driving: true);

@@ -39,7 +39,13 @@ public sealed class ActionMap
     public static ActionMap Of(Ambulans.Engine.Engine engine)
     {
         var m = engine.Services.Find<ActionMap>();
-        if (m == null) { m = new ActionMap(); engine.Services.Set(m); }
+        if (m == null)
+        {
+            m = new ActionMap();
+            // The player's own bindings, as stored.
+            Ambulans.Game.Settings.TusAtamalari.Yukle(m, engine.Prefs);
+            engine.Services.Set(m);
+        }
         return m;
     }
 
@@ -48,6 +54,24 @@ public sealed class ActionMap
     {
         _keys[(int)action] = (Key[])keys.Clone();
         _pad[(int)action] = (GamepadButton[])pad.Clone();
+        Version++;
+    }
+
+    /// <summary>Counts changes of the bindings, so read-outs of them know when to refresh.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>How far the steering stick must move before it steers (0..0.9).</summary>
+    public float StickDeadZone { get; set; } = 0.12f;
+    /// <summary>How strongly the stick steers past the dead zone (0.5..2; 1 as it comes).</summary>
+    public float StickSensitivity { get; set; } = 1f;
+
+    /// <summary>The stick's steering for a raw axis value: nothing inside the dead zone, then scaled and clamped.</summary>
+    public float Steer(float axis)
+    {
+        float a = MathF.Abs(axis);
+        if (a <= StickDeadZone) return 0f;
+        float t = (a - StickDeadZone) / (1f - StickDeadZone) * StickSensitivity;
+        return MathF.Sign(axis) * MathF.Min(1f, t);
     }
 
     public IReadOnlyList<Key> KeysOf(GameAction action) => _keys[(int)action];

@@ -39,7 +39,13 @@ public sealed class PlayerCamera : Component
         _selection = GetComponent<CarSelectionCamera>();
     }
 
-    protected override void Start() => Manager ??= VehicleManager.Find(Scene);
+    protected override void Start()
+    {
+        Manager ??= VehicleManager.Find(Scene);
+        // The player's field of view, when set in the display settings.
+        int fov = Prefs.GetInt(ProfileKeys.GorusAcisi);
+        if (fov >= 40 && fov <= 100) BaseFieldOfView = fov;
+    }
 
     /// <summary>Steps to the next camera view (bound to the HUD's camera button).</summary>
     public void ChangeCamera()

@@ -284,8 +284,7 @@ public sealed class VehicleController : Component
                 // The sticks and triggers are analogue: read here, not bound.
                 throttle = MathF.Max(throttle, inp.GetPadAxis(GamepadAxis.RightTrigger));
                 brake = MathF.Max(brake, inp.GetPadAxis(GamepadAxis.LeftTrigger));
-                var sx = inp.GetPadAxis(GamepadAxis.LeftX);
-                if (MathF.Abs(sx) > 0.12f) steer += sx;
+                steer += map.Steer(inp.GetPadAxis(GamepadAxis.LeftX));
             }
             var touch = _manager?.Touch;
             if (touch != null)

@@ -20,6 +20,9 @@ public sealed class SehirKisayollari : Component
     /// <summary>A menu opened from the pause panel (the view distances): Escape closes it, back to the pause panel.</summary>
     public SceneObject? AltMenu;
     public Button? AltMenuKapat;
+    /// <summary>More menus opened from the pause panel (the volumes), closed by Escape the same way.</summary>
+    public SceneObject[] EkAltMenuler = Array.Empty<SceneObject>();
+    public Button[] EkAltMenuKapatlari = Array.Empty<Button>();
     /// <summary>The failure panel: it covers the driving controls, yet Escape opens the pause menu over it as while driving.</summary>
     public SceneObject? BasarisizPaneli;
     /// <summary>Panels that cover the driving controls (loading screen, mission panels); keys wait while one is shown, and while a full-screen advert is up.</summary>
@@ -32,6 +35,13 @@ public sealed class SehirKisayollari : Component
     /// </summary>
     public SceneObject[] OnayPanelleri = Array.Empty<SceneObject>();
     public Button[] OnayButonlari = Array.Empty<Button>();
+
+    private Button? OpenSubMenu()
+    {
+        for (int i = 0; i < EkAltMenuler.Length && i < EkAltMenuKapatlari.Length; i++)
+            if (EkAltMenuler[i].ActiveInHierarchy) return EkAltMenuKapatlari[i];
+        return null;
+    }
 
     private bool _brakeHeld;
     private ActionMap _map = null!;
@@ -69,6 +79,7 @@ public sealed class SehirKisayollari : Component
         if (_map.Pressed(Input, GameAction.Pause))
         {
             if (AltMenu != null && AltMenuKapat != null && AltMenu.ActiveInHierarchy) AltMenuKapat.Click();
+            else if (OpenSubMenu() is { } close) close.Click();
             else if (paused) DevamEt.Click();
             else if (!covered || (BasarisizPaneli != null && BasarisizPaneli.ActiveInHierarchy)) Duraklat.Click();
             return;

@@ -107,6 +107,17 @@ public sealed class SoundBank
         return r;
     }
 
+    /// <summary>The volume group a sound plays in: the tune is music, sirens and the horn are siren, the radio chatter
+    /// is radio, the crew's and the dispatcher's lines are voice, everything else is effects.</summary>
+    public static AudioGroup GroupOf(string name) => name switch
+    {
+        "MenuMuzik" => AudioGroup.Music,
+        "Siren1" or "Siren2" or "Siren3" or "ikaz" => AudioGroup.Siren,
+        _ when name.StartsWith("Telsiz_", StringComparison.Ordinal) => AudioGroup.Radio,
+        _ when IsVoice(name) => AudioGroup.Voice,
+        _ => AudioGroup.Effects,
+    };
+
     /// <summary>The names that loop: the menu tune, the sirens and the engine.</summary>
     public static bool Loops(string name) => name is "MenuMuzik" or "Siren1" or "Siren2" or "Siren3" or "Motor";
 

@@ -39,6 +39,8 @@ public sealed class CityPauseLayer
     public required Button Resume { get; init; }
     public required SceneObject GraphicsMenu { get; init; }
     public required Button GraphicsClose { get; init; }
+    public required SceneObject SoundMenu { get; init; }
+    public required Button SoundClose { get; init; }
 }
 
 /// <summary>
@@ -145,12 +147,22 @@ public static class CityHud
     public static CityPauseLayer BuildPause(SceneBuilder b, Ambulans.Game.Frontend.PauseMenu pause, GrafikAyari graphics, Camera camera)
     {
         var canvas = UiKit.Canvas(b, "DuraklatmaTuvali", 20);
-        var d = UiKit.Dialog(b, canvas, "PauseMenuPaneli", "Duraklatıldı", 540, 520, UiIcon.Pause);
+        var d = UiKit.Dialog(b, canvas, "PauseMenuPaneli", "Duraklatıldı", 540, 600, UiIcon.Pause);
         var resume = UiKit.Button(b, d.Panel, "DevamEtButon", "Devam Et", UiPlace.TopBand(68, 150, 70, 70), UiButtonStyle.Confirm, UiIcon.Play, pause.DevamEtButon);
         UiKit.Button(b, d.Panel, "YenidenBasla", "Yeniden Başla", UiPlace.TopBand(68, 232, 70, 70), UiButtonStyle.Secondary, UiIcon.Restart, pause.YenidenBasla);
         UiKit.Button(b, d.Panel, "GrafikMenusuAc", "Görüş Mesafesi", UiPlace.TopBand(68, 314, 70, 70), UiButtonStyle.Secondary, UiIcon.Gear, graphics.GrafikMenusuAc);
-        UiKit.Button(b, d.Panel, "AnaMenuyeDon", "Ana Menü", UiPlace.TopBand(68, 396, 70, 70), UiButtonStyle.Primary, UiIcon.Home, pause.AnaMenuyeDon);
+        var soundOpen = UiKit.Button(b, d.Panel, "SesMenusuAc", "Ses", UiPlace.TopBand(68, 396, 70, 70), UiButtonStyle.Secondary, UiIcon.Speaker);
+        UiKit.Button(b, d.Panel, "AnaMenuyeDon", "Ana Menü", UiPlace.TopBand(68, 478, 70, 70), UiButtonStyle.Primary, UiIcon.Home, pause.AnaMenuyeDon);
         d.Root.SetActive(false);
+
+        // The volumes, over the pause panel; closing it brings the pause panel back.
+        var sd = UiKit.Dialog(b, canvas, "SesMenusu", "Ses", 820, 640, UiIcon.Speaker);
+        SesAyarlari.Build(b, sd.Panel, 150, 62, 820);
+        var soundClose = UiKit.Button(b, sd.Panel, "SesMenusuKapat", "Kapat", UiPlace.At(0.5f, 1, 220, 60, 0, -22), UiButtonStyle.Secondary, UiIcon.Cross);
+        sd.Root.AddComponent(new ArkaPaneliGizle { Gizlenen = d.Panel });
+        soundOpen.OnClick.AddListener(() => sd.Root.SetActive(true));
+        soundClose.OnClick.AddListener(() => sd.Root.SetActive(false));
+        sd.Root.SetActive(false);
 
         var g = UiKit.Dialog(b, canvas, "GrafikMenusu", "Görüş Mesafesi", 560, 560, UiIcon.Camera);
         UiKit.Label(b, g.Panel, "Metin", "Bu sürüş boyunca ne kadar uzağı göreceğini seç.", UiPlace.TopBand(30, 146, 30, 30), 19, color: UiPalette.TextDim);
@@ -174,7 +186,7 @@ public static class CityHud
         var close = UiKit.Button(b, g.Panel, "GrafikMenusuKapat", "Kapat", UiPlace.At(0.5f, 1, 220, 60, 0, -22), UiButtonStyle.Secondary, UiIcon.Cross, graphics.GrafikMenusuKapat);
         g.Root.AddComponent(new ArkaPaneliGizle { Gizlenen = d.Panel });
         g.Root.SetActive(false);
-        return new CityPauseLayer { Panel = d.Root, Resume = resume, GraphicsMenu = g.Root, GraphicsClose = close };
+        return new CityPauseLayer { Panel = d.Root, Resume = resume, GraphicsMenu = g.Root, GraphicsClose = close, SoundMenu = sd.Root, SoundClose = soundClose };
     }
 
     private static string Format(int v) => CoinText.Format(v);

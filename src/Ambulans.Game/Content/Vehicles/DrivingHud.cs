@@ -46,6 +46,7 @@ public sealed class DrivingHud
         fps.AddComponent(new Image { Color = Color.Hex("#00000088"), CornerRadius = 10f, RaycastTarget = false });
         fps.AddComponent(new Label { Text = "-- FPS", FontSize = 20, Bold = true, Color = UiPalette.Check });
         fps.AddComponent(new FPSsayaci());
+        fps.AddComponent(new FpsKonumu());
 
         Button Small(string name, UiIcon icon, string key, UiPlace place, UiButtonStyle style = UiButtonStyle.Secondary, SceneObject? parent = null)
         {
@@ -115,6 +116,8 @@ public sealed class DrivingHud
         var cam = Small("KameraButonu", UiIcon.Camera, "C", UiPlace.BottomLeft(24, 160, 72, 72), parent: touch);
         var reset = Small("AraciDuzeltButonu", UiIcon.Restart, "R", UiPlace.BottomLeft(108, 160, 72, 72), parent: touch);
         var visibility = canvas.AddComponent(new EkranKontrolleriGorunumu { Kontroller = touch, KompaktSerit = strip });
+        // The key letters follow the player's bindings.
+        canvas.AddComponent(new TusIpuclari());
 
         return new DrivingHud
         {
