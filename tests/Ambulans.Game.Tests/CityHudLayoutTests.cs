@@ -5,7 +5,7 @@ namespace Ambulans.Game.Tests;
 /// <summary>The city's HUD at the common window sizes with both adverts' banners up: nothing on it covers anything else.</summary>
 public class CityHudLayoutTests
 {
-    private static readonly string[] Canvases = { "SurusArayuzu", "GorevPanelleriTuvali", "ReklamBannerTuvali" };
+    private static readonly string[] Canvases = { "SurusArayuzu", "GorevPanelleriTuvali", "ReklamBannerTuvali", "KayitUyarisiTuvali" };
 
     // The pieces a player sees as separate things: each canvas's top-level objects, looking inside holders
     // that draw nothing themselves (the on-screen controls' group, the area between the banners) and
@@ -54,7 +54,11 @@ public class CityHudLayoutTests
         var canvases = new List<string>(Canvases);
         switch (state)
         {
-            case "patient aboard": host.FindAny("HastaAlindiPaneli")!.SetActive(true); break;
+            case "patient aboard":
+                // With it, everything that can be up on the way to the hospital: the patient's condition,
+                // a radio line's subtitles and the notice that progress cannot be saved.
+                foreach (var n in new[] { "HastaAlindiPaneli", "HastaDurumKarti", "Altyazi", "KayitUyarisi" }) host.FindAny(n)!.SetActive(true);
+                break;
             case "coin toast": host.FindAny("JetonOdulPaneli")!.SetActive(true); break;
             case "pause":
                 host.Click("DuraklatButon");

@@ -136,11 +136,11 @@ public static class EmergencyBuilder
     // The patient card: under the minimap, shown while the patient is on board.
     private static SceneObject PatientCard(SceneBuilder b, SceneObject canvas, out Image bar, out Label word)
     {
-        var card = UiKit.Panel(b, canvas, "HastaDurumKarti", UiPlace.TopLeft(20, 376, 228, 74));
-        UiKit.Icon(b, card, "Ikon", UiIcon.Hospital, UiPlace.At(0, 0, 30, 30, 12, 10), UiPalette.Check);
-        UiKit.Label(b, card, "Baslik", "Hasta", UiPlace.At(0, 0, 70, 30, 48, 10), 19, bold: true, align: TextAlign.Left);
-        word = UiKit.Label(b, card, "Durum", HastaDurumu.Stabil, UiPlace.At(1, 0, 120, 30, -12, 10), 19, bold: true, align: TextAlign.Right, color: HastaDurumu.StabilRengi);
-        var track = UiKit.Element(b, card, "Cubuk", UiPlace.At(0, 0, 204, 14, 12, 48));
+        var card = UiKit.Panel(b, canvas, "HastaDurumKarti", UiPlace.TopLeft(20, 376, 228, 60));
+        UiKit.Icon(b, card, "Ikon", UiIcon.Hospital, UiPlace.At(0, 0, 26, 26, 12, 6), UiPalette.Check);
+        UiKit.Label(b, card, "Baslik", "Hasta", UiPlace.At(0, 0, 70, 28, 46, 5), 18, bold: true, align: TextAlign.Left);
+        word = UiKit.Label(b, card, "Durum", HastaDurumu.Stabil, UiPlace.At(1, 0, 120, 28, -12, 5), 18, bold: true, align: TextAlign.Right, color: HastaDurumu.StabilRengi);
+        var track = UiKit.Element(b, card, "Cubuk", UiPlace.At(0, 0, 204, 12, 12, 38));
         track.AddComponent(new Image { Color = Color.Hex("#FFFFFF22"), CornerRadius = 7f, RaycastTarget = false });
         var fill = UiKit.Element(b, track, "Dolgu", UiPlace.Fill());
         bar = fill.AddComponent(new Image { Color = HastaDurumu.StabilRengi, CornerRadius = 7f, RaycastTarget = false, Fill = 1f });

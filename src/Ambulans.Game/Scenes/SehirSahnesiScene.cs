@@ -126,7 +126,8 @@ public sealed class SehirSahnesiScene : ISceneDefinition
         b.Object("OtomatikSurus").AddComponent(new OtomatikSurus { Rehber = guide });
         b.Object("HizOlcer").AddComponent(new HizGostergesi { Deger = hud.Driving.Speed, Gosterge = hud.Driving.SpeedBar });
 
-        Altyazi.Build(b, hud.Driving.Pause.Object.Parent!, 134);
+        // The radio's words under the mission card and the coin toast, clear of the panels lower down.
+        Altyazi.Build(b, hud.Driving.Pause.Object.Parent!, UiPlace.At(0.5f, 0, 780, 58, 0, 196));
         var loadingCanvas = UiKit.Canvas(b, "YuklemeTuvali", 40, modal: false);
         var loading = UiKit.LoadingScreen(b, loadingCanvas, "YuklemeEkrani", YuklemeEkraniMetni.GorevBaslik,
             "Farlar L · Siren ışıkları K · Siren sesi J · Korna H · Telsiz T · Fren Boşluk · Duraklat Esc", fillSeconds: 4f, realTime: false);

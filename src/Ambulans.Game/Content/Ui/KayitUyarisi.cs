@@ -41,13 +41,14 @@ public sealed class KayitUyarisi : Component
     {
         var canvas = UiKit.Canvas(b, "KayitUyarisiTuvali", 80);
         AdPlacements.KeepClearOfBanners(canvas);
-        var place = driving ? UiPlace.TopLeft(20, 374, 228, 64) : UiPlace.At(0.5f, 0, 620, 22, 0, 2);
+        // In the driving scenes under the patient's card (which stands under the map on a call).
+        var place = driving ? UiPlace.TopLeft(20, 442, 228, 44) : UiPlace.At(0.5f, 0, 620, 22, 0, 2);
         var strip = UiKit.Element(b, canvas, "KayitUyarisi", place);
         strip.AddComponent(new Image { Color = UiPalette.Warning.WithAlpha(0.92f), CornerRadius = 9f, RaycastTarget = false });
         var ink = Color.Hex("#1A1A1A");
         UiKit.Icon(b, strip, "KayitUyarisiIkon", UiIcon.Info, driving ? UiPlace.TopLeft(7, 7, 16, 16) : UiPlace.At(0, 0.5f, 16, 16, 8, 0), ink);
         var text = driving
-            ? UiKit.Label(b, strip, "KayitUyarisiMetni", Onek, UiPlace.Fill(28, 4, 6, 4), 13, bold: true, align: TextAlign.Left, color: ink, wrap: true, valign: TextVAlign.Top)
+            ? UiKit.Label(b, strip, "KayitUyarisiMetni", Onek, UiPlace.Fill(28, 3, 6, 3), 12, bold: true, align: TextAlign.Left, color: ink, wrap: true, valign: TextVAlign.Middle)
             : UiKit.Label(b, strip, "KayitUyarisiMetni", Onek, UiPlace.Fill(28, 0, 8, 0), 15, bold: true, color: ink);
         text.Shadow = false;
         var notice = canvas.AddComponent(new KayitUyarisi { Serit = strip, Metin = text });
