@@ -264,7 +264,7 @@ public sealed class AnaMenuScene : ISceneDefinition
         TusAtamaSayfasi.Build(b, binding, () => { strip.HideExtraPages(); menu._AKontroller(); });
         PageHeader(b, sound, "Ses", "Her ses grubunun düzeyi; değiştirince o gruptan kısa bir ses çalar.");
         SesAyarlari.Build(b, sound, 116, 62, 946);
-        AltyaziAyari.Build(b, sound, UiPlace.TopBand(60, 116 + 6 * 62 + 6, 30, 30));
+        KapatmaAyari.Build(b, sound, "AltyaziButon", "Telsiz ve konuşma altyazıları", ProfileKeys.AltyaziKapali, UiPlace.TopBand(60, 116 + 6 * 62 + 6, 30, 30));
         menu.PerformansUI.SetActive(false);
         menu.DilLisanUI.SetActive(false);
         menu.KontrolUI.SetActive(false);
@@ -328,7 +328,7 @@ public sealed class AnaMenuScene : ISceneDefinition
             UiKit.Switch(b, page, s.name, s.text, UiPlace.TopLeft(30 + (i % 2) * 450, 116 + (i / 2) * 84, 436, 68), s.handler, showsActiveOf: s.group);
         }
         // Not scenery, but shown on the road the same way: the route's chevrons.
-        RotaOkAyari.Build(b, page, UiPlace.TopLeft(30, 116 + 4 * 84, 436, 68));
+        KapatmaAyari.Build(b, page, "RotaOklariButon", "Yolda rota okları", ProfileKeys.YolOklariKapali, UiPlace.TopLeft(30, 116 + 4 * 84, 436, 68));
     }
 
     private static void BuildLanguagePage(SceneBuilder b, AnaMenu menu)
