@@ -175,6 +175,9 @@ public static class EmergencyBuilder
         var rightOut = new Vector3(w, 0, -len / 2f);
         mb.Quad(tipBack, tip, leftOut + new Vector3(0, 0, t), leftOut, c);
         mb.Quad(rightOut, rightOut + new Vector3(0, 0, t), tip, tipBack, c);
+        // And the same seen from below, so whichever faces the passes cull, the top is drawn.
+        mb.Quad(leftOut, leftOut + new Vector3(0, 0, t), tip, tipBack, c);
+        mb.Quad(tipBack, tip, rightOut + new Vector3(0, 0, t), rightOut, c);
         return mb.Build("RotaOku");
     }
 }
