@@ -12,7 +12,7 @@ public sealed class CommandLineException(string message, int exitCode = CliOptio
 
 /// <summary>
 /// The command line, read strictly: an unknown option or a value out of range stops the start with one
-/// Turkish line naming the option and what it takes. Every option is one entry of <see cref="Specs"/>,
+/// Turkish line naming the option and what it takes. Every option is one entry of <see cref="OptionDefs"/>,
 /// which both the parser and <c>--help</c> read, so the help can never miss one.
 /// </summary>
 public sealed class CliOptions
@@ -43,7 +43,7 @@ public sealed class CliOptions
     /// <summary>Headless frames to run: the given count, else <see cref="DefaultHeadlessFrames"/>.</summary>
     public int HeadlessFrames => Frames ?? DefaultHeadlessFrames;
 
-    private sealed record Spec(string Name, string? Value, string Default, string Help, Action<CliOptions, string, ParseContext> Apply)
+    private sealed record OptionDef(string Name, string? Value, string Default, string Help, Action<CliOptions, string, ParseContext> Apply)
     {
         public bool TakesValue => Value != null;
     }
@@ -56,7 +56,7 @@ public sealed class CliOptions
         public IReadOnlyList<string> BenchmarkScenes { get; init; } = new BenchmarkSettings().Scenes;
     }
 
-    private static readonly Spec[] Specs =
+    private static readonly OptionDef[] OptionDefs =
     [
         new("--help", null, "", "bu yardımı gösterir", (o, _, _) => o.Help = true),
         new("--version", null, "", "sürümü yazar", (o, _, _) => o.Version = true),
@@ -105,7 +105,7 @@ public sealed class CliOptions
         {
             var sb = new StringBuilder();
             sb.Append("Ambulans ").Append(AppVersion).AppendLine(" — kullanım: ambulans [seçenekler]");
-            foreach (var s in Specs)
+            foreach (var s in OptionDefs)
             {
                 var head = s.TakesValue ? s.Name + " " + s.Value : s.Name;
                 sb.Append("  ").Append(head.PadRight(26)).Append(s.Help);
@@ -135,19 +135,19 @@ public sealed class CliOptions
                 inline = arg[(eq + 1)..];
             }
             if (!arg.StartsWith('-')) throw new CommandLineException($"Beklenmeyen değer: \"{arg}\" (her değer bir seçeneğin ardından gelir; seçenekler için: --help)");
-            var spec = Array.Find(Specs, s => s.Name == name)
+            var def = Array.Find(OptionDefs, s => s.Name == name)
                 ?? throw new CommandLineException($"Bilinmeyen seçenek: {name}{Suggestion(name)} (seçenekler için: --help)");
             // Given twice, the last one holds, as the test tools add their own --profile-dir.
-            seen.Add(spec.Name);
+            seen.Add(def.Name);
             string value = "";
-            if (spec.TakesValue)
+            if (def.TakesValue)
             {
                 if (inline != null) value = inline;
                 else if (i + 1 < args.Length && !IsOptionLike(args[i + 1])) value = args[++i];
-                else throw new CommandLineException($"{spec.Name} bir değer bekliyor: {spec.Value} — {spec.Help}");
+                else throw new CommandLineException($"{def.Name} bir değer bekliyor: {def.Value} — {def.Help}");
             }
-            else if (inline != null) throw new CommandLineException($"{spec.Name} değer almaz (verilen: \"{inline}\")");
-            spec.Apply(o, value, context);
+            else if (inline != null) throw new CommandLineException($"{def.Name} değer almaz (verilen: \"{inline}\")");
+            def.Apply(o, value, context);
         }
         o.CheckCombinations(seen);
         return o;
@@ -178,7 +178,7 @@ public sealed class CliOptions
     private static string Suggestion(string name)
     {
         // Every option within two typing slips: "--sced" could be "--seed" or "--scene".
-        var near = Specs.Select(s => (s.Name, D: Distance(name, s.Name))).Where(x => x.D <= 2).OrderBy(x => x.D).Select(x => x.Name).Take(3).ToList();
+        var near = OptionDefs.Select(s => (s.Name, D: Distance(name, s.Name))).Where(x => x.D <= 2).OrderBy(x => x.D).Select(x => x.Name).Take(3).ToList();
         return near.Count == 0 ? "" : $"; {string.Join(" ya da ", near)} mi demek istediniz?";
     }
 

@@ -45,8 +45,6 @@ public sealed class RotaRehberi : Component
     public float TahminiSure { get; private set; }
     /// <summary>Where the guide arrow points: the next turn, or into it once close.</summary>
     public Vector3 YonNoktasi { get; private set; }
-    /// <summary>How many times the route has been planned (tests).</summary>
-    public int PlanSayisi { get; private set; }
 
     protected override void Awake()
     {
@@ -74,7 +72,6 @@ public sealed class RotaRehberi : Component
             _graph.Plan(p, target.Value, _points);
             _plannedFor = target;
             _since = 0f;
-            PlanSayisi++;
         }
         Measure(p);
 

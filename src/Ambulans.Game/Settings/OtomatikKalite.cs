@@ -22,6 +22,8 @@ public sealed class OtomatikKalite : Component
     /// <summary>The city's quality level and view distance for each graphics setting (1, 2, 3).</summary>
     public static readonly (int Level, float Far)[] Settings = { (0, 120f), (3, 300f), (5, 500f) };
     public static readonly string[] Names = { "Düşük", "Orta", "Yüksek" };
+    // Made once: the card's line changes while frames are measured, and must not make garbage then.
+    private static readonly string[] Measuring = { "Düşük ölçülüyor…", "Orta ölçülüyor…", "Yüksek ölçülüyor…" };
 
     private readonly float[][] _frames = { new float[2400], new float[2400], new float[2400] };
     private readonly int[] _counts = new int[3];
@@ -55,7 +57,7 @@ public sealed class OtomatikKalite : Component
             if (i < _frames[_setting].Length) { _frames[_setting][i] = dt * 1000f; _counts[_setting] = i + 1; }
         }
         float perSetting = Yerlesme + Olcum;
-        Show((_setting + MathF.Min(1f, _clock / perSetting)) / Settings.Length, Names[_setting] + " ölçülüyor…");
+        Show((_setting + MathF.Min(1f, _clock / perSetting)) / Settings.Length, Measuring[_setting]);
         if (_clock < perSetting) return;
         if (_setting + 1 < Settings.Length) { Begin(_setting + 1); return; }
         Finish();
@@ -89,7 +91,7 @@ public sealed class OtomatikKalite : Component
     private void Show(float progress, string text)
     {
         Cubuk.Fill = Math.Clamp(progress, 0f, 1f);
-        if (!ReferenceEquals(Metin.Text, text) && Metin.Text != text) Metin.Text = text;
+        if (!ReferenceEquals(Metin.Text, text)) Metin.Text = text;
     }
 
     /// <summary>The progress card over the city, and the component.</summary>
