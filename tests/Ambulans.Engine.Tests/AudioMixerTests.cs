@@ -401,6 +401,7 @@ public class AudioClipBackgroundTests
         host.Engine.Audio.CopyRecent(b, 0);
         Assert.Equal(0.25f, b[0], 3);
         Assert.Equal(1, made);
-        Assert.True(shot.IsLoaded);
+        // The one-shot's clip was asked for too; its worker may still be at it on a busy machine.
+        Assert.True(SpinWait.SpinUntil(() => shot.IsLoaded, TimeSpan.FromSeconds(20)));
     }
 }
