@@ -61,6 +61,7 @@ public sealed class RotaRehberi : Component
         if (target == null || v == null || v.IsDestroyed)
         {
             if (_points.Count > 0) _points.Clear();
+            Uzunluk = 0f;
             _plannedFor = null;
             ShowEta(-1);
             return;
@@ -107,6 +108,7 @@ public sealed class RotaRehberi : Component
             along += len;
         }
         total = along;
+        Uzunluk = total;
         Konum = bestAlong;
         Kalan = MathF.Sqrt(bestD) + total - bestAlong;
 
@@ -155,14 +157,6 @@ public sealed class RotaRehberi : Component
         return _points.Count > 0 ? _points[^1] : Vector3.Zero;
     }
 
-    /// <summary>The route's whole length, m.</summary>
-    public float Uzunluk
-    {
-        get
-        {
-            float l = 0f;
-            for (int i = 0; i + 1 < _points.Count; i++) l += Vector3.Distance(_points[i], _points[i + 1]);
-            return l;
-        }
-    }
+    /// <summary>The route's whole length, m (measured with the rest each frame).</summary>
+    public float Uzunluk { get; private set; }
 }
