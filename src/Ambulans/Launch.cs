@@ -77,7 +77,23 @@ internal static class Launch
             backend.InputOverride = script;
         }
         Action<string, DateTime> queueScreenshot = backend.QueueNewScreenshot;
+        // A diagnostic run times every part of every frame and writes the table when it ends.
+        var tracePath = Environment.GetEnvironmentVariable(FrameTrace.Variable);
+        FrameTrace? trace = null;
+        if (!string.IsNullOrEmpty(tracePath))
+        {
+            trace = new FrameTrace(() => engine.Scene.FindFirst<Ambulans.Game.Content.Ui.YuklemeEkraniIsareti>() != null,
+                () => backend.GpuObjects.Meshes, () => engine.Scene);
+            engine.Phases = trace;
+            engine.Log.AddSink(trace);
+        }
         new GameHost(engine, backend) { AfterFrame = e => HostKeys.Handle(e, queueScreenshot) }.Run();
+        if (trace != null)
+        {
+            engine.Phases = null;
+            try { trace.Write(tracePath!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"{tracePath}: {e.Message}"); }
+        }
         if (script != null && script.Errors.Count > 0) return 3;
         return 0;
     }

@@ -63,6 +63,8 @@ public sealed class Engine : IDisposable
     public Scene Scene => Scenes.Current;
     /// <summary>Exceptions thrown by components, counted (tests assert none happened).</summary>
     public int ComponentErrors { get; private set; }
+    /// <summary>A diagnostic run's per-part frame timer; null in play.</summary>
+    public IFramePhases? Phases { get; set; }
 
     internal void OnSceneSwitching(Scene next)
     {
@@ -87,6 +89,8 @@ public sealed class Engine : IDisposable
         var scene = Scene;
         Ui.Dispatch();
         scene.RunStarts();
+        var phases = Phases;
+        phases?.End(FramePhase.Input);
         // Fixed steps on scaled time: none while paused.
         t.FixedAccumulator += t.ScaledDelta;
         int steps = 0;
@@ -94,7 +98,9 @@ public sealed class Engine : IDisposable
         {
             t.InFixedStep = true;
             scene.RunFixedUpdate();
+            phases?.End(FramePhase.FixedScripts);
             Physics.Step(t.FixedDeltaTime);
+            phases?.End(FramePhase.Physics);
             t.InFixedStep = false;
             t.FixedTime += t.FixedDeltaTime;
             t.FixedAccumulator -= t.FixedDeltaTime;
@@ -104,9 +110,11 @@ public sealed class Engine : IDisposable
         t.FixedAlpha = (float)Math.Clamp(t.FixedAccumulator / t.FixedDeltaTime, 0, 1);
         scene.RunStarts();
         scene.RunUpdate();
+        phases?.End(FramePhase.Update);
         scene.Routines.StepFrame();
         scene.RunLateUpdate();
         Audio.Advance(realDeltaSeconds);
+        phases?.End(FramePhase.LateUpdate);
     }
 
     /// <summary>Ends the frame after drawing: end-of-frame routines, deferred removals, profile save, scene switch.</summary>

@@ -25,12 +25,22 @@ public sealed class GameHost
             var now = _backend.Now;
             var dt = (float)(now - last);
             last = now;
+            var phases = _engine.Phases;
             _backend.BeginFrame(_engine);
+            phases?.End(FramePhase.Poll);
             _engine.BeginFrame(dt, _backend.Input);
             _backend.Render(_engine);
+            phases?.End(FramePhase.Render);
             _engine.EndFrame();
+            phases?.End(FramePhase.EndOfFrame);
             _backend.EndFrame(_engine);
+            phases?.End(FramePhase.Present);
             AfterFrame?.Invoke(_engine);
+            if (phases != null)
+            {
+                phases.End(FramePhase.Host);
+                phases.FrameDone();
+            }
         }
         _engine.Prefs.Flush();
     }
