@@ -58,8 +58,8 @@ internal sealed class FrameTrace : IFramePhases, ILogSink
         _g0 = GC.CollectionCount(0); _g1 = GC.CollectionCount(1); _g2 = GC.CollectionCount(2);
         _pause = GC.GetTotalPauseDuration();
         _alloc = GC.GetTotalAllocatedBytes(false);
-        _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(false);
-        _jit = System.Runtime.JitInfo.GetCompilationTime(false);
+        _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+        _jit = System.Runtime.JitInfo.GetCompilationTime(true);
     }
 
     public void End(FramePhase phase)
@@ -81,8 +81,8 @@ internal sealed class FrameTrace : IFramePhases, ILogSink
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             var pause = GC.GetTotalPauseDuration();
             long alloc = GC.GetTotalAllocatedBytes(false);
-            long jm = System.Runtime.JitInfo.GetCompiledMethodCount(false);
-            var jt = System.Runtime.JitInfo.GetCompilationTime(false);
+            long jm = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+            var jt = System.Runtime.JitInfo.GetCompilationTime(true);
             var scene = _scene();
             if (scene != _lastScene) { _lastScene = scene; _sceneCount++; }
             _rows[o + 0] = (float)((now - _frameStart) * 1000.0 / Stopwatch.Frequency);

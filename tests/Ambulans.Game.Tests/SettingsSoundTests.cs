@@ -65,4 +65,27 @@ public class SettingsSubtitleTests
         // Gone once the clip has played out.
         Assert.True(host.RunUntil(() => subtitles.Gosterilen == null, 60 * 20));
     }
+
+    [Fact]
+    public void The_words_of_a_voice_still_being_made_wait_for_it_without_holding_up_the_frames()
+    {
+        using var host = CityTestGame.City(CityTestGame.Profile((ProfileKeys.AltyaziKapali, 0))).PastLoading();
+        var subtitles = host.FindComponent<Altyazi>()!;
+        var sound = host.FindComponent<AudioManager>()!.SesDosyalari.First(s => s?.name == "HastayiAldim");
+        var source = sound.source!;
+        var real = source.Clip!;
+        // The voice's worker is held until the test lets it go, as a slow synthesis would be.
+        using var release = new ManualResetEventSlim();
+        var voice = AudioClip.Deferred(real.Name, () => { release.Wait(TimeSpan.FromSeconds(10)); return real; });
+        source.Clip = voice;
+        host.Engine.Audio.PrepareClipsInBackground = true;
+        source.Play();
+        host.Step(3);
+        Assert.False(voice.IsLoaded);
+        Assert.Equal(Altyazi.Metinler["HastayiAldim"], subtitles.Gosterilen);
+        release.Set();
+        Assert.True(host.RunUntil(() => voice.IsLoaded, 600));
+        Assert.Equal(Altyazi.Metinler["HastayiAldim"], subtitles.Gosterilen);
+        Assert.True(host.RunUntil(() => subtitles.Gosterilen == null, 60 * 20));
+    }
 }

@@ -38,6 +38,9 @@ public sealed class Altyazi : Component
     private bool _on = true;
     private int _showing = -1;
     private float _left;
+    // The clip's length is not known yet: a voice is made on a worker the first time it plays, and
+    // reading its length before that is done would wait for it, holding up the frame.
+    private bool _lengthPending;
 
     /// <summary>The text shown now, or null.</summary>
     public string? Gosterilen => _showing >= 0 ? _texts[_showing] : null;
@@ -66,13 +69,25 @@ public sealed class Altyazi : Component
             {
                 _showing = i;
                 Etiket.Text = _texts[i];
-                var clip = _sources[i].Clip;
-                _left = clip != null ? clip.Length / MathF.Max(0.1f, _sources[i].Pitch) + 0.4f : 4f;
+                _lengthPending = true;
                 if (!Serit.ActiveSelf) Serit.SetActive(true);
             }
             _was[i] = playing;
         }
         if (_showing < 0) return;
+        if (_lengthPending)
+        {
+            // Until its clip is made the voice has not started: the words wait with it, and go if it is stopped.
+            var source = _sources[_showing];
+            var clip = source.Clip;
+            if (clip != null && !clip.IsLoaded)
+            {
+                if (!source.IsPlaying) Hide();
+                return;
+            }
+            _lengthPending = false;
+            _left = clip != null ? clip.Length / MathF.Max(0.1f, source.Pitch) + 0.4f : 4f;
+        }
         // Shown for the clip's length and a moment after; a clip stopped early (the radio switched) goes at once.
         _left -= Time.UnscaledDeltaTime;
         if (_left <= 0f || !_sources[_showing].IsPlaying && _left > 0.5f) Hide();
