@@ -59,6 +59,8 @@ internal static class Launch
             engine.Prefs.Flush();
             return 0;
         }
+        // The physics code is compiled on a worker meanwhile, not in the frame a car first hits something.
+        _ = Task.Run(PhysicsWarmUp.Run);
         // The first scene is built on a worker while the window opens and its fonts load: until the build
         // is done the engine is the worker's, and the window reads nothing of it but its vsync setting.
         var built = Task.Run(() => engine.Scenes.LoadImmediately(firstScene));

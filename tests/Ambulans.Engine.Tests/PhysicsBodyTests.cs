@@ -20,6 +20,35 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void The_start_up_warm_up_on_a_worker_leaves_a_running_simulation_exactly_as_it_would_be()
+    {
+        static List<Vector3> Tumble(Action? alongside)
+        {
+            var bodies = new List<Rigidbody>();
+            using var host = Scene(b =>
+            {
+                Ground(b);
+                for (int i = 0; i < 4; i++)
+                {
+                    var o = b.Object("Box" + i).At(new Vector3(i * 0.3f, 1 + i * 1.2f, i * 0.2f));
+                    bodies.Add(o.AddComponent(new Rigidbody { Mass = 2 }));
+                    o.AddComponent(new BoxCollider());
+                }
+            });
+            alongside?.Invoke();
+            host.RunSeconds(3f);
+            return bodies.ConvertAll(r => r.Transform.Position);
+        }
+
+        var alone = Tumble(null);
+        Task? warm = null;
+        var beside = Tumble(() => warm = Task.Run(PhysicsWarmUp.Run));
+        warm!.Wait(TimeSpan.FromSeconds(60));
+        Assert.True(warm.IsCompletedSuccessfully);
+        Assert.Equal(alone, beside);
+    }
+
+    [Fact]
     public void A_kinematic_prop_hangs_in_the_air_until_it_turns_dynamic_then_falls_and_lands()
     {
         Rigidbody rb = null!;
