@@ -17,6 +17,9 @@ public sealed class GameHost
     /// <summary>Called after every frame (scripted runs hook screenshots here).</summary>
     public Action<Engine>? AfterFrame { get; set; }
 
+    // Entered once and looped in for the whole session: compiled optimised at once, since the runtime
+    // would otherwise swap in an optimised copy in the middle of play, a frame's worth of compiling.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Run()
     {
         var last = _backend.Now;

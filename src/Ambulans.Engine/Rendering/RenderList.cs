@@ -470,6 +470,9 @@ public sealed class RenderList
     /// and materials of scenes gone). What the scene still holds stays, so streets coming back into
     /// view build nothing.
     /// </summary>
+    // Run only every few hundred frames, it would stay unoptimised and be recompiled on the spot in the
+    // middle of a drive (a 15-20 ms frame); compiled optimised at its first run, on the scene's load.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Sweep(Scene scene, int unusedSince)
     {
         int old = unusedSince;

@@ -53,6 +53,9 @@ public sealed class RoadGraph
     /// <paramref name="points"/> with the start's road point, the intersections passed, the target's
     /// road point and the target, and returns the length from the start's road point to the target.
     /// </summary>
+    // Planned every few seconds, not every frame: compiled optimised at its first use (on the scene's
+    // load) rather than run unoptimised and recompiled mid-drive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float Plan(Vector3 from, Vector3 to, List<Vector3> points)
     {
         points.Clear();
