@@ -20,7 +20,7 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void The_start_up_warm_up_on_a_worker_leaves_a_running_simulation_exactly_as_it_would_be()
+    public async Task The_start_up_warm_up_on_a_worker_leaves_a_running_simulation_exactly_as_it_would_be()
     {
         static List<Vector3> Tumble(Action? alongside)
         {
@@ -43,8 +43,7 @@ public class PhysicsBodyTests
         var alone = Tumble(null);
         Task? warm = null;
         var beside = Tumble(() => warm = Task.Run(PhysicsWarmUp.Run));
-        warm!.Wait(TimeSpan.FromSeconds(60));
-        Assert.True(warm.IsCompletedSuccessfully);
+        await warm!.WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(alone, beside);
     }
 
