@@ -169,6 +169,9 @@ public sealed class RenderList
     /// and <c>px</c> its radius on screen in pixels; the mesh picked there is the batch key (and the
     /// mesh the prepared batches of the scene should count, so they are sized for it).
     /// </summary>
+    // Past this bounding radius a renderer is a backdrop rather than a thing in the scene (the city's blocks are smaller).
+    private const float HugeRadius = 400f;
+
     private void Collect(QualityLevel q, float pixelScale)
     {
         ref readonly var v = ref _view;
@@ -209,7 +212,10 @@ public sealed class RenderList
                 _batchMap[(mesh, mat)] = b;
             }
             if (b.Count == 0) { _opaque.Add(b); b.Nearest = float.MaxValue; b.LastFrame = Frame; }
-            b.Nearest = MathF.Min(b.Nearest, MathF.Max(0f, d));
+            // Near to far by the nearest surface, but a vast surface (the sea, the meadow round the city)
+            // counts from its middle: drawn first it would be shaded under everything that then covers it.
+            float order = r.WorldRadius > HugeRadius ? d + r.WorldRadius - HugeRadius : d;
+            b.Nearest = MathF.Min(b.Nearest, MathF.Max(0f, order));
             b.Add(world);
         }
         _opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
