@@ -29,7 +29,7 @@ public sealed class QualitySettings
         // Full resolution from here up: scaling a smaller picture up to the window costs software GL more
         // than it saves below half the pixels, and a smaller picture loses the city's thin lines.
         new QualityLevel("Düşük", 1f, ShadowMode.Blob, 240f, false, 0.7f, PixelLighting: false, TextureCameraInterval: 3),
-        new QualityLevel("Orta", 1f, ShadowMode.Blob, 360f, true, 0.85f, PixelLighting: false, TextureCameraInterval: 3),
+        new QualityLevel("Orta", 1f, ShadowMode.Blob, 360f, true, 0.85f, PixelLighting: false, TextureCameraInterval: 2),
         // The city's default level: lit per vertex. Its surfaces are large flat quads under one sun, where
         // per-pixel lighting looks the same and costs twice the fill on software GL.
         new QualityLevel("İyi", 1f, ShadowMode.Blob, 480f, true, 1f, PixelLighting: false, TextureCameraInterval: 2),

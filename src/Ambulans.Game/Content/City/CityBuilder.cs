@@ -114,7 +114,7 @@ public static class CityBuilder
                         break;
                     }
                 case PropKind.ParkedCar:
-                    Prop(b, parts.Parketmisarabalar, "ParkArabasi", p, rot, props.ParkedCar, mats.CarPaint[p.Variant % mats.CarPaint.Length], new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.1f));
+                    Prop(b, parts.Parketmisarabalar, "ParkArabasi", p, rot, props.ParkedCar, mats.CarPaint[p.Variant % mats.CarPaint.Length], new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.1f), props.ParkedCarFar);
                     break;
                 case PropKind.Bench:
                     Prop(b, parts.Sandalyeler, "Bank", p, rot, props.Bench, mats.Props, new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.9f, 0.5f));
