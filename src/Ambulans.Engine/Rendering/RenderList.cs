@@ -192,7 +192,8 @@ public sealed class RenderList
             if (r.DetailProp && !q.DetailProps) continue;
             UpdateBounds(r, mesh);
             var d = Vector3.Distance(eye, r.WorldCenter) - r.WorldRadius;
-            if (d > v.CullDistance) continue;
+            float reach = MathF.Min(v.CullDistance, r.DrawDistance * q.ViewDistanceScale);
+            if (d > reach) continue;
             float px = v.Orthographic ? r.WorldRadius * pixelScale : r.WorldRadius * pixelScale / MathF.Max(d + r.WorldRadius, 0.01f);
             if (px < minPixels) continue;
             // Far enough, a renderer with a lighter stand-in draws that instead; it batches as a mesh of its own.
@@ -211,10 +212,11 @@ public sealed class RenderList
                 b = NewBatch(mesh, mat);
                 _batchMap[(mesh, mat)] = b;
             }
-            if (b.Count == 0) { _opaque.Add(b); b.Nearest = float.MaxValue; b.LastFrame = Frame; }
+            if (b.Count == 0) { _opaque.Add(b); b.Nearest = float.MaxValue; b.DrawDistance = 0f; b.LastFrame = Frame; }
+            b.DrawDistance = MathF.Max(b.DrawDistance, reach);
             // Near to far by the nearest surface, but a vast surface (the sea, the meadow round the city)
-            // counts from its middle: drawn first it would be shaded under everything that then covers it.
-            float order = r.WorldRadius > HugeRadius ? d + r.WorldRadius - HugeRadius : d;
+            // after everything else: drawn first it would be shaded under all that then covers it.
+            float order = r.WorldRadius > HugeRadius ? v.CullDistance + MathF.Max(0f, d) : d;
             b.Nearest = MathF.Min(b.Nearest, MathF.Max(0f, order));
             b.Add(world);
         }
