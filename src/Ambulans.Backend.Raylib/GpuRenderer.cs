@@ -244,7 +244,9 @@ internal sealed class GpuRenderer : IDisposable
             return;
         }
         var material = _shaders.For(b.Material, instanced: false).Material;
-        for (int i = 0; i < b.Count; i++) _draw.DrawParts(gpu, material, b.Transforms[i], cells);
+        var near = cells;
+        near.Distance = MathF.Min(near.Distance, b.DrawDistance);
+        for (int i = 0; i < b.Count; i++) _draw.DrawParts(gpu, material, b.Transforms[i], near);
     }
 
     public void Dispose()

@@ -35,7 +35,7 @@ internal sealed unsafe class LitShaders : IDisposable
         _fogParams = fogParams;
         _time = time;
         _shadowActive = shadow is { Active: true };
-        _pixelLighting = pixelLighting || _shadowActive;
+        _pixelLighting = pixelLighting;
         if (_shadowActive)
         {
             _lightViewProj = shadow!.LightViewProjection;
@@ -60,7 +60,7 @@ internal sealed unsafe class LitShaders : IDisposable
     public void Warm(EMaterial m, bool instanced, QualityLevel q)
     {
         Variant(m, instanced, q.PixelLighting, shadowActive: false);
-        if (q.Shadows == ShadowMode.ShadowMap && q.ShadowMapSize > 0) Variant(m, instanced, pixelLighting: true, shadowActive: true);
+        if (q.Shadows == ShadowMode.ShadowMap && q.ShadowMapSize > 0) Variant(m, instanced, q.PixelLighting, shadowActive: true);
     }
 
     // Water keeps per-pixel shading at every level: its moving highlights live between the vertices.
@@ -75,7 +75,8 @@ internal sealed unsafe class LitShaders : IDisposable
         else
         {
             if (!pixelLighting) f |= Shaders.LitFlags.VertexLit;
-            else if (shadowActive && m.Blend == BlendMode.Opaque) f |= Shaders.LitFlags.Shadow;
+            // Lit per vertex, the sun's share is still dimmed per pixel by the map.
+            if (shadowActive && m.Blend == BlendMode.Opaque) f |= Shaders.LitFlags.Shadow;
             // Lit per vertex, a faint highlight is not worth its cost per vertex.
             if (m.Water || m.Gloss > (pixelLighting ? 0.001f : 0.25f)) f |= Shaders.LitFlags.Specular;
         }

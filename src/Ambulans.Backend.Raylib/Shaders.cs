@@ -48,6 +48,10 @@ internal static class Shaders
         #ifdef VERTEX_LIT
         uniform vec3 matEmission;
         #endif
+        #if defined(VERTEX_LIT) && defined(SHADOW)
+        // The sun's share of the light (rgb) and how squarely it falls (a): the shadow map scales it per pixel.
+        out vec4 fragSun;
+        #endif
         #if defined(VERTEX_LIT) && !defined(UNLIT)
         uniform vec4 matFlags;
         uniform vec3 sunDir;
@@ -88,12 +92,17 @@ internal static class Shaders
             float ndl = dot(n, sunDir);
             float wrap = clamp((ndl + 0.3) / 1.3, 0.0, 1.0);
             vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (amb + sunColor * wrap);
+            vec3 sun = base.rgb * sunColor * wrap;
         #ifdef SPECULAR
             vec3 h = normalize(sunDir + normalize(fragView));
-            lit += sunColor * (pow(max(dot(n, h), 0.0), mix(12.0, 96.0, matFlags.x)) * matFlags.x * step(0.0, ndl) * 0.6);
+            sun += sunColor * (pow(max(dot(n, h), 0.0), mix(12.0, 96.0, matFlags.x)) * matFlags.x * step(0.0, ndl) * 0.6);
         #endif
-            fragColor = vec4(lit + matEmission, base.a);
+        #ifdef SHADOW
+            fragSun = vec4(sun, ndl);
+            fragColor = vec4(base.rgb * amb + matEmission, base.a);
+        #else
+            fragColor = vec4(base.rgb * amb + sun + matEmission, base.a);
+        #endif
         #elif defined(VERTEX_LIT)
             fragColor = vec4(base.rgb + matEmission, base.a);
         #else
@@ -115,6 +124,9 @@ internal static class Shaders
         #endif
         #ifdef WATER
         in vec2 fragXZ;
+        #endif
+        #if defined(VERTEX_LIT) && defined(SHADOW)
+        in vec4 fragSun;
         #endif
         #ifdef SHADOW
         in vec4 fragLight;
@@ -195,8 +207,11 @@ internal static class Shaders
         #elif defined(PER_PIXEL)
             vec3 col = fragColor.rgb + matEmission;
         #else
-            // Lit per vertex: colour, emission and highlight arrive ready.
+            // Lit per vertex: colour, emission and highlight arrive ready; in the sun's shadow map, its share is dimmed here.
             vec3 col = fragColor.rgb;
+        #ifdef SHADOW
+            col += fragSun.rgb * mix(0.35, 1.0, sunShadow(fragSun.a));
+        #endif
         #endif
         #ifdef ADDITIVE
             // Additive beams: soft at their silhouette, fading into the fog rather than towards its colour,
@@ -223,7 +238,7 @@ internal static class Shaders
         if ((flags & LitFlags.Instanced) != 0) defs.Append("#define INSTANCED 1\n");
         if (perPixel) defs.Append("#define PER_PIXEL 1\n");
         else defs.Append("#define VERTEX_LIT 1\n");
-        if ((flags & LitFlags.Shadow) != 0 && perPixel) defs.Append("#define SHADOW 1\n");
+        if ((flags & LitFlags.Shadow) != 0 && (flags & LitFlags.Unlit) == 0) defs.Append("#define SHADOW 1\n");
         if ((flags & LitFlags.Unlit) != 0) defs.Append("#define UNLIT 1\n");
         if ((flags & LitFlags.Water) != 0) defs.Append("#define WATER 1\n");
         if ((flags & LitFlags.Additive) != 0) defs.Append("#define ADDITIVE 1\n");

@@ -27,7 +27,8 @@ internal sealed partial class UiRenderer
     }
 
     private const int AtlasWidth = 2048, AtlasHeight = 1024, SlotPadding = 1;
-    private const int MaxPanelWidth = 720, MaxPanelHeight = 420;
+    // Wide enough for a full-width banner on a 1920-pixel screen.
+    private const int MaxPanelWidth = 2000, MaxPanelHeight = 420;
     private const int PanelForgetFrames = 600;
     private RenderTexture2D _atlas;
     private int _shelfX, _shelfY, _shelfH;
@@ -59,10 +60,11 @@ internal sealed partial class UiRenderer
         for (int i = 0; i < n; i++)
         {
             var rect = order[i];
-            if (!IsPanelRoot(rect)) continue;
             int end = i + 1;
             while (end < n && IsInside(order[end].Object, rect.Object)) end++;
-            if (!Cacheable(order, i, end)) continue;
+            if (!IsPanelRoot(rect, end - i - 1)) continue;
+            // A frame round a camera image (the minimap): the frame alone is cached, what it holds is drawn over it.
+            if (!Cacheable(order, i, end)) end = i + 1;
             if (!_panels.TryGetValue(rect, out var panel)) _panels[rect] = panel = new Panel();
             panel.Seen = _frame;
             ulong sig = Signature(engine, order, i, end);
@@ -80,10 +82,13 @@ internal sealed partial class UiRenderer
         if (_frame % PanelForgetFrames == 0) ForgetOldPanels();
     }
 
-    private static bool IsPanelRoot(UiRect rect)
+    // A box with a shadow, or a button and its icon, key and text: several layers a quad from the atlas
+    // replaces. A lone plain box is left as it is (a marker that moves would be drawn again every frame).
+    private static bool IsPanelRoot(UiRect rect, int inside)
     {
         var img = rect.Object.GetComponent<EImage>();
-        return img != null && img.Enabled && img.Shadow && img.Texture == null && img.Color.A > 0.02f && rect.Object.ActiveInHierarchy;
+        if (img == null || !img.Enabled || img.Texture != null || img.Color.A <= 0.02f || !rect.Object.ActiveInHierarchy) return false;
+        return img.Shadow || inside > 0;
     }
 
     private static bool IsInside(SceneObject o, SceneObject root)

@@ -163,10 +163,11 @@ public class RenderListTests
 public class RenderListFarMeshTests
 {
     [Theory]
-    // Level: view-distance scale 0.5, 1, 1.5 → the stand-in from 30, 60, 90 m (the cubes' near faces).
+    // Level: view-distance scale 0.5, 1, 1.5 → the stand-in from 30, 60, 90 m (the cubes' near faces),
+    // and the near-only detail (drawn within 60 m at scale 1) kept at 90 m only at the top level.
     [InlineData(0, "far:far mid:far near:full")]
     [InlineData(3, "far:far mid:full near:full")]
-    [InlineData(5, "far:full mid:full near:full")]
+    [InlineData(5, "detail:full far:full mid:full near:full")]
     public void A_renderer_with_a_far_stand_in_draws_it_beyond_its_distance_scaled_by_the_level(int level, string expected)
     {
         var full = MeshBuilder.UnitCube();
@@ -181,6 +182,10 @@ public class RenderListFarMeshTests
                 o.Transform.LocalScale = new Vector3(4f);
                 o.AddComponent(new MeshRenderer { Mesh = full, FarMesh = light, FarDistance = 60f, SharedMaterial = new Material(name) });
             }
+            var d = b.Object("detail");
+            d.Transform.LocalPosition = new Vector3(4, 0, 80);
+            d.Transform.LocalScale = new Vector3(4f);
+            d.AddComponent(new MeshRenderer { Mesh = full, DrawDistance = 60f, SharedMaterial = new Material("detail") });
         });
         host.Start("S");
         var list = new RenderList(host.Engine);
@@ -191,5 +196,41 @@ public class RenderListFarMeshTests
         Assert.Equal(expected, string.Join(' ', drawn));
         // The stand-in goes to the GPU with the scene, not when it first comes into view.
         Assert.Contains(light, list.Uploads);
+        // A large mesh drawn in cells drops those past the same reach.
+        var scale = host.Engine.Quality.Current.ViewDistanceScale;
+        foreach (var b in list.Opaque.Where(b => b.Count > 0))
+        {
+            if (b.Material.Name == "detail") Assert.Equal(60f * scale, b.DrawDistance, 3);
+            else Assert.True(b.DrawDistance > 150f, $"{b.Material.Name} drawn only to {b.DrawDistance} m");
+        }
+    }
+
+    [Fact]
+    public void A_vast_surface_under_the_camera_is_drawn_after_the_things_standing_on_it()
+    {
+        var box = MeshBuilder.UnitCube();
+        using var host = TestKit.Host(b =>
+        {
+            var cam = b.Object("cam");
+            cam.Transform.LocalPosition = new Vector3(0, 5, 0);
+            cam.AddComponent(new Camera { FieldOfView = 60f, FarClip = 600f });
+            var sea = b.Object("sea");
+            sea.Transform.LocalPosition = new Vector3(0, -2, 0);
+            sea.Transform.LocalScale = new Vector3(3000f, 1f, 3000f);
+            sea.AddComponent(new MeshRenderer { Mesh = box, SharedMaterial = new Material("sea") });
+            foreach (var (name, z) in new[] { ("house", 40f), ("kiosk", 15f), ("tower", 120f) })
+            {
+                var o = b.Object(name);
+                o.Transform.LocalPosition = new Vector3(0, 3, z);
+                o.Transform.LocalScale = new Vector3(6f);
+                o.AddComponent(new MeshRenderer { Mesh = box, SharedMaterial = new Material(name) });
+            }
+        });
+        host.Start("S");
+        var list = new RenderList(host.Engine);
+        host.Engine.Quality.SetQualityLevel(3);
+        list.BeginFrame(host.Scene, host.Engine.Quality);
+        list.BuildView(host.Scene.FindFirst<Camera>()!, 1280, 720);
+        Assert.Equal(["kiosk", "house", "tower", "sea"], list.Opaque.Select(b => b.Material.Name));
     }
 }

@@ -25,13 +25,18 @@ public sealed class QualitySettings
     /// <summary>The project's list, lowest first; the menu uses 0–2, the city 0, 3 and 5.</summary>
     public static readonly IReadOnlyList<QualityLevel> DefaultLevels = new[]
     {
-        new QualityLevel("Çok Düşük", 0.5f, ShadowMode.None, 160f, false, 0.5f, PixelLighting: false, TextureCameraInterval: 3),
-        new QualityLevel("Düşük", 0.67f, ShadowMode.Blob, 240f, false, 0.7f, PixelLighting: false, TextureCameraInterval: 3),
-        new QualityLevel("Orta", 0.85f, ShadowMode.Blob, 360f, true, 0.85f, PixelLighting: false, TextureCameraInterval: 2),
-        // The city's default level: full resolution, lit per vertex. Its surfaces are large flat quads under
-        // one sun, where per-pixel lighting looks the same and costs twice the fill on software GL.
+        // Every level draws at the window's full resolution: on software GL, scaling a smaller picture up to
+        // the window costs more than drawing the city's large flat faces at full size (measured at half size
+        // against full size at the lowest level), and a smaller picture loses the city's thin lines. The
+        // levels differ in what they draw, how far, and how it is lit.
+        new QualityLevel("Çok Düşük", 1f, ShadowMode.None, 160f, false, 0.5f, PixelLighting: false, TextureCameraInterval: 3),
+        new QualityLevel("Düşük", 1f, ShadowMode.Blob, 240f, false, 0.7f, PixelLighting: false, TextureCameraInterval: 3),
+        new QualityLevel("Orta", 1f, ShadowMode.Blob, 360f, true, 0.85f, PixelLighting: false, TextureCameraInterval: 2),
+        // The city's default level: lit per vertex. Its surfaces are large flat quads under one sun, where
+        // per-pixel lighting looks the same and costs twice the fill on software GL.
         new QualityLevel("İyi", 1f, ShadowMode.Blob, 480f, true, 1f, PixelLighting: false, TextureCameraInterval: 2),
-        new QualityLevel("Yüksek", 1f, ShadowMode.ShadowMap, 650f, true, 1.2f, 1024),
+        // The sun's shadow map over vertex lighting; the top level lights every pixel.
+        new QualityLevel("Yüksek", 1f, ShadowMode.ShadowMap, 650f, true, 1.2f, 1024, PixelLighting: false),
         new QualityLevel("Ultra", 1f, ShadowMode.ShadowMap, 900f, true, 1.5f, 2048),
     };
 

@@ -169,6 +169,9 @@ public sealed class RenderList
     /// and <c>px</c> its radius on screen in pixels; the mesh picked there is the batch key (and the
     /// mesh the prepared batches of the scene should count, so they are sized for it).
     /// </summary>
+    // Past this bounding radius a renderer is a backdrop rather than a thing in the scene (the city's blocks are smaller).
+    private const float HugeRadius = 400f;
+
     private void Collect(QualityLevel q, float pixelScale)
     {
         ref readonly var v = ref _view;
@@ -189,7 +192,8 @@ public sealed class RenderList
             if (r.DetailProp && !q.DetailProps) continue;
             UpdateBounds(r, mesh);
             var d = Vector3.Distance(eye, r.WorldCenter) - r.WorldRadius;
-            if (d > v.CullDistance) continue;
+            float reach = MathF.Min(v.CullDistance, r.DrawDistance * q.ViewDistanceScale);
+            if (d > reach) continue;
             float px = v.Orthographic ? r.WorldRadius * pixelScale : r.WorldRadius * pixelScale / MathF.Max(d + r.WorldRadius, 0.01f);
             if (px < minPixels) continue;
             // Far enough, a renderer with a lighter stand-in draws that instead; it batches as a mesh of its own.
@@ -208,8 +212,12 @@ public sealed class RenderList
                 b = NewBatch(mesh, mat);
                 _batchMap[(mesh, mat)] = b;
             }
-            if (b.Count == 0) { _opaque.Add(b); b.Nearest = float.MaxValue; b.LastFrame = Frame; }
-            b.Nearest = MathF.Min(b.Nearest, MathF.Max(0f, d));
+            if (b.Count == 0) { _opaque.Add(b); b.Nearest = float.MaxValue; b.DrawDistance = 0f; b.LastFrame = Frame; }
+            b.DrawDistance = MathF.Max(b.DrawDistance, reach);
+            // Near to far by the nearest surface, but a vast surface (the sea, the meadow round the city)
+            // after everything else: drawn first it would be shaded under all that then covers it.
+            float order = r.WorldRadius > HugeRadius ? v.CullDistance + MathF.Max(0f, d) : d;
+            b.Nearest = MathF.Min(b.Nearest, MathF.Max(0f, order));
             b.Add(world);
         }
         _opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));

@@ -13,6 +13,8 @@ public sealed class RenderBatch
     public int Count { get; internal set; }
     /// <summary>Distance from the camera to the nearest surface of any instance this view.</summary>
     public float Nearest { get; internal set; }
+    /// <summary>How far from the camera the batch's surfaces are drawn this view (the cells of a large mesh beyond it are left out).</summary>
+    public float DrawDistance { get; internal set; } = float.PositiveInfinity;
     internal int LastFrame;
 
     internal void Add(in Matrix4x4 world)

@@ -51,4 +51,9 @@ public class MeshRenderer : Renderer
     /// </summary>
     public Mesh? FarMesh;
     public float FarDistance = 60f;
+    /// <summary>
+    /// How far this renderer is drawn, in metres times the level's view-distance scale (a large mesh
+    /// drawn in cells drops the cells beyond it): for detail that only reads from near by.
+    /// </summary>
+    public float DrawDistance = float.PositiveInfinity;
 }

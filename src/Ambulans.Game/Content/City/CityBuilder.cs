@@ -27,6 +27,9 @@ public sealed class CityParts
 /// </summary>
 public static class CityBuilder
 {
+    // Metres (times the level's view-distance scale) within which the facades' detail is drawn.
+    private const float FacadeDetailDistance = 110f;
+
     public static CityParts Build(SceneBuilder b)
     {
         var geo = CityGeometry.Generate();
@@ -39,7 +42,8 @@ public static class CityBuilder
             b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true });
         // Window piers and rooftop plant: only the levels that draw detail pay for their triangles.
         foreach (var (name, mesh) in geo.DetailMeshes)
-            b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true, DetailProp = true, CastShadows = false });
+            // Window piers and rooftop plant read only from near by; farther off the glass bands stand for them.
+            b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true, DetailProp = true, CastShadows = false, DrawDistance = FacadeDetailDistance });
         b.Object("Deniz", root).AddComponent(new MeshRenderer { Mesh = geo.SeaMesh, SharedMaterial = mats.Sea, CastShadows = false, Static = true });
         b.Object("UzakCayir", root).AddComponent(new MeshRenderer { Mesh = geo.OuterLandMesh, SharedMaterial = mats.Static, CastShadows = false, Static = true });
 
@@ -114,7 +118,7 @@ public static class CityBuilder
                         break;
                     }
                 case PropKind.ParkedCar:
-                    Prop(b, parts.Parketmisarabalar, "ParkArabasi", p, rot, props.ParkedCar, mats.CarPaint[p.Variant % mats.CarPaint.Length], new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.1f));
+                    Prop(b, parts.Parketmisarabalar, "ParkArabasi", p, rot, props.ParkedCar, mats.CarPaint[p.Variant % mats.CarPaint.Length], new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.1f), props.ParkedCarFar);
                     break;
                 case PropKind.Bench:
                     Prop(b, parts.Sandalyeler, "Bank", p, rot, props.Bench, mats.Props, new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.9f, 0.5f));

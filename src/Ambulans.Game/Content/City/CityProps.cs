@@ -12,7 +12,7 @@ public sealed class CityProps
     public readonly Mesh Tree, Conifer, BoxTree, LampPost, LampHead, TrafficPole, TrafficLamp, ParkedCar, Bench, CafeSet, Hedge;
     public readonly Mesh Coin, Patient, PatientRing, Beacon, Arrow;
     /// <summary>Lighter stand-ins for the props seen from afar: the same outline in a few boxes.</summary>
-    public readonly Mesh TreeFar, LampPostFar;
+    public readonly Mesh TreeFar, LampPostFar, ParkedCarFar;
 
     public CityProps()
     {
@@ -64,6 +64,11 @@ public sealed class CityProps
 
         BuildCar(mb);
         ParkedCar = Take(mb, "ParkArabasi");
+        // From afar: the body and cabin, the wheels a dark box under each axle.
+        mb.Box(new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.62f, 4.1f), Color32.White);
+        mb.Box(new Vector3(0, 1.16f, -0.2f), new Vector3(1.6f, 0.52f, 2.1f), new Color32(70, 80, 92), Color32.White);
+        foreach (var z in new[] { -1.3f, 1.3f }) mb.Box(new Vector3(0, 0.34f, z), new Vector3(1.96f, 0.68f, 0.58f), new Color32(30, 30, 32));
+        ParkedCarFar = Take(mb, "ParkArabasiUzak");
 
         mb.Box(new Vector3(0, 0.45f, 0), new Vector3(1.8f, 0.08f, 0.5f), CityPalette.Wood);
         mb.Box(new Vector3(0, 0.8f, -0.22f), new Vector3(1.8f, 0.4f, 0.06f), CityPalette.Wood);

@@ -104,7 +104,7 @@ public static class CityLifeBuilder
 
         var body = b.Object("Govde", o);
         body.Tag = Tags.TrafikArabalar;
-        body.AddComponent(new MeshRenderer { Mesh = models.Vehicle(v.Kind, v.Paint), SharedMaterial = models.VehicleMaterial });
+        body.AddComponent(new MeshRenderer { Mesh = models.Vehicle(v.Kind, v.Paint), SharedMaterial = models.VehicleMaterial, FarMesh = models.VehicleFar(v.Kind, v.Paint) });
         body.AddComponent(new BoxCollider { Center = new Vector3(0, (size.Y + 0.3f) / 2f, 0), Size = new Vector3(size.X, size.Y - 0.3f, size.Z) });
         body.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1200f });
         return walker;
@@ -118,7 +118,7 @@ public static class CityLifeBuilder
         o.Transform.LocalRotation = QuaternionEx.LookRotation((loop.Nodes[next] - at) with { Y = 0 });
         var walker = o.AddComponent(new PedestrianController { m_blok = path, speed = loop.Speed, lookingSpeed = 6f, currentNode = next });
         var body = b.Object("Govde", o);
-        body.AddComponent(new MeshRenderer { Mesh = models.Bodies[look], SharedMaterial = models.Material, CastShadows = false });
+        body.AddComponent(new MeshRenderer { Mesh = models.Bodies[look], SharedMaterial = models.Material, CastShadows = false, FarMesh = models.BodiesFar[look] });
         Transform Limb(string limb, Mesh mesh, Vector3 pivot)
         {
             var l = b.Object(limb, body);

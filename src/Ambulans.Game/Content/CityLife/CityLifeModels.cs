@@ -31,9 +31,12 @@ public sealed class CityLifeModels
     public readonly Material Underwater = new("SualtiEfekti", new Color(0.04f, 0.34f, 0.42f, 1f)) { Effect = ScreenEffect.Underwater };
 
     private readonly Dictionary<(TrafficKind, int), Mesh> _vehicles = new();
+    private readonly Dictionary<(TrafficKind, int), Mesh> _vehiclesFar = new();
     private readonly MeshBuilder _mb = new();
 
     public readonly Mesh[] Bodies;
+    /// <summary>Each look's body from afar: torso and arms, head and hair as boxes.</summary>
+    public readonly Mesh[] BodiesFar;
     /// <summary>Two kinds of leg (trousers, bare under a skirt), shared by every look.</summary>
     public readonly Mesh[] Legs = new Mesh[2];
     public readonly Mesh Cone, Barrel, Crate, DoorPanel, DoorFrame, SignFrame, SignPanel, Radio, Pallet;
@@ -41,6 +44,7 @@ public sealed class CityLifeModels
     public CityLifeModels()
     {
         Bodies = new Mesh[CityLifePlan.PeopleLooks];
+        BodiesFar = new Mesh[CityLifePlan.PeopleLooks];
         for (int i = 0; i < Bodies.Length; i++) BuildPerson(i);
         for (int i = 0; i < Legs.Length; i++)
         {
@@ -145,13 +149,18 @@ public sealed class CityLifeModels
         _ => new Vector3(2.5f, 3.05f, 10.6f),
     };
 
+    // Few paints a kind: every model shared by several vehicles is drawn instanced.
+    private static int SharedPaint(TrafficKind kind, int paint) => kind switch { TrafficKind.Taxi or TrafficKind.Bus => 0, TrafficKind.Sedan => paint % 3, _ => paint % 2 * 2 + 1 };
+
+    private static Color32 BodyColour(TrafficKind kind, int paint) =>
+        kind == TrafficKind.Taxi ? TaxiYellow : kind == TrafficKind.Bus ? (paint == 0 ? new Color32(40, 110, 190) : new Color32(230, 120, 30)) : Paints[paint];
+
     /// <summary>The shared model of a kind in a paint (a taxi is always yellow).</summary>
     public Mesh Vehicle(TrafficKind kind, int paint)
     {
-        // Few paints a kind: every model shared by several vehicles is drawn instanced.
-        paint = kind switch { TrafficKind.Taxi or TrafficKind.Bus => 0, TrafficKind.Sedan => paint % 3, _ => paint % 2 * 2 + 1 };
+        paint = SharedPaint(kind, paint);
         if (_vehicles.TryGetValue((kind, paint), out var m)) return m;
-        var body = kind == TrafficKind.Taxi ? TaxiYellow : kind == TrafficKind.Bus ? (paint == 0 ? new Color32(40, 110, 190) : new Color32(230, 120, 30)) : Paints[paint];
+        var body = BodyColour(kind, paint);
         switch (kind)
         {
             case TrafficKind.Bus: BuildBus(body); break;
@@ -161,6 +170,49 @@ public sealed class CityLifeModels
         m = Take($"Trafik_{kind}_{paint}");
         _vehicles[(kind, paint)] = m;
         return m;
+    }
+
+    /// <summary>
+    /// The same vehicle seen from down the street: its body, glass and wheels as a few boxes of the
+    /// same colours (a tenth of the triangles), drawn past the far distance.
+    /// </summary>
+    public Mesh VehicleFar(TrafficKind kind, int paint)
+    {
+        paint = SharedPaint(kind, paint);
+        if (_vehiclesFar.TryGetValue((kind, paint), out var m)) return m;
+        var body = BodyColour(kind, paint);
+        var s = Size(kind);
+        float hl = s.Z / 2;
+        switch (kind)
+        {
+            case TrafficKind.Bus:
+                _mb.Box(new Vector3(0, 1.75f, 0), new Vector3(s.X, 2.5f, s.Z), body, new Color32(226, 228, 230));
+                _mb.Box(new Vector3(0, 2.05f, -0.3f), new Vector3(s.X + 0.01f, 1.1f, s.Z - 2.2f), Glass);
+                _mb.Box(new Vector3(0, 2.0f, hl + 0.005f), new Vector3(s.X - 0.2f, 1.3f, 0.01f), Glass);
+                AxleBoxes(s.X - 0.1f, new[] { hl - 2.2f, -hl + 2.6f }, 0.48f);
+                break;
+            case TrafficKind.Van:
+                _mb.Box(new Vector3(0, 1.2f, -0.35f), new Vector3(s.X, 1.7f, s.Z - 0.7f), body);
+                _mb.Box(new Vector3(0, 0.75f, hl - 0.35f), new Vector3(s.X, 0.8f, 0.7f), body);
+                _mb.Box(new Vector3(0, 1.55f, hl - 0.9f), new Vector3(s.X + 0.01f, 0.5f, 0.5f), Glass);
+                AxleBoxes(s.X - 0.2f, new[] { hl - 0.8f, -hl + 0.9f }, 0.36f);
+                break;
+            default:
+                float cabinZ = kind == TrafficKind.Hatchback ? -0.35f : -0.15f, cabinL = kind == TrafficKind.Hatchback ? 2.3f : 2.2f;
+                _mb.Box(new Vector3(0, 0.62f, 0), new Vector3(s.X, 0.56f, s.Z), body);
+                _mb.Box(new Vector3(0, 1.16f, cabinZ), new Vector3(s.X - 0.16f, 0.58f, cabinL), Glass, body);
+                AxleBoxes(s.X - 0.14f, new[] { hl - 0.85f, -hl + 0.85f }, 0.33f);
+                break;
+        }
+        m = Take($"TrafikUzak_{kind}_{paint}");
+        _vehiclesFar[(kind, paint)] = m;
+        return m;
+    }
+
+    // A pair of wheels as one dark box across the vehicle, showing below the body on both sides.
+    private void AxleBoxes(float track, float[] axles, float radius)
+    {
+        foreach (var z in axles) _mb.Box(new Vector3(0, radius, z), new Vector3(track + 0.1f, radius * 2f, radius * 1.7f), Tyre);
     }
 
     private void Wheels(float halfTrack, float[] axles, float radius, float width)
@@ -288,5 +340,10 @@ public sealed class CityLifeModels
         _mb.Sphere(new Vector3(0, 1.63f, 0), 0.14f, 8, look.Skin);
         _mb.Sphere(new Vector3(0, 1.69f, -0.02f), 0.145f, 8, look.Hair, 0.75f);
         Bodies[i] = Take("Yaya" + i);
+
+        _mb.Box(new Vector3(0, 1.16f, 0), new Vector3(0.64f, 0.6f, 0.24f), look.Top);
+        _mb.Box(new Vector3(0, 1.6f, 0), new Vector3(0.26f, 0.26f, 0.26f), look.Skin);
+        _mb.Box(new Vector3(0, 1.76f, -0.02f), new Vector3(0.3f, 0.1f, 0.3f), look.Hair);
+        BodiesFar[i] = Take("YayaUzak" + i);
     }
 }
