@@ -75,6 +75,13 @@ def analyse(out, slow):
         h = [hud[int(r["frame"]) + off] for r in drive if 0 <= int(r["frame"]) + off < len(hud)]
         if h: res.update({"hud_median_ms": round(pct(h, .5), 2), "hud_p99_ms": round(pct(h, .99), 2), "hud_worst_ms": round(max(h), 1),
                           "hud_over33": sum(x > 33 for x in h), "hud_over50": sum(x > 50 for x in h)})
+    # The slowest stretches of the drive (5 s each): sustained cost of a view, not a single hitch.
+    spans = {}
+    for r in drive: spans.setdefault(int((r["t_s"] - t0) // 5) * 5, []).append(r)
+    def mean(rs, k): return sum(x.get(k, 0) for x in rs) / len(rs)
+    worst_spans = sorted(spans.items(), key=lambda kv: -mean(kv[1], "total_ms"))[:3]
+    res["slowest_5s"] = [{"from_s": k, "mean_ms": round(mean(v, "total_ms"), 1), "render_ms": round(mean(v, "render"), 1), "present_ms": round(mean(v, "present"), 1),
+                          "draws": round(mean(v, "draws")), "triangles_k": round(mean(v, "triangles_k"))} for k, v in worst_spans]
     parts = head[1:head.index("total_ms")]
     lines = []
     for r in drive:
@@ -83,7 +90,8 @@ def analyse(out, slow):
         where = " ".join(f"{p}={r[p]:.1f}" for p in parts if r[p] >= 1.0)
         words = "; ".join(said.get(f, []) + said.get(f - 1, []))
         lines.append(f"  frame {f} at {r['t_s'] - t0:.1f} s: {r['total_ms']:.1f} ms [{where}] collections {int(r['gc0'])}/{int(r['gc1'])}/{int(r['gc2'])}"
-                     f" allocated {r['alloc_kb']:.0f} KB, compiled {int(r['jit_methods'])} methods ({r['jit_ms']:.1f} ms)" + (f" | {words}" if words else ""))
+                     f" allocated {r['alloc_kb']:.0f} KB, compiled {int(r['jit_methods'])} methods ({r['jit_ms']:.1f} ms), {int(r.get('draws', 0))} draws"
+                     + (f" | {words}" if words else ""))
     return res, lines
 
 

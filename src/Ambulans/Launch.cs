@@ -85,7 +85,7 @@ internal static class Launch
         if (!string.IsNullOrEmpty(tracePath))
         {
             trace = new FrameTrace(() => engine.Scene.FindFirst<Ambulans.Game.Content.Ui.YuklemeEkraniIsareti>() != null,
-                () => backend.GpuObjects.Meshes, () => engine.Scene);
+                () => backend.GpuObjects.Meshes, () => engine.Scene, () => (backend.DrawCalls, backend.DrawnRenderers, backend.Triangles));
             engine.Phases = trace;
             engine.Log.AddSink(trace);
         }
