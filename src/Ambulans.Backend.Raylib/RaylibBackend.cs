@@ -42,7 +42,8 @@ public sealed class RaylibBackend : IBackend
     /// The first scene being built on another thread: the window opens and the fonts load meanwhile, and
     /// nothing of the engine is touched until it is done.
     /// </param>
-    public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null, Task? sceneBuilt = null)
+    /// <param name="prepared">The window's work begun before it opened (<see cref="WindowPreparation.Begin"/>).</param>
+    public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null, Task? sceneBuilt = null, WindowPreparation? prepared = null)
     {
         options ??= new WindowOptions();
         _engine = engine;
@@ -72,11 +73,13 @@ public sealed class RaylibBackend : IBackend
         // After the window exists: the mouse events are taken from it.
         _input = new RaylibInput();
         if (!_input.MouseEvents) engine.Log.Warning("Fare düğmeleri olay olarak okunamıyor; her karede durumları okunuyor");
-        _fonts = new FontSet(FontFolder());
+        _fonts = prepared != null ? new FontSet(prepared.Fonts.GetAwaiter().GetResult()) : new FontSet(FontFolder());
         sceneBuilt?.GetAwaiter().GetResult();
+        // The scene's meshes are made ready on workers while the audio opens and the first frame's update runs.
+        var meshes = sceneBuilt != null ? GpuResources.Prepare(engine.Scene) : null;
         _audio = new RaylibAudioOutput(engine);
         _windowedW = options.Width; _windowedH = options.Height;
-        _gpu = new GpuRenderer(engine, Probe);
+        _gpu = new GpuRenderer(engine, Probe, meshes);
         _ui = new UiRenderer(_fonts);
         engine.Screen.Capture = new RaylibScreenCapture();
         engine.Screen.GraphicsRenderer = Gl.RendererName();
@@ -308,7 +311,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>The bundled fonts: next to the program, else in the source tree's assets folder.</summary>
-    private static string FontFolder()
+    internal static string FontFolder()
     {
         var baseDir = AppContext.BaseDirectory;
         var direct = Path.Combine(baseDir, "assets", "fonts");
@@ -320,6 +323,19 @@ public sealed class RaylibBackend : IBackend
         }
         return direct;
     }
+}
+
+/// <summary>
+/// What the window needs that needs no window (the fonts' glyphs, rasterised), begun on a worker before
+/// the window opens so that opening it does not wait for them.
+/// </summary>
+public sealed class WindowPreparation
+{
+    internal Task<FontSet.Raster?> Fonts { get; }
+
+    private WindowPreparation(Task<FontSet.Raster?> fonts) => Fonts = fonts;
+
+    public static WindowPreparation Begin() => new(Task.Run(() => FontSet.Rasterise(RaylibBackend.FontFolder())));
 }
 
 /// <summary>Screenshot files that never replace one another.</summary>

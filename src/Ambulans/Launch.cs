@@ -61,9 +61,10 @@ internal static class Launch
         }
         // The first scene is built on a worker while the window opens and its fonts load: until the build
         // is done the engine is the worker's, and the window reads nothing of it but its vsync setting.
+        var prepared = WindowPreparation.Begin();
         var built = Task.Run(() => engine.Scenes.LoadImmediately(firstScene));
         RaylibBackend opened;
-        try { opened = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, built); }
+        try { opened = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, built, prepared); }
         catch (WindowStartException)
         {
             // No window: the build finishes before the engine is let go.
