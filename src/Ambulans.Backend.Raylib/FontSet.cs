@@ -81,11 +81,14 @@ internal sealed unsafe class FontSet : IDisposable
         int n = Sizes.Length * 2;
         var fonts = new Font[n];
         var images = new Image[n];
-        for (int i = 0; i < n; i++)
+        var made = new bool[n];
+        // Each size on its own worker: the largest take longest.
+        Parallel.For(0, n, i => made[i] = Rasterise(i < Sizes.Length ? regular : bold, Sizes[i % Sizes.Length], cps, out fonts[i], out images[i]));
+        if (Array.IndexOf(made, false) >= 0)
         {
-            if (Rasterise(i < Sizes.Length ? regular : bold, Sizes[i % Sizes.Length], cps, out fonts[i], out images[i])) continue;
             // A file that is not a font: none of it is used.
-            for (int k = 0; k < i; k++) { R.UnloadFontData(fonts[k].Glyphs, fonts[k].GlyphCount); R.MemFree(fonts[k].Recs); R.UnloadImage(images[k]); }
+            for (int k = 0; k < n; k++)
+                if (made[k]) { R.UnloadFontData(fonts[k].Glyphs, fonts[k].GlyphCount); R.MemFree(fonts[k].Recs); R.UnloadImage(images[k]); }
             return null;
         }
         var atlas = Pack(fonts, images, out var white);

@@ -64,7 +64,7 @@ public sealed class RaylibBackend : IBackend
         sceneBuilt?.GetAwaiter().GetResult();
         // The scene's meshes are made ready on workers while the audio opens and the first frame's update runs.
         var meshes = prepareMeshes ? GpuResources.Prepare(engine.Scene) : null;
-        _audio = new RaylibAudioOutput(engine);
+        _audio = window.AudioDevice != null ? new RaylibAudioOutput(engine, window.AudioDevice.GetAwaiter().GetResult()) : new RaylibAudioOutput(engine);
         _windowedW = options.Width; _windowedH = options.Height;
         _gpu = new GpuRenderer(engine, Probe, meshes);
         _ui = new UiRenderer(_fonts);
@@ -110,7 +110,7 @@ public sealed class RaylibBackend : IBackend
         // While the fonts and the scene are still being made on their workers.
         WarmScaledBlit();
         var fonts = prepared != null ? new FontSet(prepared.Fonts.GetAwaiter().GetResult()) : new FontSet(FontFolder());
-        return new OpenedWindow(options, vsync, input, fonts);
+        return new OpenedWindow(options, vsync, input, fonts, prepared?.AudioDevice);
     }
 
     /// <summary>
@@ -377,22 +377,37 @@ public sealed class RaylibBackend : IBackend
 public sealed class WindowPreparation
 {
     internal Task<FontSet.Raster?> Fonts { get; }
+    /// <summary>The sound device being opened: null when it is, else the warning to log.</summary>
+    internal Task<string?> AudioDevice { get; }
 
-    private WindowPreparation(Task<FontSet.Raster?> fonts) => Fonts = fonts;
+    private WindowPreparation(Task<FontSet.Raster?> fonts, Task<string?> audioDevice)
+    {
+        Fonts = fonts;
+        AudioDevice = audioDevice;
+    }
 
-    public static WindowPreparation Begin() => new(Task.Run(() => FontSet.Rasterise(RaylibBackend.FontFolder())));
+    public static WindowPreparation Begin()
+    {
+        // Raylib's information lines stay unsaid from the start, as they are once a window is open.
+        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        return new(Task.Run(() => FontSet.Rasterise(RaylibBackend.FontFolder())), Task.Run(RaylibAudioOutput.OpenDevice));
+    }
 }
 
 /// <summary>An open window with its input and fonts, not yet drawing any engine (<see cref="RaylibBackend.OpenWindow(WindowOptions, WindowPreparation?)"/>).</summary>
 public sealed class OpenedWindow
 {
-    internal OpenedWindow(WindowOptions options, bool vsync, RaylibInput input, FontSet fonts)
+    internal OpenedWindow(WindowOptions options, bool vsync, RaylibInput input, FontSet fonts, Task<string?>? audioDevice)
     {
         Options = options;
         VSync = vsync;
         Input = input;
         Fonts = fonts;
+        AudioDevice = audioDevice;
     }
+
+    /// <summary>The sound device opened meanwhile (<see cref="WindowPreparation.AudioDevice"/>), or null: opened with the engine.</summary>
+    internal Task<string?>? AudioDevice { get; }
 
     internal WindowOptions Options { get; }
     internal bool VSync { get; }
