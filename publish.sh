@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
-# Builds a release a player can run without the .NET SDK: one self-contained, compressed executable
-# (native libraries inside) with the assets folder beside it, in dist/ambulans-RID/. On Linux it also
-# makes dist/ambulans-RID.tar.gz with a desktop entry and the game's icon.
+# Builds a release a player can run without the .NET SDK: one self-contained executable (native
+# libraries inside) with the assets folder beside it, in dist/ambulans-RID/. On Linux it also makes
+# dist/ambulans-RID.tar.gz with a desktop entry and the game's icon. The executable is not compressed:
+# a compressed one unpacks all of .NET in memory at every start (about a quarter of a second before the
+# first frame), and the archive is as small either way.
 #   ./publish.sh [linux-x64|win-x64|osx-arm64]     (default: linux-x64)
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -19,7 +21,7 @@ rm -rf "$out" "dist/ambulans-$rid.tar.gz"
 echo "== publish $rid"
 dotnet publish src/Ambulans/Ambulans.csproj -c Release -r "$rid" --self-contained true -v q -nologo \
   -p:PublishSingleFile=true \
-  -p:EnableCompressionInSingleFile=true \
+  -p:EnableCompressionInSingleFile=false \
   -p:IncludeNativeLibrariesForSelfExtract=true \
   -p:DebugType=none \
   -p:GenerateDocumentationFile=false \

@@ -19,25 +19,27 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Face[] _bold;
     private readonly bool _shared;
 
-    public FontSet(string fontFolder)
+    /// <summary>Rasterises and uploads the fonts now (the window is open).</summary>
+    public FontSet(string fontFolder) : this(Rasterise(fontFolder)) { }
+
+    /// <param name="raster">The fonts made by <see cref="Rasterise"/>, uploaded here; null: raylib's own font.</param>
+    public FontSet(Raster? raster)
     {
-        var cps = Codepoints();
         _regular = new Face[Sizes.Length];
         _bold = new Face[Sizes.Length];
-        var reg = Path.Combine(fontFolder, "DejaVuSans.ttf");
-        var bold = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
-        bool found = File.Exists(reg);
-        var fonts = new Font[Sizes.Length * 2];
-        for (int i = 0; i < Sizes.Length; i++)
+        Font[] fonts;
+        if (raster != null)
         {
-            fonts[i] = Load(reg, Sizes[i], cps);
-            fonts[Sizes.Length + i] = File.Exists(bold) ? Load(bold, Sizes[i], cps) : Load(reg, Sizes[i], cps);
+            fonts = raster.Fonts;
+            Atlas = Upload(raster, out WhiteUv);
+            _shared = true;
         }
-        if (found) { Atlas = Combine(fonts, out WhiteUv); _shared = true; }
         else
         {
             // Without the bundled font: raylib's own, and shapes keep raylib's white texture.
-            Atlas = R.GetFontDefault().Texture;
+            fonts = new Font[Sizes.Length * 2];
+            Array.Fill(fonts, R.GetFontDefault());
+            Atlas = fonts[0].Texture;
             var shapes = R.GetShapesTextureRectangle();
             WhiteUv = new Vector2((shapes.X + shapes.Width / 2) / Math.Max(1, R.GetShapesTexture().Width), (shapes.Y + shapes.Height / 2) / Math.Max(1, R.GetShapesTexture().Height));
         }
@@ -53,28 +55,75 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>A texture coordinate inside the atlas's white patch.</summary>
     public readonly Vector2 WhiteUv;
 
-    private static Font Load(string path, int size, int[] cps)
+    /// <summary>
+    /// Every size of both fonts rasterised and packed into one image with a white patch, each font's glyph
+    /// rectangles already in it. No GL: it is made on a worker while the window opens.
+    /// </summary>
+    internal sealed class Raster
     {
-        var f = File.Exists(path) ? R.LoadFontEx(path, size, cps, cps.Length) : R.GetFontDefault();
-        R.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-        return f;
+        public required Font[] Fonts;
+        public required Image Atlas;
+        public required (int X, int Y) White;
     }
 
+    /// <summary>The bundled fonts rasterised (any thread), or null when they cannot be read (raylib's own font is used then).</summary>
+    public static Raster? Rasterise(string fontFolder)
+    {
+        byte[] regular, bold;
+        try
+        {
+            regular = File.ReadAllBytes(Path.Combine(fontFolder, "DejaVuSans.ttf"));
+            var boldPath = Path.Combine(fontFolder, "DejaVuSans-Bold.ttf");
+            bold = File.Exists(boldPath) ? File.ReadAllBytes(boldPath) : regular;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var cps = Codepoints();
+        int n = Sizes.Length * 2;
+        var fonts = new Font[n];
+        var images = new Image[n];
+        var made = new bool[n];
+        // Each size on its own worker: the largest take longest.
+        Parallel.For(0, n, i => made[i] = Rasterise(i < Sizes.Length ? regular : bold, Sizes[i % Sizes.Length], cps, out fonts[i], out images[i]));
+        if (Array.IndexOf(made, false) >= 0)
+        {
+            // A file that is not a font: none of it is used.
+            for (int k = 0; k < n; k++)
+                if (made[k]) { R.UnloadFontData(fonts[k].Glyphs, fonts[k].GlyphCount); R.MemFree(fonts[k].Recs); R.UnloadImage(images[k]); }
+            return null;
+        }
+        var atlas = Pack(fonts, images, out var white);
+        return new Raster { Fonts = fonts, Atlas = atlas, White = white };
+    }
+
+    // What raylib's LoadFontEx does short of the texture: the glyphs at one size and their atlas image.
+    private static bool Rasterise(byte[] data, int size, int[] cps, out Font font, out Image atlas)
+    {
+        font = default;
+        atlas = default;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = R.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        if (glyphs == null) return false;
+        Rectangle* recs;
+        atlas = R.GenImageFontAtlas(glyphs, &recs, cps.Length, size, GlyphPadding, 0);
+        R.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        font = new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        return true;
+    }
+
+    // The space raylib leaves around each glyph in an atlas (its TTF default); drawing reads it back from the font.
+    private const int GlyphPadding = 4;
+
     /// <summary>
-    /// Packs the fonts' atlases and a white patch into one texture (rows, tallest first), moves each
-    /// font's glyph rectangles with its atlas, and makes the patch raylib's shape texture.
+    /// Packs the fonts' atlases and a white patch into one image (rows, tallest first) and moves each
+    /// font's glyph rectangles with its atlas. The atlases are freed.
     /// </summary>
-    private static Texture2D Combine(Font[] fonts, out Vector2 whiteUv)
+    private static Image Pack(Font[] fonts, Image[] images, out (int X, int Y) white)
     {
         int n = fonts.Length;
-        var images = new Image[n];
         int maxW = WhitePatch;
-        for (int i = 0; i < n; i++)
-        {
-            images[i] = R.LoadImageFromTexture(fonts[i].Texture);
-            R.ImageFormat(ref images[i], PixelFormat.UncompressedGrayAlpha);
-            maxW = Math.Max(maxW, images[i].Width);
-        }
+        for (int i = 0; i < n; i++) maxW = Math.Max(maxW, images[i].Width);
         var order = new int[n];
         for (int i = 0; i < n; i++) order[i] = i;
         Array.Sort(order, (a, b) => images[b].Height.CompareTo(images[a].Height));
@@ -90,7 +139,7 @@ internal sealed unsafe class FontSet : IDisposable
             rowH = Math.Max(rowH, images[i].Height);
         }
         if (x + WhitePatch > width) { x = 0; y += rowH; rowH = 0; }
-        var white = (X: x, Y: y);
+        white = (x, y);
         int height = y + Math.Max(rowH, WhitePatch);
 
         var data = (byte*)R.MemAlloc((uint)(width * height * 2));
@@ -102,27 +151,29 @@ internal sealed unsafe class FontSet : IDisposable
             for (int row = 0; row < h; row++)
                 new Span<byte>(src + row * w * 2, w * 2).CopyTo(new Span<byte>(data + ((offsets[i].Y + row) * width + offsets[i].X) * 2, w * 2));
             R.UnloadImage(images[i]);
-        }
-        for (int row = 0; row < WhitePatch; row++)
-            new Span<byte>(data + ((white.Y + row) * width + white.X) * 2, WhitePatch * 2).Fill(255);
-        var atlas = new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var tex = R.LoadTextureFromImage(atlas);
-        R.UnloadImage(atlas);
-        R.SetTextureFilter(tex, TextureFilter.Bilinear);
-
-        for (int i = 0; i < n; i++)
-        {
-            R.UnloadTexture(fonts[i].Texture);
-            fonts[i].Texture = tex;
             for (int g = 0; g < fonts[i].GlyphCount; g++)
             {
                 fonts[i].Recs[g].X += offsets[i].X;
                 fonts[i].Recs[g].Y += offsets[i].Y;
             }
         }
+        for (int row = 0; row < WhitePatch; row++)
+            new Span<byte>(data + ((white.Y + row) * width + white.X) * 2, WhitePatch * 2).Fill(255);
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>The packed image to the GPU, shared by every face; its white patch becomes raylib's shape texture.</summary>
+    private static Texture2D Upload(Raster raster, out Vector2 whiteUv)
+    {
+        var atlas = raster.Atlas;
+        var tex = R.LoadTextureFromImage(atlas);
+        R.UnloadImage(atlas);
+        R.SetTextureFilter(tex, TextureFilter.Bilinear);
+        for (int i = 0; i < raster.Fonts.Length; i++) raster.Fonts[i].Texture = tex;
+        var white = raster.White;
         // Shapes sample the middle of the patch, so filtering never reaches its edge.
         R.SetShapesTexture(tex, new Rectangle(white.X + 2, white.Y + 2, WhitePatch - 4, WhitePatch - 4));
-        whiteUv = new Vector2((white.X + WhitePatch / 2f) / width, (white.Y + WhitePatch / 2f) / height);
+        whiteUv = new Vector2((white.X + WhitePatch / 2f) / atlas.Width, (white.Y + WhitePatch / 2f) / atlas.Height);
         return tex;
     }
 

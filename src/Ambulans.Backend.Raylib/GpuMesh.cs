@@ -30,7 +30,13 @@ internal sealed unsafe class GpuMesh
         Parts = Array.Empty<RlMesh>();
     }
 
-    public static GpuMesh Upload(Ambulans.Engine.Mesh src)
+    public static GpuMesh Upload(Ambulans.Engine.Mesh src) => Prepare(src).Send();
+
+    /// <summary>
+    /// The parts' vertex data in memory, not yet on the GPU: no GL, so any thread can make it (the
+    /// mesh is only read). <see cref="Send"/> puts it on the GPU.
+    /// </summary>
+    public static GpuMesh Prepare(Ambulans.Engine.Mesh src)
     {
         var parts = new List<RlMesh>();
         var centers = new List<Vector3>();
@@ -125,7 +131,13 @@ internal sealed unsafe class GpuMesh
             m.Colors[v * 4] = c.R; m.Colors[v * 4 + 1] = c.G; m.Colors[v * 4 + 2] = c.B; m.Colors[v * 4 + 3] = c.A;
         }
         for (int t = 0; t < tris.Count; t++) m.Indices[t] = (ushort)tris[t];
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    /// <summary>The prepared parts to the GPU (the GL thread).</summary>
+    public GpuMesh Send()
+    {
+        for (int i = 0; i < Parts.Length; i++) Raylib_cs.Raylib.UploadMesh(ref Parts[i], false);
+        return this;
     }
 }

@@ -18,7 +18,7 @@ internal sealed class GpuRenderer : IDisposable
 {
     private readonly Engine.Engine _engine;
     private readonly RenderList _list;
-    private readonly GpuResources _gpu = new();
+    private readonly GpuResources _gpu;
     private readonly LitShaders _shaders = new();
     private readonly MeshDraw _draw = new();
     private readonly SkyPass _sky = new();
@@ -28,9 +28,11 @@ internal sealed class GpuRenderer : IDisposable
     private readonly RenderProbe _probe;
     private float _time;
 
-    public GpuRenderer(Engine.Engine engine, RenderProbe probe)
+    /// <param name="prepared">The first scene's meshes made ready on workers (<see cref="GpuResources.Prepare"/>).</param>
+    public GpuRenderer(Engine.Engine engine, RenderProbe probe, Task<Dictionary<Ambulans.Engine.Mesh, GpuMesh>>? prepared = null)
     {
         _engine = engine;
+        _gpu = new GpuResources(prepared);
         _list = new RenderList(engine);
         _probe = probe;
     }

@@ -28,6 +28,36 @@ internal sealed class GpuResources : IDisposable
     private readonly List<Ambulans.Engine.Camera> _sceneCameras = new();
     private Scene? _scene;
     private int _frame;
+    private Task<Dictionary<EMesh, GpuMesh>>? _prepared;
+
+    /// <param name="prepared">The first scene's meshes, being made ready for the GPU on workers: each is
+    /// sent when it is first asked for, and what the first frames did not ask for is let go.</param>
+    public GpuResources(Task<Dictionary<EMesh, GpuMesh>>? prepared = null) => _prepared = prepared;
+
+    /// <summary>
+    /// Starts making <paramref name="scene"/>'s meshes ready for the GPU on workers (the scene is read
+    /// here, on the calling thread; the workers read only the meshes, which are not changed once made).
+    /// </summary>
+    public static Task<Dictionary<EMesh, GpuMesh>> Prepare(Scene scene)
+    {
+        var renderers = new List<MeshRenderer>();
+        scene.FindAll(renderers, includeInactive: true);
+        var set = new HashSet<EMesh>(ReferenceEqualityComparer.Instance);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is { VertexCount: > 0 } m) set.Add(m);
+            if (r.FarMesh is { VertexCount: > 0 } far) set.Add(far);
+        }
+        var meshes = set.ToArray();
+        return Task.Run(() =>
+        {
+            var made = new GpuMesh[meshes.Length];
+            Parallel.For(0, meshes.Length, i => made[i] = GpuMesh.Prepare(meshes[i]));
+            var table = new Dictionary<EMesh, GpuMesh>(meshes.Length, ReferenceEqualityComparer.Instance);
+            for (int i = 0; i < meshes.Length; i++) table[meshes[i]] = made[i];
+            return table;
+        });
+    }
 
     /// <summary>Meshes on the GPU now.</summary>
     public int MeshCount => _uploaded.Count;
@@ -37,7 +67,7 @@ internal sealed class GpuResources : IDisposable
     public GpuMesh MeshOf(EMesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh g) return g;
-        g = GpuMesh.Upload(mesh);
+        g = _prepared != null && _prepared.Result.Remove(mesh, out var ready) ? ready.Send() : GpuMesh.Upload(mesh);
         mesh.BackendHandle = g;
         _uploaded.Add((new WeakReference<EMesh>(mesh), g));
         return g;
@@ -74,6 +104,7 @@ internal sealed class GpuResources : IDisposable
     public void Sweep(Scene scene)
     {
         _frame++;
+        if (_prepared != null && _frame > 2) ReleasePrepared();
         bool newScene = scene != _scene;
         _scene = scene;
         if (newScene) ReleaseTargets(scene);
@@ -85,6 +116,13 @@ internal sealed class GpuResources : IDisposable
             _uploaded[i] = _uploaded[^1];
             _uploaded.RemoveAt(_uploaded.Count - 1);
         }
+    }
+
+    // Prepared meshes the scene dropped before they were drawn.
+    private void ReleasePrepared()
+    {
+        foreach (var left in _prepared!.Result.Values) left.Unload();
+        _prepared = null;
     }
 
     private void ReleaseTargets(Scene scene)
@@ -115,6 +153,7 @@ internal sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
+        if (_prepared != null) ReleasePrepared();
         foreach (var t in _targets) Unload(t);
         _targets.Clear();
         foreach (var (_, gpu) in _uploaded) gpu.Unload();

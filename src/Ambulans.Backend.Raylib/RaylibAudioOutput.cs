@@ -18,22 +18,21 @@ public sealed class RaylibAudioOutput : IDisposable
     private Raylib_cs.AudioStream _stream;
     private bool _open;
 
-    public RaylibAudioOutput(Ambulans.Engine.Engine engine)
+    public RaylibAudioOutput(Ambulans.Engine.Engine engine) : this(engine, OpenDevice())
+    {
+    }
+
+    /// <param name="deviceProblem">What <see cref="OpenDevice"/> said: null when the device is open.</param>
+    internal RaylibAudioOutput(Ambulans.Engine.Engine engine, string? deviceProblem)
     {
         _mixer = engine.Audio;
-        if (Environment.GetEnvironmentVariable("AMBULANS_NO_AUDIO") == "1")
+        if (deviceProblem != null)
         {
-            engine.Log.Warning("Ses kapalı (AMBULANS_NO_AUDIO=1); oyun sessiz çalışıyor.");
+            engine.Log.Warning(deviceProblem);
             return;
         }
         try
         {
-            R.InitAudioDevice();
-            if (!R.IsAudioDeviceReady())
-            {
-                engine.Log.Warning("Ses aygıtı açılamadı; oyun sessiz çalışıyor.");
-                return;
-            }
             R.SetAudioStreamBufferSizeDefault(BufferFrames);
             _stream = R.LoadAudioStream(AudioMixer.SampleRate, 32, AudioMixer.OutputChannels);
             if (!R.IsAudioStreamValid(_stream))
@@ -50,6 +49,24 @@ public sealed class RaylibAudioOutput : IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             engine.Log.Warning($"Ses aygıtı kullanılamıyor ({e.GetType().Name}); oyun sessiz çalışıyor.");
+        }
+    }
+
+    /// <summary>
+    /// Opens the sound device, which needs no engine and no window (it is opened on a worker while the
+    /// window opens): null when it is ready, else the warning to log.
+    /// </summary>
+    internal static string? OpenDevice()
+    {
+        if (Environment.GetEnvironmentVariable("AMBULANS_NO_AUDIO") == "1") return "Ses kapalı (AMBULANS_NO_AUDIO=1); oyun sessiz çalışıyor.";
+        try
+        {
+            R.InitAudioDevice();
+            return R.IsAudioDeviceReady() ? null : "Ses aygıtı açılamadı; oyun sessiz çalışıyor.";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"Ses aygıtı kullanılamıyor ({e.GetType().Name}); oyun sessiz çalışıyor.";
         }
     }
 

@@ -42,16 +42,52 @@ public sealed class RaylibBackend : IBackend
     /// The first scene being built on another thread: the window opens and the fonts load meanwhile, and
     /// nothing of the engine is touched until it is done.
     /// </param>
-    public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null, Task? sceneBuilt = null)
+    /// <param name="prepared">The window's work begun before it opened (<see cref="WindowPreparation.Begin"/>).</param>
+    public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null, Task? sceneBuilt = null, WindowPreparation? prepared = null)
+        : this(engine, OpenWindow(options ?? new WindowOptions(), engine.App.VSync, prepared), sceneBuilt, prepareMeshes: sceneBuilt != null)
     {
-        options ??= new WindowOptions();
+    }
+
+    /// <summary>The game in a window opened before its engine was made (<see cref="OpenWindow(WindowOptions, WindowPreparation?)"/>), its first scene built.</summary>
+    public RaylibBackend(Ambulans.Engine.Engine engine, OpenedWindow window) : this(engine, window, null, prepareMeshes: true)
+    {
+    }
+
+    private RaylibBackend(Ambulans.Engine.Engine engine, OpenedWindow window, Task? sceneBuilt, bool prepareMeshes)
+    {
         _engine = engine;
+        var options = window.Options;
+        _vsync = window.VSync;
+        _input = window.Input;
+        _fonts = window.Fonts;
+        if (!_input.MouseEvents) engine.Log.Warning("Fare düğmeleri olay olarak okunamıyor; her karede durumları okunuyor");
+        sceneBuilt?.GetAwaiter().GetResult();
+        // The scene's meshes are made ready on workers while the audio opens and the first frame's update runs.
+        var meshes = prepareMeshes ? GpuResources.Prepare(engine.Scene) : null;
+        _audio = window.AudioDevice != null ? new RaylibAudioOutput(engine, window.AudioDevice.GetAwaiter().GetResult()) : new RaylibAudioOutput(engine);
+        _windowedW = options.Width; _windowedH = options.Height;
+        _gpu = new GpuRenderer(engine, Probe, meshes);
+        _ui = new UiRenderer(_fonts);
+        engine.Screen.Capture = new RaylibScreenCapture();
+        engine.Screen.GraphicsRenderer = Gl.RendererName();
+        if (options.Fullscreen) ToggleFullscreen();
+        ApplyPacing();
+        BeginFrame(engine);
+    }
+
+    /// <summary>
+    /// Opens the window with its input and fonts, before there is an engine: the engine's own vsync setting
+    /// (on unless the player turned it off) is applied with the first frame.
+    /// </summary>
+    public static OpenedWindow OpenWindow(WindowOptions options, WindowPreparation? prepared = null) => OpenWindow(options, vsync: true, prepared);
+
+    private static OpenedWindow OpenWindow(WindowOptions options, bool vsync, WindowPreparation? prepared)
+    {
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (engine.App.VSync) flags |= ConfigFlags.VSyncHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        _vsync = engine.App.VSync;
         R.SetConfigFlags(flags);
         if (DisplayProblem() is { } noDisplay) throw new WindowStartException(noDisplay);
         // Raylib's own start-up complaints are several lines each; the one line below says it for the player.
@@ -70,19 +106,31 @@ public sealed class RaylibBackend : IBackend
         R.SetExitKey(KeyboardKey.Null);
         R.SetWindowMinSize(320, 240);
         // After the window exists: the mouse events are taken from it.
-        _input = new RaylibInput();
-        if (!_input.MouseEvents) engine.Log.Warning("Fare düğmeleri olay olarak okunamıyor; her karede durumları okunuyor");
-        _fonts = new FontSet(FontFolder());
-        sceneBuilt?.GetAwaiter().GetResult();
-        _audio = new RaylibAudioOutput(engine);
-        _windowedW = options.Width; _windowedH = options.Height;
-        _gpu = new GpuRenderer(engine, Probe);
-        _ui = new UiRenderer(_fonts);
-        engine.Screen.Capture = new RaylibScreenCapture();
-        engine.Screen.GraphicsRenderer = Gl.RendererName();
-        if (options.Fullscreen) ToggleFullscreen();
-        ApplyPacing();
-        BeginFrame(engine);
+        var input = new RaylibInput();
+        // While the fonts and the scene are still being made on their workers.
+        WarmScaledBlit();
+        var fonts = prepared != null ? new FontSet(prepared.Fonts.GetAwaiter().GetResult()) : new FontSet(FontFolder());
+        return new OpenedWindow(options, vsync, input, fonts, prepared?.AudioDevice);
+    }
+
+    /// <summary>
+    /// Software GL builds the shaders of a scaled framebuffer copy the first time it is asked for one, which
+    /// is the end of the first frame when the world is drawn below the window's size. A tiny copy asked for
+    /// now, while the workers are still busy, has them built before the first frame; what it leaves on the
+    /// back buffer is cleared.
+    /// </summary>
+    private static void WarmScaledBlit()
+    {
+        // Sizes that are not powers of two, as the world's target is not: software GL builds other shaders for those.
+        var rt = R.LoadRenderTexture(12, 10);
+        R.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        R.BeginTextureMode(rt);
+        R.ClearBackground(Raylib_cs.Color.Black);
+        R.EndTextureMode();
+        Gl.Blit(rt.Id, 12, 10, 18, 15);
+        R.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        R.UnloadRenderTexture(rt);
     }
 
     /// <summary>
@@ -308,7 +356,7 @@ public sealed class RaylibBackend : IBackend
     }
 
     /// <summary>The bundled fonts: next to the program, else in the source tree's assets folder.</summary>
-    private static string FontFolder()
+    internal static string FontFolder()
     {
         var baseDir = AppContext.BaseDirectory;
         var direct = Path.Combine(baseDir, "assets", "fonts");
@@ -320,6 +368,51 @@ public sealed class RaylibBackend : IBackend
         }
         return direct;
     }
+}
+
+/// <summary>
+/// What the window needs that needs no window (the fonts' glyphs, rasterised), begun on a worker before
+/// the window opens so that opening it does not wait for them.
+/// </summary>
+public sealed class WindowPreparation
+{
+    internal Task<FontSet.Raster?> Fonts { get; }
+    /// <summary>The sound device being opened: null when it is, else the warning to log.</summary>
+    internal Task<string?> AudioDevice { get; }
+
+    private WindowPreparation(Task<FontSet.Raster?> fonts, Task<string?> audioDevice)
+    {
+        Fonts = fonts;
+        AudioDevice = audioDevice;
+    }
+
+    public static WindowPreparation Begin()
+    {
+        // Raylib's information lines stay unsaid from the start, as they are once a window is open.
+        R.SetTraceLogLevel(TraceLogLevel.Warning);
+        return new(Task.Run(() => FontSet.Rasterise(RaylibBackend.FontFolder())), Task.Run(RaylibAudioOutput.OpenDevice));
+    }
+}
+
+/// <summary>An open window with its input and fonts, not yet drawing any engine (<see cref="RaylibBackend.OpenWindow(WindowOptions, WindowPreparation?)"/>).</summary>
+public sealed class OpenedWindow
+{
+    internal OpenedWindow(WindowOptions options, bool vsync, RaylibInput input, FontSet fonts, Task<string?>? audioDevice)
+    {
+        Options = options;
+        VSync = vsync;
+        Input = input;
+        Fonts = fonts;
+        AudioDevice = audioDevice;
+    }
+
+    /// <summary>The sound device opened meanwhile (<see cref="WindowPreparation.AudioDevice"/>), or null: opened with the engine.</summary>
+    internal Task<string?>? AudioDevice { get; }
+
+    internal WindowOptions Options { get; }
+    internal bool VSync { get; }
+    internal RaylibInput Input { get; }
+    internal FontSet Fonts { get; }
 }
 
 /// <summary>Screenshot files that never replace one another.</summary>

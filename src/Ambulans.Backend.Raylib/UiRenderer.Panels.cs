@@ -166,11 +166,18 @@ internal sealed partial class UiRenderer
             if (!o.ActiveInHierarchy) continue;
             var b = rect.ScreenBox;
             float scale = engine.Ui.ScaleOf(o);
-            float m = 0;
+            // The shadow reaches ShadowSpread past the box on each side, moved ShadowDrop down (a pixel spare):
+            // the slot holds no more than that, as every pixel of it is blended onto the screen each frame.
+            float side = 0, above = 0, below = 0;
             var img = o.GetComponent<EImage>();
-            if (img != null && img.Enabled && img.Shadow) m = 16f * scale;
-            x0 = MathF.Min(x0, b.X - m); y0 = MathF.Min(y0, b.Y - m);
-            x1 = MathF.Max(x1, b.X + b.Width + m); y1 = MathF.Max(y1, b.Y + b.Height + m);
+            if (img != null && img.Enabled && img.Shadow)
+            {
+                side = (ShadowSpread + 1f) * scale;
+                above = MathF.Max(0f, ShadowSpread - ShadowDrop + 1f) * scale;
+                below = (ShadowSpread + ShadowDrop + 1f) * scale;
+            }
+            x0 = MathF.Min(x0, b.X - side); y0 = MathF.Min(y0, b.Y - above);
+            x1 = MathF.Max(x1, b.X + b.Width + side); y1 = MathF.Max(y1, b.Y + b.Height + below);
             var label = o.GetComponent<Label>();
             if (label != null && label.Enabled && !string.IsNullOrEmpty(label.Text))
             {

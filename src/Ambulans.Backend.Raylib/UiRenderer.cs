@@ -132,6 +132,9 @@ internal sealed partial class UiRenderer
 
     // ------------------------------------------------------------------ images
 
+    // A panel's soft shadow: how far it spreads past the panel and how far down it is moved, at scale 1.
+    private const float ShadowSpread = 9.5f, ShadowDrop = 5f;
+
     private void DrawImage(EImage img, UiBox box, float scale)
     {
         if (box.Width <= 0 || box.Height <= 0) return;
@@ -146,7 +149,7 @@ internal sealed partial class UiRenderer
             // its alpha fading across it. One wide band, each pixel blended once: software GL pays
             // for overdraw and for thin slivers of triangles.
             float inset = MathF.Min(8f * scale, MathF.Min(w, h) * 0.5f - 1f);
-            float dy = 5f * scale, outer = 9.5f * scale;
+            float dy = ShadowDrop * scale, outer = ShadowSpread * scale;
             // Dark enough under the panel that its visible edge shows about a third.
             var inner = new EColor(0, 0, 0, 0.31f * MathF.Min(1f, top.A * 1.5f) * (outer + inset) / outer);
             Ring(x - outer, y - outer + dy, w + 2 * outer, h + 2 * outer, r + outer, x + inset, y + inset + dy, w - 2 * inset, h - 2 * inset, MathF.Max(0, r - inset), new EColor(0, 0, 0, 0), inner);

@@ -28,29 +28,71 @@ internal static class Launch
         return System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
     }
 
-    public static int Run(Ambulans.Engine.Engine engine, CliOptions opts, string firstScene)
+    /// <summary>The --script file read, or null without one; false (the reason said) when it cannot be read.</summary>
+    private static bool ReadScript(CliOptions opts, out ScriptRunner? script)
     {
-        ScriptRunner? script = null;
-        if (opts.Script != null)
+        script = null;
+        if (opts.Script == null) return true;
+        try
         {
-            try
-            {
-                var dir = Path.GetFullPath(opts.ScreenshotDir ?? Directory.GetCurrentDirectory());
-                Directory.CreateDirectory(dir);
-                // Only a regular file, and not without end (a script named /dev/zero or a pipe is an error, not a hang).
-                script = ScriptRunner.Parse(BoundedFile.ReadAllText(opts.Script, MaxScriptBytes), dir);
-            }
-            catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Betik okunamadı: {e.Message}");
-                return 2;
-            }
+            var dir = Path.GetFullPath(opts.ScreenshotDir ?? Directory.GetCurrentDirectory());
+            Directory.CreateDirectory(dir);
+            // Only a regular file, and not without end (a script named /dev/zero or a pipe is an error, not a hang).
+            script = ScriptRunner.Parse(BoundedFile.ReadAllText(opts.Script, MaxScriptBytes), dir);
+            return true;
         }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Betik okunamadı: {e.Message}");
+            return false;
+        }
+    }
 
+    private static void PrepareEngine(Ambulans.Engine.Engine engine, CliOptions opts, ScriptRunner? script)
+    {
         engine.App.Platform = new DesktopBrowser(engine.Log, open: script == null && !opts.Headless && !opts.Benchmark);
         // In a window, a sound is made on a worker thread the first time it plays: the menu tune no longer
         // holds back the first frame, nor a radio clip a frame of the drive.
         engine.Audio.PrepareClipsInBackground = !opts.Headless;
+    }
+
+    /// <summary>
+    /// A window opened at once, while a worker sets up the engine (<paramref name="setUp"/>) and builds the
+    /// first scene; the game runs in it when both are done. The engine and its log are the worker's until then.
+    /// </summary>
+    public static int RunEarly(CliOptions opts, Func<(Ambulans.Engine.Engine Engine, FileLogSink Log)> setUp, string firstScene)
+    {
+        if (!ReadScript(opts, out var script)) return 2;
+        var prepared = WindowPreparation.Begin();
+        var ready = Task.Run(() =>
+        {
+            var made = setUp();
+            PrepareEngine(made.Engine, opts, script);
+            made.Engine.Scenes.LoadImmediately(firstScene);
+            return made;
+        });
+        OpenedWindow window;
+        try { window = RaylibBackend.OpenWindow(new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, prepared); }
+        catch (WindowStartException)
+        {
+            // No window: the engine is let go once the worker is done with it.
+            ((IAsyncResult)ready).AsyncWaitHandle.WaitOne();
+            if (ready.IsCompletedSuccessfully) { ready.Result.Engine.Dispose(); ready.Result.Log.Dispose(); }
+            throw;
+        }
+        var (e, fileLog) = ready.GetAwaiter().GetResult();
+        using (fileLog)
+        using (e)
+        {
+            using var backend = new RaylibBackend(e, window);
+            return RunIn(e, backend, script);
+        }
+    }
+
+    public static int Run(Ambulans.Engine.Engine engine, CliOptions opts, string firstScene)
+    {
+        if (!ReadScript(opts, out var script)) return 2;
+        PrepareEngine(engine, opts, script);
         if (opts.Headless)
         {
             engine.Scenes.LoadImmediately(firstScene);
@@ -63,9 +105,10 @@ internal static class Launch
         _ = Task.Run(PhysicsWarmUp.Run);
         // The first scene is built on a worker while the window opens and its fonts load: until the build
         // is done the engine is the worker's, and the window reads nothing of it but its vsync setting.
+        var prepared = WindowPreparation.Begin();
         var built = Task.Run(() => engine.Scenes.LoadImmediately(firstScene));
         RaylibBackend opened;
-        try { opened = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, built); }
+        try { opened = new RaylibBackend(engine, new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, built, prepared); }
         catch (WindowStartException)
         {
             // No window: the build finishes before the engine is let go.
@@ -73,6 +116,11 @@ internal static class Launch
             throw;
         }
         using var backend = opened;
+        return RunIn(engine, backend, script);
+    }
+
+    private static int RunIn(Ambulans.Engine.Engine engine, RaylibBackend backend, ScriptRunner? script)
+    {
         if (script != null)
         {
             script.Attach(engine, backend.QueueScreenshot);

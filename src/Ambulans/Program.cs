@@ -30,34 +30,20 @@ internal static class Program
             return StartFailedExit;
         }
 
-        var dataFolder = opts.ProfileDir ?? AppServices.DefaultDataFolder();
-        var logFolder = opts.ProfileDir ?? AppServices.DefaultStateFolder();
-        // A folder that cannot be made is no reason not to play: the profile warns and retries its saves.
-        foreach (var folder in new[] { dataFolder, logFolder })
+        // The usual start (a window, the first scene, no benchmark): the window opens while the engine is
+        // set up and the first scene is built on a worker.
+        if (!opts.Headless && !opts.Benchmark && opts.Scene == null)
         {
-            try { Directory.CreateDirectory(folder); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"UYARI {folder}: {e.Message}"); }
+            try { return Launch.RunEarly(opts, () => SetUp(opts), GameSetup.FirstScene); }
+            catch (WindowStartException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return StartFailedExit;
+            }
         }
-        var logPath = Path.Combine(logFolder, "ambulans.log");
-        if (opts.ProfileDir == null) MoveOldLog(Path.Combine(dataFolder, "ambulans.log"), logPath);
-        using var fileLog = new FileLogSink(logPath);
-        // The first line of every session's log: which build and where, before anything else is said.
-        fileLog.Write(new LogEntry(LogLevel.Info, $"Ambulans {CliOptions.AppVersion} — {RuntimeInformation.OSDescription}, {RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}"));
-        // A benchmark run reads the player's profile but never writes it.
-        var profileSnapshot = opts.Benchmark ? PrefsStore.ReadSnapshot(Path.Combine(dataFolder, "profile.json")) : null;
-        using var engine = new Ambulans.Engine.Engine(new EngineOptions
-        {
-            DataFolder = opts.Benchmark ? null : dataFolder,
-            Profile = profileSnapshot,
-            Seed = opts.Seed,
-            LogSinks = new ILogSink[] { new StderrLogSink(), fileLog },
-            PhysicsThreads = opts.PhysicsThreads,
-        });
-        engine.App.Version = CliOptions.AppVersion;
-        GameSetup.Register(engine);
-        // The player's display settings; a window mode asked for on the command line wins over the stored one.
-        Ambulans.Game.Settings.EkranAyarlari.Uygula(engine, windowMode: !opts.Fullscreen);
-        Launch.Configure(engine, opts);
+        var (engineMade, logMade) = SetUp(opts);
+        using var fileLog = logMade;
+        using var engine = engineMade;
         var first = opts.Scene ?? GameSetup.FirstScene;
         if (UnknownSceneLine(opts, engine) is { } unknown)
         {
@@ -94,6 +80,40 @@ internal static class Program
         }
         if (bench?.Failure != null) return StartFailedExit;
         return exit;
+    }
+
+    /// <summary>The data and log folders, the log, the engine with the game registered and the player's display settings.</summary>
+    private static (Ambulans.Engine.Engine Engine, FileLogSink Log) SetUp(CliOptions opts)
+    {
+        var dataFolder = opts.ProfileDir ?? AppServices.DefaultDataFolder();
+        var logFolder = opts.ProfileDir ?? AppServices.DefaultStateFolder();
+        // A folder that cannot be made is no reason not to play: the profile warns and retries its saves.
+        foreach (var folder in new[] { dataFolder, logFolder })
+        {
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"UYARI {folder}: {e.Message}"); }
+        }
+        var logPath = Path.Combine(logFolder, "ambulans.log");
+        if (opts.ProfileDir == null) MoveOldLog(Path.Combine(dataFolder, "ambulans.log"), logPath);
+        var fileLog = new FileLogSink(logPath);
+        // The first line of every session's log: which build and where, before anything else is said.
+        fileLog.Write(new LogEntry(LogLevel.Info, $"Ambulans {CliOptions.AppVersion} — {RuntimeInformation.OSDescription}, {RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}"));
+        // A benchmark run reads the player's profile but never writes it.
+        var profileSnapshot = opts.Benchmark ? PrefsStore.ReadSnapshot(Path.Combine(dataFolder, "profile.json")) : null;
+        var engine = new Ambulans.Engine.Engine(new EngineOptions
+        {
+            DataFolder = opts.Benchmark ? null : dataFolder,
+            Profile = profileSnapshot,
+            Seed = opts.Seed,
+            LogSinks = new ILogSink[] { new StderrLogSink(), fileLog },
+            PhysicsThreads = opts.PhysicsThreads,
+        });
+        engine.App.Version = CliOptions.AppVersion;
+        GameSetup.Register(engine);
+        // The player's display settings; a window mode asked for on the command line wins over the stored one.
+        Ambulans.Game.Settings.EkranAyarlari.Uygula(engine, windowMode: !opts.Fullscreen);
+        Launch.Configure(engine, opts);
+        return (engine, fileLog);
     }
 
     private static string? UnknownSceneLine(CliOptions opts, Ambulans.Engine.Engine engine) =>

@@ -49,6 +49,7 @@ public class FrontendMenuWindowTests
         """;
 
     private const string SecondLaunch = """
+        screenshot 10a_ilk_kare
         wait 20
         screenshot 10_ikinci_acilis
         """;
@@ -94,5 +95,13 @@ public class FrontendMenuWindowTests
         Assert.Contains("ilk defa çalıştırma daha önce yapıldı ilkacilikodu devre dışı bırakıldı", second);
         Assert.True(Shot("10_ikinci_acilis").Is(130, 219, Red), "second launch opens on the menu");
         Assert.False(Shot("10_ikinci_acilis").Is(640, 586, Green), "no consent dialog");
+        // Its very first frame is already the whole menu: the tiles with their text as they are a moment
+        // later, the title lettered, and the turntable's ambulance drawn in the world behind.
+        static bool White(byte r, byte g, byte b) => r > 200 && g > 200 && b > 200;
+        var first = Shot("10a_ilk_kare");
+        Assert.True(first.Is(130, 219, Red), "missions tile in the first frame");
+        Assert.True(first.Differing(Shot("10_ikinci_acilis"), 30, 150, 450, 590) < 500, "tiles and their text as in a later frame");
+        Assert.True(first.Count(130, 45, 400, 85, White) > 2000, "title text in the first frame");
+        Assert.True(first.Count(620, 250, 1080, 470, White) > 15000, "ambulance in the first frame");
     }
 }
