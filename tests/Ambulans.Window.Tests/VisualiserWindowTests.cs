@@ -13,9 +13,9 @@ public class VisualiserWindowTests(ITestOutputHelper output)
     private const string Script = """
         wait 20
         click KabulButonu
-        waits 2
+        waits 3
         screenshot spektrum_1
-        waits 0.5
+        waits 1
         screenshot spektrum_2
         click AyarlarButon
         click SekmeGelismisUI
