@@ -56,6 +56,9 @@ internal static class Launch
         engine.Audio.PrepareClipsInBackground = !opts.Headless;
     }
 
+    // In a window the physics code is compiled on a worker meanwhile, not in the frame a car first hits something.
+    private static void WarmUpPhysics() => _ = Task.Run(PhysicsWarmUp.Run);
+
     /// <summary>
     /// A window opened at once, while a worker sets up the engine (<paramref name="setUp"/>) and builds the
     /// first scene; the game runs in it when both are done. The engine and its log are the worker's until then.
@@ -63,6 +66,7 @@ internal static class Launch
     public static int RunEarly(CliOptions opts, Func<(Ambulans.Engine.Engine Engine, FileLogSink Log)> setUp, string firstScene)
     {
         if (!ReadScript(opts, out var script)) return 2;
+        WarmUpPhysics();
         var prepared = WindowPreparation.Begin();
         var ready = Task.Run(() =>
         {
@@ -101,8 +105,7 @@ internal static class Launch
             engine.Prefs.Flush();
             return 0;
         }
-        // The physics code is compiled on a worker meanwhile, not in the frame a car first hits something.
-        _ = Task.Run(PhysicsWarmUp.Run);
+        WarmUpPhysics();
         // The first scene is built on a worker while the window opens and its fonts load: until the build
         // is done the engine is the worker's, and the window reads nothing of it but its vsync setting.
         var prepared = WindowPreparation.Begin();

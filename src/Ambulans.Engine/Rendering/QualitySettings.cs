@@ -26,7 +26,7 @@ public sealed class QualitySettings
     public static readonly IReadOnlyList<QualityLevel> DefaultLevels = new[]
     {
         // The lowest level draws half the pixels each way, scaled up to the window. Above it every level draws
-        // at full size: on software GL the scaling costs about what three quarters of the pixels save, and a
+        // at full size: on software GL the scaled copy costs about as much as a smaller picture saves, and a
         // smaller picture loses the city's thin lines, so the levels differ in what they draw, how far, and
         // how it is lit.
         new QualityLevel("Çok Düşük", 0.5f, ShadowMode.None, 160f, false, 0.5f, PixelLighting: false, TextureCameraInterval: 3),

@@ -163,15 +163,15 @@ public sealed class RenderList
         return ref _view;
     }
 
+    // Past this bounding radius a renderer is a backdrop rather than a thing in the scene (the city's blocks are smaller).
+    private const float HugeRadius = 400f;
+
     /// <summary>
     /// Gathers the last view's renderers into batches. A per-renderer level of detail slots in where
     /// the loop marks it, after the culling: <c>d</c> is the distance to the renderer's nearest surface
     /// and <c>px</c> its radius on screen in pixels; the mesh picked there is the batch key (and the
     /// mesh the prepared batches of the scene should count, so they are sized for it).
     /// </summary>
-    // Past this bounding radius a renderer is a backdrop rather than a thing in the scene (the city's blocks are smaller).
-    private const float HugeRadius = 400f;
-
     private void Collect(QualityLevel q, float pixelScale)
     {
         ref readonly var v = ref _view;

@@ -11,7 +11,7 @@ public sealed class RenderBatch
     /// <summary>World matrices (row vectors), the first <see cref="Count"/> in use.</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[4];
     public int Count { get; internal set; }
-    /// <summary>Distance from the camera to the nearest surface of any instance this view.</summary>
+    /// <summary>Where the batch comes in the opaque order: the distance to its nearest surface this view (a vast backdrop's counted past everything else).</summary>
     public float Nearest { get; internal set; }
     /// <summary>How far from the camera the batch's surfaces are drawn this view (the cells of a large mesh beyond it are left out).</summary>
     public float DrawDistance { get; internal set; } = float.PositiveInfinity;
