@@ -29,6 +29,9 @@ public static class CityBuilder
 {
     // Metres (times the level's view-distance scale) within which the facades' detail is drawn.
     private const float FacadeDetailDistance = 110f;
+    // Metres (times the scale) from a block's nearest point beyond which it draws its far version: there
+    // the lane dashes are under a pixel wide and a bollard a few pixels high.
+    public const float BlockFarDistance = 120f;
 
     public static CityParts Build(SceneBuilder b)
     {
@@ -38,8 +41,8 @@ public static class CityBuilder
 
         var root = b.Object("Sehir");
         var ground = b.Object("SehirZemini", root);
-        foreach (var (name, mesh) in geo.Meshes)
-            b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true });
+        foreach (var (name, mesh, far) in geo.Meshes)
+            b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true, FarMesh = far, FarDistance = BlockFarDistance });
         // Window piers and rooftop plant: only the levels that draw detail pay for their triangles.
         foreach (var (name, mesh) in geo.DetailMeshes)
             // Window piers and rooftop plant read only from near by; farther off the glass bands stand for them.

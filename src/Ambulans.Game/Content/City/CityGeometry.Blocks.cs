@@ -283,9 +283,16 @@ public sealed partial class CityGeometry
         float wz0 = z0 + sw + 8, wz1 = z1 - sw - 2, wx0 = x0 + sw + 2, wx1 = x1 - sw - 2;
         float hgt = 8f + 3f * CityPlan.Hash(bx, bz, 9);
         Solid(new Vector3(wx0, k, wz0), new Vector3(wx1, k + hgt, wz1), wall, new Color32(170, 170, 166));
+        var stripe = new Color32((byte)(wall.R * 0.85f), (byte)(wall.G * 0.85f), (byte)(wall.B * 0.85f));
         for (float x = wx0 + 1; x < wx1; x += 2f)
         {
-            _mb.Box(new Vector3(x, k + hgt / 2, (wz0 + wz1) / 2), new Vector3(0.5f, hgt - 0.2f, wz1 - wz0 + 0.1f), new Color32((byte)(wall.R * 0.85f), (byte)(wall.G * 0.85f), (byte)(wall.B * 0.85f)));
+            var centre = new Vector3(x, k + hgt / 2, (wz0 + wz1) / 2);
+            var size = new Vector3(0.5f, hgt - 0.2f, wz1 - wz0 + 0.1f);
+            _nearMb.Box(centre, size, stripe);
+            // From afar only the stripes' faces on the long walls show: the sides are a few centimetres.
+            float sx0 = x - 0.25f, sx1 = x + 0.25f, y0 = centre.Y - size.Y / 2, y1 = centre.Y + size.Y / 2, fz = centre.Z - size.Z / 2, backZ = centre.Z + size.Z / 2;
+            _farMb.Quad(new Vector3(sx1, y0, fz), new Vector3(sx0, y0, fz), new Vector3(sx0, y1, fz), new Vector3(sx1, y1, fz), stripe);
+            _farMb.Quad(new Vector3(sx0, y0, backZ), new Vector3(sx1, y0, backZ), new Vector3(sx1, y1, backZ), new Vector3(sx0, y1, backZ), stripe);
         }
         _mb.Box(new Vector3((wx0 + wx1) / 2, k + 2.6f, wz0 - 0.06f), new Vector3(8f, 5f, 0.1f), new Color32(200, 200, 196));
         _mb.Box(new Vector3((wx0 + wx1) / 2, k + hgt + 0.6f, (wz0 + wz1) / 2), new Vector3(wx1 - wx0 + 0.6f, 1.2f, wz1 - wz0 - 4f), new Color32(150, 150, 146));
@@ -309,7 +316,8 @@ public sealed partial class CityGeometry
         {
             float t = -0.5f + i / (float)ribs;
             var c = baseCentre + new Vector3(alongX ? t * size.X : 0, size.Y / 2, alongX ? 0 : t * size.Z);
-            _mb.Box(c, alongX ? new Vector3(0.18f, size.Y - 0.1f, size.Z + 0.06f) : new Vector3(size.X + 0.06f, size.Y - 0.1f, 0.18f), dark);
+            // The ribs stand 3 cm proud: a near sight only.
+            _nearMb.Box(c, alongX ? new Vector3(0.18f, size.Y - 0.1f, size.Z + 0.06f) : new Vector3(size.X + 0.06f, size.Y - 0.1f, 0.18f), dark);
         }
     }
 
@@ -357,10 +365,14 @@ public sealed partial class CityGeometry
             Rect(ix0, cz - 1.5f, ix1, cz + 1.5f, y, CityPalette.Path);
             if (!ramps)
             {
-                _mb.Cylinder(new Vector3(cx, k, cz), 4f, 0.6f, 20, CityPalette.QuayStone);
-                _mb.Disc(new Vector3(cx, k + 0.55f, cz), 3.6f, 20, new Color32(80, 170, 210));
-                _mb.Cylinder(new Vector3(cx, k, cz), 0.5f, 2.2f, 10, CityPalette.QuayStone);
-                _mb.Sphere(new Vector3(cx, k + 2.3f, cz), 0.7f, 10, new Color32(140, 200, 230), 0.5f);
+                // The fountain; from afar in half the segments.
+                foreach (var (mb, seg) in new[] { (_nearMb, 20), (_farMb, 10) })
+                {
+                    mb.Cylinder(new Vector3(cx, k, cz), 4f, 0.6f, seg, CityPalette.QuayStone);
+                    mb.Disc(new Vector3(cx, k + 0.55f, cz), 3.6f, seg, new Color32(80, 170, 210));
+                    mb.Cylinder(new Vector3(cx, k, cz), 0.5f, 2.2f, seg / 2, CityPalette.QuayStone);
+                    mb.Sphere(new Vector3(cx, k + 2.3f, cz), 0.7f, seg / 2, new Color32(140, 200, 230), 0.5f);
+                }
                 Boxes.Add(StaticBox.FromMinMax(new Vector3(cx - 4, k, cz - 4), new Vector3(cx + 4, k + 0.6f, cz + 4)));
             }
         }
@@ -438,7 +450,8 @@ public sealed partial class CityGeometry
             float zz = bay.Z + bl - 1.2f - i * 0.5f;
             Rect(bay.X - bw + 0.5f, zz, bay.X + bw - 0.5f, zz + 0.2f, yy, i % 2 == 0 ? CityPalette.MarkYellow : CityPalette.Dark);
         }
-        Crescent(new Vector3(bay.X, yy + 0.005f, bay.Z - 1.2f), 2.2f, CityPalette.EmergencyRed, flat: true);
+        Crescent(new Vector3(bay.X, yy + 0.005f, bay.Z - 1.2f), 2.2f, CityPalette.EmergencyRed, flat: true, _nearMb, 24);
+        Crescent(new Vector3(bay.X, yy + 0.005f, bay.Z - 1.2f), 2.2f, CityPalette.EmergencyRed, flat: true, _farMb, 8);
         // Canopy over the bay.
         var canopyCol = new Color32(236, 236, 232);
         foreach (var dx in new[] { -bw - 0.4f, bw + 0.4f })
@@ -452,8 +465,10 @@ public sealed partial class CityGeometry
         Building(hx0, hz0, hx1, hz1, floors, CityPalette.HospitalWhite, RoofStyle.Flat, shopFront: true, glass: new Color32(120, 170, 200));
         float topY = k + floors * FloorHeight;
         _mb.Box(new Vector3((hx0 + hx1) / 2, topY - 0.6f, (hz0 + hz1) / 2), new Vector3(hx1 - hx0 + 0.2f, 0.5f, hz1 - hz0 + 0.2f), CityPalette.EmergencyRed);
-        Crescent(new Vector3((hx0 + hx1) / 2, topY - 4.2f, hz0 - 0.15f), 2.4f, CityPalette.EmergencyRed, flat: false);
-        _mb.Cylinder(new Vector3((hx0 + hx1) / 2, topY + 0.5f, (hz0 + hz1) / 2), 5f, 0.1f, 24, new Color32(70, 74, 80));
+        Crescent(new Vector3((hx0 + hx1) / 2, topY - 4.2f, hz0 - 0.15f), 2.4f, CityPalette.EmergencyRed, flat: false, _nearMb, 24);
+        Crescent(new Vector3((hx0 + hx1) / 2, topY - 4.2f, hz0 - 0.15f), 2.4f, CityPalette.EmergencyRed, flat: false, _farMb, 10);
+        _nearMb.Cylinder(new Vector3((hx0 + hx1) / 2, topY + 0.5f, (hz0 + hz1) / 2), 5f, 0.1f, 24, new Color32(70, 74, 80));
+        _farMb.Cylinder(new Vector3((hx0 + hx1) / 2, topY + 0.5f, (hz0 + hz1) / 2), 5f, 0.1f, 12, new Color32(70, 74, 80));
         var hp = new Vector3((hx0 + hx1) / 2, topY + 0.62f, (hz0 + hz1) / 2);
         _mb.Box(hp + new Vector3(-1.4f, 0, 0), new Vector3(0.5f, 0.02f, 3.6f), Color32.White);
         _mb.Box(hp + new Vector3(1.4f, 0, 0), new Vector3(0.5f, 0.02f, 3.6f), Color32.White);
@@ -472,9 +487,8 @@ public sealed partial class CityGeometry
     }
 
     /// <summary>A red crescent opening to the right: an arc whose width swells from the tips to the back. Two-sided.</summary>
-    private void Crescent(Vector3 centre, float r, Color32 col, bool flat)
+    private static void Crescent(Vector3 centre, float r, Color32 col, bool flat, MeshBuilder mb, int n)
     {
-        const int n = 24;
         const float a0 = MathF.PI * 0.28f, a1 = MathF.PI * 1.72f;
         Vector3 P(float x, float y) => flat ? centre + new Vector3(x, 0, y) : centre + new Vector3(x, y, 0);
         Vector3 Outer(int i) { var a = a0 + (a1 - a0) * i / n; return P(MathF.Cos(a) * r, MathF.Sin(a) * r); }
@@ -488,16 +502,23 @@ public sealed partial class CityGeometry
         for (int i = 0; i < n; i++)
         {
             Vector3 o0 = Outer(i), o1 = Outer(i + 1), i0 = Inner(i), i1 = Inner(i + 1);
-            _mb.Quad(o0, o1, i1, i0, col);
-            _mb.Quad(o0, i0, i1, o1, col);
+            mb.Quad(o0, o1, i1, i0, col);
+            mb.Quad(o0, i0, i1, o1, col);
         }
     }
 
-    /// <summary>The word "ACİL" in stroke letters on a wall facing -Z.</summary>
+    /// <summary>The word "ACİL" in stroke letters on a wall facing -Z: near, boxes; from afar, their front faces.</summary>
     private void Word(Vector3 origin, float size, Color32 col)
     {
         float t = size * 0.18f, w = size * 0.75f, z = origin.Z;
-        void S(float x0, float y0, float x1, float y1) => _mb.Box(new Vector3(origin.X + (x0 + x1) / 2, origin.Y + (y0 + y1) / 2, z), new Vector3(MathF.Abs(x1 - x0) + t, MathF.Abs(y1 - y0) + t, 0.12f), col);
+        void S(float x0, float y0, float x1, float y1)
+        {
+            var c = new Vector3(origin.X + (x0 + x1) / 2, origin.Y + (y0 + y1) / 2, z);
+            var h = new Vector3(MathF.Abs(x1 - x0) + t, MathF.Abs(y1 - y0) + t, 0.12f) * 0.5f;
+            _nearMb.Box(c, h * 2, col);
+            float fz = c.Z - h.Z;
+            _farMb.Quad(new Vector3(c.X + h.X, c.Y - h.Y, fz), new Vector3(c.X - h.X, c.Y - h.Y, fz), new Vector3(c.X - h.X, c.Y + h.Y, fz), new Vector3(c.X + h.X, c.Y + h.Y, fz), col);
+        }
         // A
         S(0, 0, 0, size); S(w, 0, w, size); S(0, size, w, size); S(0, size * 0.5f, w, size * 0.5f);
         // C

@@ -16,15 +16,16 @@ public enum PropKind { Tree, Conifer, BoxTree, StreetLight, TrafficLight, Parked
 public readonly record struct PropPlacement(PropKind Kind, Vector3 Position, float Yaw, int Variant = 0);
 
 /// <summary>
-/// Generates the city's static geometry from <see cref="CityPlan"/>: merged meshes per 112 m chunk
-/// (roads, markings, sidewalks, buildings, parks, hospitals, harbour), the static colliders, and the
-/// placements of the props. Deterministic: the same plan gives the same city. This file holds the
+/// Generates the city's static geometry from <see cref="CityPlan"/>: merged meshes per block-sized chunk
+/// (roads, markings, sidewalks, buildings, parks, hospitals, harbour), each with a lighter far version,
+/// the static colliders, and the placements of the props. Deterministic: the same plan gives the same city. This file holds the
 /// chunks, the primitives, the ground, the coast and the roads; the city blocks are built in
 /// CityGeometry.Blocks.cs.
 /// </summary>
 public sealed partial class CityGeometry
 {
-    public const int ChunksPerSide = 4;
+    // One chunk per block: each is drawn whole in one call, and switches to its far version on its own.
+    public const int ChunksPerSide = CityPlan.Blocks;
     public const float ChunkSize = CityPlan.Extent / ChunksPerSide;
     private const int MaxVerticesPerMesh = 60000;
 
@@ -34,8 +35,13 @@ public sealed partial class CityGeometry
     private enum Layer { Upper, Slab, Mark, Ground }
     private const int LayerCount = 4;
     private readonly MeshBuilder[,,] _chunks = new MeshBuilder[ChunksPerSide, ChunksPerSide, LayerCount];
-    private readonly List<(string Name, Mesh Mesh)> _meshes = new();
+    // What only the near version of a chunk draws (small things: bollards, container ribs, lane dashes),
+    // and what the far version draws in their place (the same outline in far fewer triangles).
+    private readonly MeshBuilder[,,] _nearOnly = new MeshBuilder[ChunksPerSide, ChunksPerSide, LayerCount];
+    private readonly MeshBuilder[,,] _farOnly = new MeshBuilder[ChunksPerSide, ChunksPerSide, LayerCount];
+    private readonly List<(string Name, Mesh Mesh, Mesh? Far)> _meshes = new();
     private MeshBuilder _mb = null!, _slab = null!, _mark = null!, _ground = null!;
+    private MeshBuilder _nearMb = null!, _nearMark = null!, _farMb = null!;
     // Facade detail drawn only at the levels that show detail: the piers between single windows, laid a
     // few centimetres proud of the ribbon of glass every building has, and rooftop plant.
     private readonly MeshBuilder[,] _detailChunks = new MeshBuilder[ChunksPerSide, ChunksPerSide];
@@ -45,8 +51,8 @@ public sealed partial class CityGeometry
 
     public List<StaticBox> Boxes { get; } = new();
     public List<PropPlacement> Props { get; } = new();
-    /// <summary>The merged static meshes, named by chunk.</summary>
-    public IReadOnlyList<(string Name, Mesh Mesh)> Meshes => _meshes;
+    /// <summary>The merged static meshes, named by chunk, each with its far version (the same bounds, buildings and colours in fewer triangles) when it has one.</summary>
+    public IReadOnlyList<(string Name, Mesh Mesh, Mesh? Far)> Meshes => _meshes;
     /// <summary>Facade detail per chunk (window piers, rooftop plant): drawn over <see cref="Meshes"/> at the detailed levels only.</summary>
     public IReadOnlyList<(string Name, Mesh Mesh)> DetailMeshes => _detailMeshes;
     /// <summary>The sea surface, far larger than the city.</summary>
@@ -66,7 +72,12 @@ public sealed partial class CityGeometry
         for (int x = 0; x < ChunksPerSide; x++)
             for (int z = 0; z < ChunksPerSide; z++)
             {
-                for (int l = 0; l < LayerCount; l++) _chunks[x, z, l] = new MeshBuilder();
+                for (int l = 0; l < LayerCount; l++)
+                {
+                    _chunks[x, z, l] = new MeshBuilder();
+                    _nearOnly[x, z, l] = new MeshBuilder();
+                    _farOnly[x, z, l] = new MeshBuilder();
+                }
                 _detailChunks[x, z] = new MeshBuilder();
             }
 
@@ -97,30 +108,44 @@ public sealed partial class CityGeometry
         _slab = _chunks[cx, cz, (int)Layer.Slab];
         _mark = _chunks[cx, cz, (int)Layer.Mark];
         _ground = _chunks[cx, cz, (int)Layer.Ground];
+        _nearMb = _nearOnly[cx, cz, (int)Layer.Upper];
+        _nearMark = _nearOnly[cx, cz, (int)Layer.Mark];
+        _farMb = _farOnly[cx, cz, (int)Layer.Upper];
         _detail = _detailChunks[cx, cz];
     }
 
     private void Flush(int x, int z)
     {
-        var merged = new MeshBuilder();
-        int part = 0;
-        for (int l = 0; l < LayerCount; l++)
-        {
-            var mb = _chunks[x, z, l];
-            if (mb.VertexCount == 0) continue;
-            // Meshes stay under 16-bit indices.
-            if (merged.VertexCount > 0 && merged.VertexCount + mb.VertexCount > MaxVerticesPerMesh)
-            {
-                _meshes.Add(($"Bolge_{x}_{z}_{part++}", merged.Build($"Bolge_{x}_{z}")));
-                merged.Clear();
-            }
-            merged.Add(mb.Build("katman"), Matrix4x4.Identity);
-            mb.Clear();
-        }
-        if (merged.VertexCount > 0) _meshes.Add((part == 0 ? $"Bolge_{x}_{z}" : $"Bolge_{x}_{z}_{part}", merged.Build($"Bolge_{x}_{z}")));
+        var near = Merge(x, z, _nearOnly, $"Bolge_{x}_{z}");
+        var far = Merge(x, z, _farOnly, $"BolgeUzak_{x}_{z}");
+        // A chunk too big for one mesh goes without a far version (only ever the city's rim).
+        bool paired = near.Count == 1 && far.Count == 1 && far[0].TriangleCount < near[0].TriangleCount;
+        for (int p = 0; p < near.Count; p++)
+            _meshes.Add((p == 0 ? $"Bolge_{x}_{z}" : $"Bolge_{x}_{z}_{p}", near[p], paired ? far[0] : null));
+        for (int l = 0; l < LayerCount; l++) { _chunks[x, z, l].Clear(); _nearOnly[x, z, l].Clear(); _farOnly[x, z, l].Clear(); }
         var detail = _detailChunks[x, z];
         if (detail.VertexCount > 0) _detailMeshes.Add(($"BolgeAyrinti_{x}_{z}", detail.Build($"BolgeAyrinti_{x}_{z}")));
         detail.Clear();
+    }
+
+    // A chunk's layers in drawing order, each the shared triangles and then the version's own, as meshes under 16-bit indices.
+    private List<Mesh> Merge(int x, int z, MeshBuilder[,,] own, string name)
+    {
+        var meshes = new List<Mesh>();
+        var merged = new MeshBuilder();
+        for (int l = 0; l < LayerCount; l++)
+            foreach (var mb in new[] { _chunks[x, z, l], own[x, z, l] })
+            {
+                if (mb.VertexCount == 0) continue;
+                if (merged.VertexCount > 0 && merged.VertexCount + mb.VertexCount > MaxVerticesPerMesh)
+                {
+                    meshes.Add(merged.Build(name));
+                    merged.Clear();
+                }
+                merged.Add(mb.Build("katman"), Matrix4x4.Identity);
+            }
+        if (merged.VertexCount > 0) meshes.Add(merged.Build(name));
+        return meshes;
     }
 
     // ------------------------------------------------------------------ primitives
@@ -189,8 +214,13 @@ public sealed partial class CityGeometry
         Boxes.Add(StaticBox.FromMinMax(new Vector3(-1200, -CityPlan.QuayDepth - 2, -1200), new Vector3(1700, -CityPlan.QuayDepth, CityPlan.QuayEdgeZ + 0.01f)));
 
         // Green belt on the west, north and east, and the hills that close the city off.
-        Use(0, 0); Slab(CityPlan.LandMinX, CityPlan.QuayEdgeZ, land0, CityPlan.LandMaxZ, CityPalette.Grass);
-        Use(CityPlan.Extent, 0); Slab(land1, CityPlan.QuayEdgeZ, CityPlan.LandMaxX, CityPlan.LandMaxZ, CityPalette.Grass);
+        // The west and east belts in a piece per chunk row, so each row's chunk stays the size of a block.
+        for (int cz = 0; cz < ChunksPerSide; cz++)
+        {
+            float z0 = cz == 0 ? CityPlan.QuayEdgeZ : cz * ChunkSize, z1 = cz == ChunksPerSide - 1 ? CityPlan.LandMaxZ : (cz + 1) * ChunkSize;
+            Use(0, z0 + 1); Slab(CityPlan.LandMinX, z0, land0, z1, CityPalette.Grass);
+            Use(CityPlan.Extent, z0 + 1); Slab(land1, z0, CityPlan.LandMaxX, z1, CityPalette.Grass);
+        }
         for (int cx = 0; cx < ChunksPerSide; cx++)
         {
             float x0 = cx * ChunkSize, x1 = (cx + 1) * ChunkSize;
@@ -198,8 +228,12 @@ public sealed partial class CityGeometry
             Slab(cx == 0 ? land0 : x0, land1, cx == ChunksPerSide - 1 ? land1 : x1, CityPlan.LandMaxZ, CityPalette.Grass);
         }
         var hill = new Color32(96, 164, 70);
-        Use(0, 0); Solid(new Vector3(CityPlan.LandMinX - 14, 0, CityPlan.QuayEdgeZ), new Vector3(CityPlan.LandMinX, 5f, CityPlan.LandMaxZ + 14), hill, CityPalette.GrassDark);
-        Use(CityPlan.Extent, 0); Solid(new Vector3(CityPlan.LandMaxX, 0, CityPlan.QuayEdgeZ), new Vector3(CityPlan.LandMaxX + 14, 5f, CityPlan.LandMaxZ + 14), hill, CityPalette.GrassDark);
+        for (int cz = 0; cz < ChunksPerSide; cz++)
+        {
+            float z0 = cz == 0 ? CityPlan.QuayEdgeZ : cz * ChunkSize, z1 = cz == ChunksPerSide - 1 ? CityPlan.LandMaxZ + 14 : (cz + 1) * ChunkSize;
+            Use(0, z0 + 1); Solid(new Vector3(CityPlan.LandMinX - 14, 0, z0), new Vector3(CityPlan.LandMinX, 5f, z1), hill, CityPalette.GrassDark);
+            Use(CityPlan.Extent, z0 + 1); Solid(new Vector3(CityPlan.LandMaxX, 0, z0), new Vector3(CityPlan.LandMaxX + 14, 5f, z1), hill, CityPalette.GrassDark);
+        }
         for (int cx = 0; cx < ChunksPerSide; cx++)
         {
             Use(cx * ChunkSize + 1, CityPlan.Extent);
@@ -226,19 +260,20 @@ public sealed partial class CityGeometry
         {
             float x0 = cx == 0 ? CityPlan.LandMinX : cx * ChunkSize, x1 = cx == ChunksPerSide - 1 ? CityPlan.LandMaxX : (cx + 1) * ChunkSize;
             Use(x0 + 1, 0);
-            if (pierX0 > x0 && pierX1 < x1)
+            // The pier road may cross a chunk's edge: each chunk paves what of it lies off the road.
+            if (pierX0 < x1 && pierX1 > x0)
             {
-                Slab(x0, CityPlan.QuayEdgeZ, pierX0, land0, CityPalette.Paving);
-                Slab(pierX1, CityPlan.QuayEdgeZ, x1, land0, CityPalette.Paving);
-                Rect(pierX0, CityPlan.QuayEdgeZ, pierX1, land0, 0f, CityPalette.Asphalt, Layer.Ground);
+                if (pierX0 > x0) Slab(x0, CityPlan.QuayEdgeZ, pierX0, land0, CityPalette.Paving);
+                if (pierX1 < x1) Slab(pierX1, CityPlan.QuayEdgeZ, x1, land0, CityPalette.Paving);
+                Rect(MathF.Max(x0, pierX0), CityPlan.QuayEdgeZ, MathF.Min(x1, pierX1), land0, 0f, CityPalette.Asphalt, Layer.Ground);
             }
             else Slab(x0, CityPlan.QuayEdgeZ, x1, land0, CityPalette.Paving);
             // Quay wall and its coping stones.
             _slab.Quad(new Vector3(x0, -CityPlan.QuayDepth, CityPlan.QuayEdgeZ), new Vector3(x0, k, CityPlan.QuayEdgeZ), new Vector3(x1, k, CityPlan.QuayEdgeZ), new Vector3(x1, -CityPlan.QuayDepth, CityPlan.QuayEdgeZ), CityPalette.QuayWall);
             Block(new Vector3(x0, k, CityPlan.QuayEdgeZ), new Vector3(x1, k + 0.04f, CityPlan.QuayEdgeZ + 0.6f), CityPalette.QuayStone, new Color32(230, 226, 214));
-            // Paving joints every 4 m, drawn as faint lines.
+            // Paving joints every 4 m, drawn as faint lines (from near by only: farther off they are under a pixel).
             for (float x = x0 + 2; x < x1; x += 4f)
-                if (x < pierX0 || x > pierX1) Rect(x, CityPlan.QuayEdgeZ + 0.6f, x + 0.08f, land0, k + 0.01f, new Color32(184, 168, 146));
+                if (x < pierX0 || x > pierX1) _nearMark.Quad(new Vector3(x, k + 0.01f, CityPlan.QuayEdgeZ + 0.6f), new Vector3(x, k + 0.01f, land0), new Vector3(x + 0.08f, k + 0.01f, land0), new Vector3(x + 0.08f, k + 0.01f, CityPlan.QuayEdgeZ + 0.6f), new Color32(184, 168, 146));
         }
         // Bollards along the edge, far apart: they mark the edge, they do not stop a car. None stands in
         // line with a north-south road, so driving straight on off its end goes into the water.
@@ -247,8 +282,9 @@ public sealed partial class CityGeometry
             if (x > pierX0 - 2 && x < pierX1 + 2) continue;
             if (MathF.Abs(x - MathF.Round(x / CityPlan.Pitch) * CityPlan.Pitch) < CityPlan.RoadHalf + 2f) continue;
             Use(x, 0);
-            _mb.Cylinder(new Vector3(x, k, CityPlan.QuayEdgeZ + 0.9f), 0.22f, 0.6f, 8, CityPalette.Dark);
-            _mb.Sphere(new Vector3(x, k + 0.6f, CityPlan.QuayEdgeZ + 0.9f), 0.24f, 8, CityPalette.Dark, 0.6f);
+            _nearMb.Cylinder(new Vector3(x, k, CityPlan.QuayEdgeZ + 0.9f), 0.22f, 0.6f, 8, CityPalette.Dark);
+            _nearMb.Sphere(new Vector3(x, k + 0.6f, CityPlan.QuayEdgeZ + 0.9f), 0.24f, 8, CityPalette.Dark, 0.6f);
+            _farMb.Box(new Vector3(x, k + 0.37f, CityPlan.QuayEdgeZ + 0.9f), new Vector3(0.4f, 0.74f, 0.4f), CityPalette.Dark);
             Boxes.Add(StaticBox.FromMinMax(new Vector3(x - 0.22f, k, CityPlan.QuayEdgeZ + 0.68f), new Vector3(x + 0.22f, k + 0.7f, CityPlan.QuayEdgeZ + 1.12f)));
         }
         // Benches on the promenade facing the sea, a café by the pier.
@@ -287,7 +323,10 @@ public sealed partial class CityGeometry
         {
             Rect((x0 + x1) / 2 - 0.08f, z, (x0 + x1) / 2 + 0.08f, z + 3f, 0.03f, CityPalette.MarkWhite);
             foreach (var x in new[] { x0 + 0.6f, x1 - 0.6f })
-                _mb.Cylinder(new Vector3(x, -CityPlan.QuayDepth, z + 1.5f), 0.35f, CityPlan.QuayDepth - 0.8f, 8, new Color32(90, 74, 60));
+            {
+                _nearMb.Cylinder(new Vector3(x, -CityPlan.QuayDepth, z + 1.5f), 0.35f, CityPlan.QuayDepth - 0.8f, 8, new Color32(90, 74, 60));
+                _farMb.Cylinder(new Vector3(x, -CityPlan.QuayDepth, z + 1.5f), 0.35f, CityPlan.QuayDepth - 0.8f, 4, new Color32(90, 74, 60), caps: false);
+            }
         }
         // Low kerbs along the sides; the far end is open water.
         Solid(new Vector3(x0, 0, z0 + 3), new Vector3(x0 + 0.5f, 0.35f, z1), CityPalette.QuayStone, CityPalette.MarkYellow);
@@ -342,10 +381,12 @@ public sealed partial class CityGeometry
         Vector3 P(float along, float across, float y) => alongX ? new Vector3(along, y, across) : new Vector3(across, y, along);
         var mid = P((a0 + a1) / 2, c, 0);
         Use(mid.X, mid.Z);
-        void R(float l0, float c0, float l1, float c1, Color32 col)
+        void R(float l0, float c0, float l1, float c1, Color32 col, bool nearOnly = false)
         {
             var p = P(l0, c0, 0.03f); var q = P(l1, c1, 0.03f);
-            Rect(MathF.Min(p.X, q.X), MathF.Min(p.Z, q.Z), MathF.Max(p.X, q.X), MathF.Max(p.Z, q.Z), 0.03f, col);
+            float x0 = MathF.Min(p.X, q.X), z0 = MathF.Min(p.Z, q.Z), x1 = MathF.Max(p.X, q.X), z1 = MathF.Max(p.Z, q.Z);
+            if (nearOnly) _nearMark.Quad(new Vector3(x0, 0.03f, z0), new Vector3(x0, 0.03f, z1), new Vector3(x1, 0.03f, z1), new Vector3(x1, 0.03f, z0), col);
+            else Rect(x0, z0, x1, z1, 0.03f, col);
         }
         float h = CityPlan.RoadHalf;
         // Zebra crossings at both ends.
@@ -361,15 +402,16 @@ public sealed partial class CityGeometry
         float right = alongX ? -1f : 1f;
         R(l1 - 0.45f, c, l1, c + right * (h - 0.2f), CityPalette.MarkWhite);
         R(l0, c, l0 + 0.45f, c - right * (h - 0.2f), CityPalette.MarkWhite);
-        // Double yellow centre line, dashed lane lines, continuous edge lines.
+        // Double yellow centre line, dashed lane lines, continuous edge lines. The thin lines are drawn
+        // near by only: from a block away they are under a pixel wide (the zebras and the centre line stay).
         R(l0, c - 0.22f, l1, c - 0.1f, CityPalette.MarkYellow);
         R(l0, c + 0.1f, l1, c + 0.22f, CityPalette.MarkYellow);
-        R(l0, c - h + 0.3f, l1, c - h + 0.42f, CityPalette.MarkWhite);
-        R(l0, c + h - 0.42f, l1, c + h - 0.3f, CityPalette.MarkWhite);
+        R(l0, c - h + 0.3f, l1, c - h + 0.42f, CityPalette.MarkWhite, nearOnly: true);
+        R(l0, c + h - 0.42f, l1, c + h - 0.3f, CityPalette.MarkWhite, nearOnly: true);
         for (float d = l0 + 1.5f; d + 3f < l1; d += 6f)
         {
-            R(d, c - CityPlan.LaneWidth - 0.07f, d + 3f, c - CityPlan.LaneWidth + 0.07f, CityPalette.MarkWhite);
-            R(d, c + CityPlan.LaneWidth - 0.07f, d + 3f, c + CityPlan.LaneWidth + 0.07f, CityPalette.MarkWhite);
+            R(d, c - CityPlan.LaneWidth - 0.07f, d + 3f, c - CityPlan.LaneWidth + 0.07f, CityPalette.MarkWhite, nearOnly: true);
+            R(d, c + CityPlan.LaneWidth - 0.07f, d + 3f, c + CityPlan.LaneWidth + 0.07f, CityPalette.MarkWhite, nearOnly: true);
         }
     }
 
