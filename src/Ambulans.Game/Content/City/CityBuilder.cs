@@ -99,7 +99,7 @@ public static class CityBuilder
                     Prop(b, parts.Agaclar, "CamAgaci", p, rot, props.Conifer, mats.Props, new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
                     break;
                 case PropKind.BoxTree:
-                    Prop(b, parts.BoxAgaclar, "BoxAgac", p, rot, props.BoxTree, mats.Props, new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f));
+                    Prop(b, parts.BoxAgaclar, "BoxAgac", p, rot, props.BoxTree, mats.Props, new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), props.BoxTreeFar);
                     break;
                 case PropKind.StreetLight:
                     {
@@ -109,7 +109,7 @@ public static class CityBuilder
                     }
                 case PropKind.TrafficLight:
                     {
-                        var o = Prop(b, parts.TrafikIsiklari, "TrafikLambasi", p, rot, props.TrafficPole, mats.Props, new Vector3(0, 2.2f, 0), new Vector3(0.35f, 4.4f, 0.35f));
+                        var o = Prop(b, parts.TrafikIsiklari, "TrafikLambasi", p, rot, props.TrafficPole, mats.Props, new Vector3(0, 2.2f, 0), new Vector3(0.35f, 4.4f, 0.35f), props.TrafficPoleFar);
                         string[] names = { "Kirmizi", "Sari", "Yesil" };
                         for (int c = 0; c < 3; c++)
                         {

@@ -12,7 +12,7 @@ public sealed class CityProps
     public readonly Mesh Tree, Conifer, BoxTree, LampPost, LampHead, TrafficPole, TrafficLamp, ParkedCar, Bench, CafeSet, Hedge;
     public readonly Mesh Coin, Patient, PatientRing, Beacon, Arrow;
     /// <summary>Lighter stand-ins for the props seen from afar: the same outline in a few boxes.</summary>
-    public readonly Mesh TreeFar, LampPostFar, ParkedCarFar;
+    public readonly Mesh TreeFar, BoxTreeFar, LampPostFar, TrafficPoleFar, ParkedCarFar;
 
     public CityProps()
     {
@@ -24,10 +24,11 @@ public sealed class CityProps
         mb.Sphere(new Vector3(0.5f, 4.2f, 0.3f), 1.0f, 5, CityPalette.GrassDark);
         Tree = Take(mb, "Agac");
 
-        // From afar a tree is its trunk and two blocks of leaves of the same size and colours.
-        mb.Box(new Vector3(0, 1.2f, 0), new Vector3(0.3f, 2.4f, 0.3f), CityPalette.Wood);
-        mb.Box(new Vector3(0, 3.3f, 0), new Vector3(2.6f, 2.4f, 2.6f), CityPalette.Grass);
-        mb.Box(new Vector3(0.5f, 4.3f, 0.3f), new Vector3(1.5f, 1.3f, 1.5f), CityPalette.GrassDark);
+        // From afar a tree is its trunk and two blocks of leaves of the same size and colours, without
+        // the faces that lie inside another block or on the ground.
+        SideBox(mb, new Vector3(0, 1.2f, 0), new Vector3(0.3f, 2.4f, 0.3f), CityPalette.Wood, top: false, bottom: false);
+        SideBox(mb, new Vector3(0, 3.3f, 0), new Vector3(2.6f, 2.4f, 2.6f), CityPalette.Grass, top: true, bottom: true);
+        SideBox(mb, new Vector3(0.5f, 4.3f, 0.3f), new Vector3(1.5f, 1.3f, 1.5f), CityPalette.GrassDark, top: true, bottom: false);
         TreeFar = Take(mb, "AgacUzak");
 
         mb.Cylinder(Vector3.Zero, 0.16f, 1.4f, 5, CityPalette.Wood, caps: false);
@@ -41,13 +42,19 @@ public sealed class CityProps
         mb.Box(new Vector3(0, 2.3f, 0), new Vector3(1.7f, 1.7f, 1.7f), new Color32(78, 160, 70), new Color32(96, 182, 84));
         BoxTree = Take(mb, "BoxAgac");
 
+        // From afar: the same three blocks without the faces on the ground or hidden in the next block.
+        SideBox(mb, new Vector3(0, 0.25f, 0), new Vector3(1.2f, 0.5f, 1.2f), new Color32(170, 150, 130), top: true, bottom: false, topColour: new Color32(96, 70, 50));
+        SideBox(mb, new Vector3(0, 1.0f, 0), new Vector3(0.22f, 1.2f, 0.22f), CityPalette.Wood, top: false, bottom: false);
+        SideBox(mb, new Vector3(0, 2.3f, 0), new Vector3(1.7f, 1.7f, 1.7f), new Color32(78, 160, 70), top: true, bottom: true, topColour: new Color32(96, 182, 84));
+        BoxTreeFar = Take(mb, "BoxAgacUzak");
+
         mb.Cylinder(Vector3.Zero, 0.2f, 0.4f, 4, CityPalette.Dark, caps: false);
         mb.Cylinder(new Vector3(0, 0.4f, 0), 0.09f, 6.2f, 4, CityPalette.Metal, caps: false);
         mb.Box(new Vector3(0, 6.5f, 0.7f), new Vector3(0.12f, 0.12f, 1.6f), CityPalette.Metal);
         mb.Box(new Vector3(0, 6.45f, 1.55f), new Vector3(0.5f, 0.18f, 0.8f), CityPalette.Dark);
         LampPost = Take(mb, "SokakDirek");
 
-        mb.Box(new Vector3(0, 3.3f, 0), new Vector3(0.18f, 6.6f, 0.18f), CityPalette.Metal);
+        SideBox(mb, new Vector3(0, 3.3f, 0), new Vector3(0.18f, 6.6f, 0.18f), CityPalette.Metal, top: false, bottom: false);
         mb.Box(new Vector3(0, 6.5f, 1.0f), new Vector3(0.3f, 0.16f, 2.0f), CityPalette.Dark);
         LampPostFar = Take(mb, "SokakDirekUzak");
 
@@ -58,6 +65,12 @@ public sealed class CityProps
         mb.Box(new Vector3(0, 3.95f, 0), new Vector3(0.42f, 1.2f, 0.3f), new Color32(34, 36, 40));
         mb.Box(new Vector3(0, 3.95f, -0.17f), new Vector3(0.5f, 1.3f, 0.04f), new Color32(230, 200, 40));
         TrafficPole = Take(mb, "TrafikDirek");
+
+        // From afar: the pole a square post, the housing a box, the backplate its face (its back lies on the housing).
+        SideBox(mb, new Vector3(0, 1.7f, 0), new Vector3(0.2f, 3.4f, 0.2f), CityPalette.Dark, top: false, bottom: false);
+        SideBox(mb, new Vector3(0, 3.95f, 0), new Vector3(0.42f, 1.2f, 0.3f), new Color32(34, 36, 40), top: true, bottom: true);
+        mb.Quad(new Vector3(0.25f, 3.3f, -0.19f), new Vector3(-0.25f, 3.3f, -0.19f), new Vector3(-0.25f, 4.6f, -0.19f), new Vector3(0.25f, 4.6f, -0.19f), new Color32(230, 200, 40));
+        TrafficPoleFar = Take(mb, "TrafikDirekUzak");
 
         mb.Disc(new Vector3(0, 0.06f, 0), 0.13f, 8, Color32.White);
         TrafficLamp = TakeRotated(mb, "TrafikLamba", Matrix4x4.CreateRotationX(MathF.PI / 2f));
@@ -111,6 +124,19 @@ public sealed class CityProps
         mb.Quad(new Vector3(0.9f, 0.11f, 0.3f), new Vector3(0, 0.11f, 1.6f), new Vector3(0, -0.11f, 1.6f), new Vector3(0.9f, -0.11f, 0.3f), Color32.White);
         mb.Quad(new Vector3(-0.9f, -0.11f, 0.3f), new Vector3(-0.9f, 0.11f, 0.3f), new Vector3(0.9f, 0.11f, 0.3f), new Vector3(0.9f, -0.11f, 0.3f), Color32.White);
         Arrow = Take(mb, "Ok");
+    }
+
+    // A box with its four sides and, when asked, its top and bottom (a face on the ground or inside another part is left out).
+    private static void SideBox(MeshBuilder mb, Vector3 c, Vector3 size, Color32 col, bool top, bool bottom, Color32? topColour = null)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => c + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        mb.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), col);
+        mb.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), col);
+        mb.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), col);
+        mb.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), col);
+        if (top) mb.Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), topColour ?? col);
+        if (bottom) mb.Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), col);
     }
 
     private static Mesh Take(MeshBuilder mb, string name)

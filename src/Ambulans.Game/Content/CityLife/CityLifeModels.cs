@@ -54,20 +54,22 @@ public sealed class CityLifeModels
             Legs[i] = Take("YayaBacak" + i);
         }
 
-        // A traffic cone: orange with white bands on a dark square base.
+        // A traffic cone: orange with white bands on a dark square base. The bands stack without caps
+        // between them (each would lie inside the cone), only the tip closed.
         _mb.Box(new Vector3(0, 0.025f, 0), new Vector3(0.42f, 0.05f, 0.42f), Trim);
-        _mb.Frustum(new Vector3(0, 0.05f, 0), 0.17f, 0.13f, 0.2f, 10, new Color32(240, 100, 20));
-        _mb.Frustum(new Vector3(0, 0.25f, 0), 0.13f, 0.11f, 0.1f, 10, Color32.White);
-        _mb.Frustum(new Vector3(0, 0.35f, 0), 0.11f, 0.07f, 0.18f, 10, new Color32(240, 100, 20));
-        _mb.Frustum(new Vector3(0, 0.53f, 0), 0.07f, 0.05f, 0.08f, 10, Color32.White);
-        _mb.Frustum(new Vector3(0, 0.61f, 0), 0.05f, 0.02f, 0.1f, 10, new Color32(240, 100, 20));
+        _mb.Frustum(new Vector3(0, 0.05f, 0), 0.17f, 0.13f, 0.2f, 10, new Color32(240, 100, 20), caps: false);
+        _mb.Frustum(new Vector3(0, 0.25f, 0), 0.13f, 0.11f, 0.1f, 10, Color32.White, caps: false);
+        _mb.Frustum(new Vector3(0, 0.35f, 0), 0.11f, 0.07f, 0.18f, 10, new Color32(240, 100, 20), caps: false);
+        _mb.Frustum(new Vector3(0, 0.53f, 0), 0.07f, 0.05f, 0.08f, 10, Color32.White, caps: false);
+        _mb.Frustum(new Vector3(0, 0.61f, 0), 0.05f, 0.02f, 0.1f, 10, new Color32(240, 100, 20), caps: false);
+        _mb.Disc(new Vector3(0, 0.71f, 0), 0.02f, 5, new Color32(240, 100, 20));
         Cone = Take("Koni");
 
-        // An oil barrel: blue drum with two rims and a hazard band.
+        // An oil barrel: blue drum with two rims and a hazard band (rings round the drum: their caps would be a centimetre wide).
         _mb.Cylinder(Vector3.Zero, 0.3f, 0.9f, 12, new Color32(36, 90, 170));
-        _mb.Cylinder(new Vector3(0, 0.28f, 0), 0.31f, 0.05f, 12, new Color32(28, 70, 140));
-        _mb.Cylinder(new Vector3(0, 0.6f, 0), 0.31f, 0.05f, 12, new Color32(28, 70, 140));
-        _mb.Cylinder(new Vector3(0, 0.4f, 0), 0.305f, 0.12f, 12, new Color32(244, 200, 40));
+        _mb.Cylinder(new Vector3(0, 0.28f, 0), 0.31f, 0.05f, 12, new Color32(28, 70, 140), caps: false);
+        _mb.Cylinder(new Vector3(0, 0.6f, 0), 0.31f, 0.05f, 12, new Color32(28, 70, 140), caps: false);
+        _mb.Cylinder(new Vector3(0, 0.4f, 0), 0.305f, 0.12f, 12, new Color32(244, 200, 40), caps: false);
         Barrel = Take("Varil");
 
         // A wooden crate with darker battens.
