@@ -104,7 +104,7 @@ public static class CityBuilder
                 case PropKind.StreetLight:
                     {
                         var o = Prop(b, parts.SokakIsiklari, "SokakLambasi", p, rot, props.LampPost, mats.Props, new Vector3(0, 3.2f, 0), new Vector3(0.35f, 6.4f, 0.35f), props.LampPostFar);
-                        b.Object("Lamba", o).AddComponent(new MeshRenderer { Mesh = props.LampHead, SharedMaterial = mats.LampGlow, CastShadows = false, Static = true });
+                        b.Object("Lamba", o).AddComponent(new MeshRenderer { Mesh = props.LampHead, SharedMaterial = mats.LampGlow, CastShadows = false, Static = true, FarMesh = props.LampHeadFar });
                         break;
                     }
                 case PropKind.TrafficLight:
@@ -115,7 +115,7 @@ public static class CityBuilder
                         {
                             var lamp = b.Object(names[c], o);
                             lamp.Transform.LocalPosition = new Vector3(0, 4.32f - c * 0.37f, 0.17f);
-                            var r = lamp.AddComponent(new MeshRenderer { Mesh = props.TrafficLamp, CastShadows = false, Static = true });
+                            var r = lamp.AddComponent(new MeshRenderer { Mesh = props.TrafficLamp, CastShadows = false, Static = true, FarMesh = props.TrafficLampFar });
                             signals[p.Variant, c].Add(r);
                         }
                         break;

@@ -12,7 +12,7 @@ public sealed class CityProps
     public readonly Mesh Tree, Conifer, BoxTree, LampPost, LampHead, TrafficPole, TrafficLamp, ParkedCar, Bench, CafeSet, Hedge;
     public readonly Mesh Coin, Patient, PatientRing, Beacon, Arrow;
     /// <summary>Lighter stand-ins for the props seen from afar: the same outline in a few boxes.</summary>
-    public readonly Mesh TreeFar, BoxTreeFar, LampPostFar, TrafficPoleFar, ParkedCarFar;
+    public readonly Mesh TreeFar, BoxTreeFar, LampPostFar, LampHeadFar, TrafficPoleFar, TrafficLampFar, ParkedCarFar;
 
     public CityProps()
     {
@@ -60,6 +60,9 @@ public sealed class CityProps
 
         mb.Box(new Vector3(0, 6.33f, 1.55f), new Vector3(0.42f, 0.08f, 0.7f), Color32.White);
         LampHead = Take(mb, "SokakLamba");
+        // From afar the lamp is the glowing underside seen from the street (its top lies in the housing, its 8 cm edges are under a pixel).
+        mb.Quad(new Vector3(-0.21f, 6.29f, 1.2f), new Vector3(0.21f, 6.29f, 1.2f), new Vector3(0.21f, 6.29f, 1.9f), new Vector3(-0.21f, 6.29f, 1.9f), Color32.White);
+        LampHeadFar = Take(mb, "SokakLambaUzak");
 
         mb.Cylinder(Vector3.Zero, 0.12f, 3.4f, 5, CityPalette.Dark, caps: false);
         mb.Box(new Vector3(0, 3.95f, 0), new Vector3(0.42f, 1.2f, 0.3f), new Color32(34, 36, 40));
@@ -74,6 +77,9 @@ public sealed class CityProps
 
         mb.Disc(new Vector3(0, 0.06f, 0), 0.13f, 8, Color32.White);
         TrafficLamp = TakeRotated(mb, "TrafikLamba", Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        // From afar a signal lamp is a square of the same size: a few pixels either way.
+        mb.Quad(new Vector3(-0.115f, 0.06f, -0.115f), new Vector3(-0.115f, 0.06f, 0.115f), new Vector3(0.115f, 0.06f, 0.115f), new Vector3(0.115f, 0.06f, -0.115f), Color32.White);
+        TrafficLampFar = TakeRotated(mb, "TrafikLambaUzak", Matrix4x4.CreateRotationX(MathF.PI / 2f));
 
         BuildCar(mb);
         ParkedCar = Take(mb, "ParkArabasi");
