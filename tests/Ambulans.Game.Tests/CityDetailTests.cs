@@ -83,7 +83,7 @@ public sealed class CityDetailTests
     public void Each_far_prop_stand_in_fills_the_box_of_its_prop_in_fewer_triangles()
     {
         var p = new CityProps();
-        foreach (var (nearMesh, farMesh) in new[] { (p.Tree, p.TreeFar), (p.BoxTree, p.BoxTreeFar), (p.LampPost, p.LampPostFar), (p.LampHead, p.LampHeadFar), (p.TrafficPole, p.TrafficPoleFar), (p.TrafficLamp, p.TrafficLampFar), (p.ParkedCar, p.ParkedCarFar) })
+        foreach (var (nearMesh, farMesh) in new[] { (p.Tree, p.TreeFar), (p.LampPost, p.LampPostFar), (p.ParkedCar, p.ParkedCarFar) })
         {
             Assert.True(farMesh.TriangleCount < nearMesh.TriangleCount, farMesh.Name);
             // Switched by the near mesh's bounds and seen in its place: the same height and reach, give or take a rounded top.

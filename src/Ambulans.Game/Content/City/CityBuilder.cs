@@ -99,23 +99,23 @@ public static class CityBuilder
                     Prop(b, parts.Agaclar, "CamAgaci", p, rot, props.Conifer, mats.Props, new Vector3(0, 1.5f, 0), new Vector3(0.5f, 3f, 0.5f));
                     break;
                 case PropKind.BoxTree:
-                    Prop(b, parts.BoxAgaclar, "BoxAgac", p, rot, props.BoxTree, mats.Props, new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), props.BoxTreeFar);
+                    Prop(b, parts.BoxAgaclar, "BoxAgac", p, rot, props.BoxTree, mats.Props, new Vector3(0, 0.6f, 0), new Vector3(1.2f, 1.2f, 1.2f));
                     break;
                 case PropKind.StreetLight:
                     {
                         var o = Prop(b, parts.SokakIsiklari, "SokakLambasi", p, rot, props.LampPost, mats.Props, new Vector3(0, 3.2f, 0), new Vector3(0.35f, 6.4f, 0.35f), props.LampPostFar);
-                        b.Object("Lamba", o).AddComponent(new MeshRenderer { Mesh = props.LampHead, SharedMaterial = mats.LampGlow, CastShadows = false, Static = true, FarMesh = props.LampHeadFar });
+                        b.Object("Lamba", o).AddComponent(new MeshRenderer { Mesh = props.LampHead, SharedMaterial = mats.LampGlow, CastShadows = false, Static = true });
                         break;
                     }
                 case PropKind.TrafficLight:
                     {
-                        var o = Prop(b, parts.TrafikIsiklari, "TrafikLambasi", p, rot, props.TrafficPole, mats.Props, new Vector3(0, 2.2f, 0), new Vector3(0.35f, 4.4f, 0.35f), props.TrafficPoleFar);
+                        var o = Prop(b, parts.TrafikIsiklari, "TrafikLambasi", p, rot, props.TrafficPole, mats.Props, new Vector3(0, 2.2f, 0), new Vector3(0.35f, 4.4f, 0.35f));
                         string[] names = { "Kirmizi", "Sari", "Yesil" };
                         for (int c = 0; c < 3; c++)
                         {
                             var lamp = b.Object(names[c], o);
                             lamp.Transform.LocalPosition = new Vector3(0, 4.32f - c * 0.37f, 0.17f);
-                            var r = lamp.AddComponent(new MeshRenderer { Mesh = props.TrafficLamp, CastShadows = false, Static = true, FarMesh = props.TrafficLampFar });
+                            var r = lamp.AddComponent(new MeshRenderer { Mesh = props.TrafficLamp, CastShadows = false, Static = true });
                             signals[p.Variant, c].Add(r);
                         }
                         break;

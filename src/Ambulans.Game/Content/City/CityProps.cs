@@ -12,7 +12,7 @@ public sealed class CityProps
     public readonly Mesh Tree, Conifer, BoxTree, LampPost, LampHead, TrafficPole, TrafficLamp, ParkedCar, Bench, CafeSet, Hedge;
     public readonly Mesh Coin, Patient, PatientRing, Beacon, Arrow;
     /// <summary>Lighter stand-ins for the props seen from afar: the same outline in a few boxes.</summary>
-    public readonly Mesh TreeFar, BoxTreeFar, LampPostFar, LampHeadFar, TrafficPoleFar, TrafficLampFar, ParkedCarFar;
+    public readonly Mesh TreeFar, LampPostFar, ParkedCarFar;
 
     public CityProps()
     {
@@ -37,16 +37,11 @@ public sealed class CityProps
         mb.Frustum(new Vector3(0, 4.2f, 0), 0.8f, 0.0001f, 1.8f, 7, new Color32(76, 156, 86), caps: false);
         Conifer = Take(mb, "Cam");
 
-        mb.Box(new Vector3(0, 0.25f, 0), new Vector3(1.2f, 0.5f, 1.2f), new Color32(170, 150, 130), new Color32(96, 70, 50));
-        mb.Box(new Vector3(0, 1.0f, 0), new Vector3(0.22f, 1.2f, 0.22f), CityPalette.Wood);
-        mb.Box(new Vector3(0, 2.3f, 0), new Vector3(1.7f, 1.7f, 1.7f), new Color32(78, 160, 70), new Color32(96, 182, 84));
-        BoxTree = Take(mb, "BoxAgac");
-
-        // From afar: the same three blocks without the faces on the ground or hidden in the next block.
+        // Planter, trunk and crown, without the faces on the ground or inside the next block.
         SideBox(mb, new Vector3(0, 0.25f, 0), new Vector3(1.2f, 0.5f, 1.2f), new Color32(170, 150, 130), top: true, bottom: false, topColour: new Color32(96, 70, 50));
         SideBox(mb, new Vector3(0, 1.0f, 0), new Vector3(0.22f, 1.2f, 0.22f), CityPalette.Wood, top: false, bottom: false);
         SideBox(mb, new Vector3(0, 2.3f, 0), new Vector3(1.7f, 1.7f, 1.7f), new Color32(78, 160, 70), top: true, bottom: true, topColour: new Color32(96, 182, 84));
-        BoxTreeFar = Take(mb, "BoxAgacUzak");
+        BoxTree = Take(mb, "BoxAgac");
 
         mb.Cylinder(Vector3.Zero, 0.2f, 0.4f, 4, CityPalette.Dark, caps: false);
         mb.Cylinder(new Vector3(0, 0.4f, 0), 0.09f, 6.2f, 4, CityPalette.Metal, caps: false);
@@ -60,26 +55,14 @@ public sealed class CityProps
 
         mb.Box(new Vector3(0, 6.33f, 1.55f), new Vector3(0.42f, 0.08f, 0.7f), Color32.White);
         LampHead = Take(mb, "SokakLamba");
-        // From afar the lamp is the glowing underside seen from the street (its top lies in the housing, its 8 cm edges are under a pixel).
-        mb.Quad(new Vector3(-0.21f, 6.29f, 1.2f), new Vector3(0.21f, 6.29f, 1.2f), new Vector3(0.21f, 6.29f, 1.9f), new Vector3(-0.21f, 6.29f, 1.9f), Color32.White);
-        LampHeadFar = Take(mb, "SokakLambaUzak");
 
         mb.Cylinder(Vector3.Zero, 0.12f, 3.4f, 5, CityPalette.Dark, caps: false);
         mb.Box(new Vector3(0, 3.95f, 0), new Vector3(0.42f, 1.2f, 0.3f), new Color32(34, 36, 40));
         mb.Box(new Vector3(0, 3.95f, -0.17f), new Vector3(0.5f, 1.3f, 0.04f), new Color32(230, 200, 40));
         TrafficPole = Take(mb, "TrafikDirek");
 
-        // From afar: the pole a square post, the housing a box, the backplate its face (its back lies on the housing).
-        SideBox(mb, new Vector3(0, 1.7f, 0), new Vector3(0.2f, 3.4f, 0.2f), CityPalette.Dark, top: false, bottom: false);
-        SideBox(mb, new Vector3(0, 3.95f, 0), new Vector3(0.42f, 1.2f, 0.3f), new Color32(34, 36, 40), top: true, bottom: true);
-        mb.Quad(new Vector3(0.25f, 3.3f, -0.19f), new Vector3(-0.25f, 3.3f, -0.19f), new Vector3(-0.25f, 4.6f, -0.19f), new Vector3(0.25f, 4.6f, -0.19f), new Color32(230, 200, 40));
-        TrafficPoleFar = Take(mb, "TrafikDirekUzak");
-
         mb.Disc(new Vector3(0, 0.06f, 0), 0.13f, 8, Color32.White);
         TrafficLamp = TakeRotated(mb, "TrafikLamba", Matrix4x4.CreateRotationX(MathF.PI / 2f));
-        // From afar a signal lamp is a square of the same size: a few pixels either way.
-        mb.Quad(new Vector3(-0.115f, 0.06f, -0.115f), new Vector3(-0.115f, 0.06f, 0.115f), new Vector3(0.115f, 0.06f, 0.115f), new Vector3(0.115f, 0.06f, -0.115f), Color32.White);
-        TrafficLampFar = TakeRotated(mb, "TrafikLambaUzak", Matrix4x4.CreateRotationX(MathF.PI / 2f));
 
         BuildCar(mb);
         ParkedCar = Take(mb, "ParkArabasi");
@@ -107,7 +90,7 @@ public sealed class CityProps
         }
         CafeSet = Take(mb, "KafeMasasi");
 
-        mb.Box(new Vector3(0, 0.6f, 0), new Vector3(4f, 1.2f, 0.9f), new Color32(58, 130, 56), new Color32(74, 150, 64));
+        SideBox(mb, new Vector3(0, 0.6f, 0), new Vector3(4f, 1.2f, 0.9f), new Color32(58, 130, 56), top: true, bottom: false, topColour: new Color32(74, 150, 64));
         Hedge = Take(mb, "Cit");
 
         mb.Cylinder(new Vector3(0, -0.06f, 0), 0.6f, 0.12f, 16, new Color32(255, 210, 60));
