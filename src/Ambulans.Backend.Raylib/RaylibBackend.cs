@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IBackend
     private readonly List<string> _screenshotQueue = new();
     private readonly List<(string Folder, DateTime Pressed)> _newScreenshots = new();
     private bool _vsync;
+    private bool _scaledBlitWarm;
     private int _targetFps = int.MinValue;
     private bool _fullscreen;
     private int _windowedW, _windowedH;
@@ -44,7 +45,7 @@ public sealed class RaylibBackend : IBackend
     /// </param>
     /// <param name="prepared">The window's work begun before it opened (<see cref="WindowPreparation.Begin"/>).</param>
     public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null, Task? sceneBuilt = null, WindowPreparation? prepared = null)
-        : this(engine, OpenWindow(options ?? new WindowOptions(), engine.App.VSync, prepared), sceneBuilt, prepareMeshes: sceneBuilt != null)
+        : this(engine, OpenWindow(options ?? new WindowOptions(), engine.App.VSync, prepared, warmScaledBlit: true), sceneBuilt, prepareMeshes: sceneBuilt != null)
     {
     }
 
@@ -60,6 +61,7 @@ public sealed class RaylibBackend : IBackend
         _vsync = window.VSync;
         _input = window.Input;
         _fonts = window.Fonts;
+        _scaledBlitWarm = window.ScaledBlitWarm;
         if (!_input.MouseEvents) engine.Log.Warning("Fare düğmeleri olay olarak okunamıyor; her karede durumları okunuyor");
         sceneBuilt?.GetAwaiter().GetResult();
         // The scene's meshes are made ready on workers while the audio opens and the first frame's update runs.
@@ -79,9 +81,9 @@ public sealed class RaylibBackend : IBackend
     /// Opens the window with its input and fonts, before there is an engine: the engine's own vsync setting
     /// (on unless the player turned it off) is applied with the first frame.
     /// </summary>
-    public static OpenedWindow OpenWindow(WindowOptions options, WindowPreparation? prepared = null) => OpenWindow(options, vsync: true, prepared);
+    public static OpenedWindow OpenWindow(WindowOptions options, WindowPreparation? prepared = null) => OpenWindow(options, vsync: true, prepared, warmScaledBlit: false);
 
-    private static OpenedWindow OpenWindow(WindowOptions options, bool vsync, WindowPreparation? prepared)
+    private static OpenedWindow OpenWindow(WindowOptions options, bool vsync, WindowPreparation? prepared, bool warmScaledBlit)
     {
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -107,17 +109,19 @@ public sealed class RaylibBackend : IBackend
         R.SetWindowMinSize(320, 240);
         // After the window exists: the mouse events are taken from it.
         var input = new RaylibInput();
-        // While the fonts and the scene are still being made on their workers.
-        WarmScaledBlit();
+        // While the fonts and the scene are still being made on their workers. The usual start leaves it for a
+        // frame under a loading screen: its first frame draws the world at the window's size, and the ~0.1 s
+        // this takes under software GL would be spent after the engine is ready.
+        if (warmScaledBlit) WarmScaledBlit();
         var fonts = prepared != null ? new FontSet(prepared.Fonts.GetAwaiter().GetResult()) : new FontSet(FontFolder());
-        return new OpenedWindow(options, vsync, input, fonts, prepared?.AudioDevice);
+        return new OpenedWindow(options, vsync, input, fonts, prepared?.AudioDevice) { ScaledBlitWarm = warmScaledBlit };
     }
 
     /// <summary>
     /// Software GL builds the shaders of a scaled framebuffer copy the first time it is asked for one, which
     /// is the end of the first frame when the world is drawn below the window's size. A tiny copy asked for
-    /// now, while the workers are still busy, has them built before the first frame; what it leaves on the
-    /// back buffer is cleared.
+    /// while the workers are still busy, or under a loading screen, has them built before a frame needs them;
+    /// what it leaves on the back buffer is cleared.
     /// </summary>
     private static void WarmScaledBlit()
     {
@@ -212,7 +216,10 @@ public sealed class RaylibBackend : IBackend
         double t0 = R.GetTime();
         // Changed UI panels are redrawn into their atlas first, so they are done by the time they are shown.
         if (ui) _ui.Prepare(engine);
-        _gpu.Render(w, h, ui && UiRenderer.CoversScreen(engine, w, h));
+        bool covered = ui && UiRenderer.CoversScreen(engine, w, h);
+        // Under a loading screen a moment spent on it is not seen.
+        if (covered && !_scaledBlitWarm) { WarmScaledBlit(); _scaledBlitWarm = true; }
+        _gpu.Render(w, h, covered);
         probe.Finish();
         double t1 = R.GetTime();
         if (ui) _ui.Draw(engine);
@@ -413,6 +420,8 @@ public sealed class OpenedWindow
     internal bool VSync { get; }
     internal RaylibInput Input { get; }
     internal FontSet Fonts { get; }
+    /// <summary>The scaled copy's shaders were built while the window opened.</summary>
+    internal bool ScaledBlitWarm { get; init; }
 }
 
 /// <summary>Screenshot files that never replace one another.</summary>
