@@ -143,6 +143,10 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public static string? DisplayProblem() => DisplayCheck.Value;
 
+    /// <summary>A display to try is named (or needs no name here): <see cref="DisplayProblem"/> without asking it anything.</summary>
+    public static bool DisplayNamed() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
     // Asked once per process: the program asks before it sets anything up, the window again when it is made.
     private static readonly Lazy<string?> DisplayCheck = new(CheckDisplay);
 
@@ -150,8 +154,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         const string headless = " Pencere olmadan çalıştırmak için: --headless";
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "Ekran bulunamadı (DISPLAY boş): pencere açılamıyor." + headless;
+        if (!DisplayNamed()) return "Ekran bulunamadı (DISPLAY boş): pencere açılamıyor." + headless;
         // Raylib goes on after a failed window and crashes in its GL set-up, so the display and its GL are
         // tried here first, with the same libraries the window will use.
         return X11Probe.Problem() is { } why ? why + headless : null;
