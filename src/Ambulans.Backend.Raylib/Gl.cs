@@ -6,7 +6,7 @@ namespace Ambulans.Backend.Raylib;
 internal static unsafe class Gl
 {
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
-    private const int ColorBufferBit = 0x4000, Linear = 0x2601;
+    private const int ColorBufferBit = 0x4000, Nearest = 0x2600, Linear = 0x2601;
 
     private static bool _loaded;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
@@ -47,17 +47,24 @@ internal static unsafe class Gl
         return p == null ? "" : Marshal.PtrToStringUTF8((IntPtr)p) ?? "";
     }
 
-    /// <summary>Scales framebuffer <paramref name="fbo"/>'s colour onto the screen with linear filtering; false when GL cannot.</summary>
+    /// <summary>
+    /// Scales framebuffer <paramref name="fbo"/>'s colour onto the screen; false when GL cannot. A whole-number
+    /// enlargement (each pixel to 2×2) repeats pixels: crisp, and on software GL about a millisecond quicker
+    /// than filtering; any other ratio is filtered, where repeated pixels would come out uneven.
+    /// </summary>
     public static bool Blit(uint fbo, int srcW, int srcH, int dstW, int dstH)
     {
         if (!_loaded) Load();
         if (_blitFramebuffer == null || _bindFramebuffer == null) return false;
         _bindFramebuffer(ReadFramebuffer, fbo);
         _bindFramebuffer(DrawFramebuffer, 0);
-        _blitFramebuffer(0, 0, srcW, srcH, 0, 0, dstW, dstH, ColorBufferBit, Linear);
+        _blitFramebuffer(0, 0, srcW, srcH, 0, 0, dstW, dstH, ColorBufferBit, WholeEnlargement(srcW, srcH, dstW, dstH) ? Nearest : Linear);
         _bindFramebuffer(Framebuffer, 0);
         return true;
     }
+
+    internal static bool WholeEnlargement(int srcW, int srcH, int dstW, int dstH) =>
+        srcW > 0 && srcH > 0 && dstW % srcW == 0 && dstH % srcH == 0 && dstW / srcW == dstH / srcH;
 
     /// <summary>Makes a depth texture compare in the shader's lookups (a shadow sampler with filtering); false when GL cannot.</summary>
     public static bool MakeShadowSampler(uint texture)

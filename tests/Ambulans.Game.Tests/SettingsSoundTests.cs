@@ -74,8 +74,9 @@ public class SettingsSubtitleTests
         var sound = host.FindComponent<AudioManager>()!.SesDosyalari.First(s => s?.name == "HastayiAldim");
         var source = sound.source!;
         var real = source.Clip!;
-        // The voice's worker is held until the test lets it go, as a slow synthesis would be.
-        using var release = new ManualResetEventSlim();
+        // The voice's worker is held until the test lets it go, as a slow synthesis would be. The gate is
+        // never disposed: on a busy machine the worker may only start after the test is over.
+        var release = new ManualResetEventSlim();
         var voice = AudioClip.Deferred(real.Name, () => { release.Wait(TimeSpan.FromSeconds(10)); return real; });
         source.Clip = voice;
         host.Engine.Audio.PrepareClipsInBackground = true;
@@ -84,7 +85,9 @@ public class SettingsSubtitleTests
         Assert.False(voice.IsLoaded);
         Assert.Equal(Altyazi.Metinler["HastayiAldim"], subtitles.Gosterilen);
         release.Set();
-        Assert.True(host.RunUntil(() => voice.IsLoaded, 600));
+        // The worker runs on its own time, not the game's: wait for it by the clock.
+        Assert.True(SpinWait.SpinUntil(() => voice.IsLoaded, TimeSpan.FromSeconds(30)));
+        host.Step(1);
         Assert.Equal(Altyazi.Metinler["HastayiAldim"], subtitles.Gosterilen);
         Assert.True(host.RunUntil(() => subtitles.Gosterilen == null, 60 * 20));
     }

@@ -25,10 +25,12 @@ public sealed class QualitySettings
     /// <summary>The project's list, lowest first; the menu uses 0–2, the city 0, 3 and 5.</summary>
     public static readonly IReadOnlyList<QualityLevel> DefaultLevels = new[]
     {
-        // Every level draws at the window's full size: on software GL the scaled copy to the window costs
-        // about as much as a smaller picture saves, and a smaller picture loses the city's thin lines, so the
-        // levels differ in what they draw, how far, and how it is lit.
-        new QualityLevel("Çok Düşük", 1f, ShadowMode.None, 160f, false, 0.5f, PixelLighting: false, TextureCameraInterval: 3),
+        // The lowest level draws half the pixels each way, each repeated 2×2 on the window (the HUD stays
+        // sharp: it is drawn at full size over it). Above it every level draws at full size: on software GL
+        // a filtered copy to the window costs about what a three-quarter-size picture saves, and a smaller
+        // picture loses the city's thin lines, so those levels differ in what they draw, how far, and how
+        // it is lit.
+        new QualityLevel("Çok Düşük", 0.5f, ShadowMode.None, 160f, false, 0.5f, PixelLighting: false, TextureCameraInterval: 3),
         new QualityLevel("Düşük", 1f, ShadowMode.Blob, 240f, false, 0.7f, PixelLighting: false, TextureCameraInterval: 3),
         new QualityLevel("Orta", 1f, ShadowMode.Blob, 360f, true, 0.85f, PixelLighting: false, TextureCameraInterval: 2),
         // The city's default level: lit per vertex. Its surfaces are large flat quads under one sun, where
