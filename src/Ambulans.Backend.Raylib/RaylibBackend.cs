@@ -103,12 +103,13 @@ public sealed class RaylibBackend : IBackend
             R.CloseWindow();
             throw new WindowStartException($"Pencere açılamadı: ekran sürücüsü OpenGL {glVersion} sunuyor, oyun 3.3 ister. Pencere olmadan çalıştırmak için: --headless");
         }
-        AppIcon.SetOnWindow();
+        var made = prepared?.Window.GetAwaiter().GetResult();
+        AppIcon.SetOnWindow(made?.Icon);
         // Escape is the game's pause key, not a way out of the window.
         R.SetExitKey(KeyboardKey.Null);
         R.SetWindowMinSize(320, 240);
         // After the window exists: the mouse events are taken from it.
-        var input = new RaylibInput();
+        var input = made is { } m ? new RaylibInput(m.Mouse) : new RaylibInput();
         // While the fonts and the scene are still being made on their workers. The usual start leaves it for a
         // frame under a loading screen: its first frame draws the world at the window's size, and the ~0.1 s
         // this takes under software GL would be spent after the engine is ready.
@@ -131,7 +132,9 @@ public sealed class RaylibBackend : IBackend
         R.BeginTextureMode(rt);
         R.ClearBackground(Raylib_cs.Color.Black);
         R.EndTextureMode();
+        // A filtered enlargement and a 2×2 repeat of pixels: each has shaders of its own.
         Gl.Blit(rt.Id, 12, 10, 18, 15);
+        Gl.Blit(rt.Id, 12, 10, 24, 20);
         R.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DrawRenderBatchActive();
         R.UnloadRenderTexture(rt);
@@ -389,18 +392,22 @@ public sealed class WindowPreparation
     internal Task<FontSet.Raster?> Fonts { get; }
     /// <summary>The sound device being opened: null when it is, else the warning to log.</summary>
     internal Task<string?> AudioDevice { get; }
+    /// <summary>The window's icon and where GLFW's mouse functions are: small, but no longer on the window's way.</summary>
+    internal Task<(byte[] Icon, GlfwMouseEvents.Functions? Mouse)> Window { get; }
 
-    private WindowPreparation(Task<FontSet.Raster?> fonts, Task<string?> audioDevice)
+    private WindowPreparation(Task<FontSet.Raster?> fonts, Task<string?> audioDevice, Task<(byte[] Icon, GlfwMouseEvents.Functions? Mouse)> window)
     {
         Fonts = fonts;
         AudioDevice = audioDevice;
+        Window = window;
     }
 
     public static WindowPreparation Begin()
     {
         // Raylib's information lines stay unsaid from the start, as they are once a window is open.
         R.SetTraceLogLevel(TraceLogLevel.Warning);
-        return new(Task.Run(() => FontSet.Rasterise(RaylibBackend.FontFolder())), Task.Run(RaylibAudioOutput.OpenDevice));
+        return new(Task.Run(() => FontSet.Rasterise(RaylibBackend.FontFolder())), Task.Run(RaylibAudioOutput.OpenDevice),
+            Task.Run(() => (AppIcon.Pixels(AppIcon.WindowSize), GlfwMouseEvents.Locate())));
     }
 }
 
