@@ -79,14 +79,14 @@ internal sealed class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// The meshes a scene brings, sent to the GPU: all at once, except on the window's first frame,
-    /// which sends only what it draws (<see cref="MeshOf"/>, as it draws) and leaves the rest to the
-    /// frames after it, a few milliseconds' worth each, so the first picture is not held back by
-    /// geometry nothing on it shows.
+    /// The meshes a scene brings, sent to the GPU: all at once, except on the window's first frame when
+    /// it is shown (<paramref name="shown"/>: no loading screen over it), which sends only what it draws
+    /// (<see cref="MeshOf"/>, as it draws) and leaves the rest to the frames after it, a few milliseconds'
+    /// worth each, so the first picture is not held back by geometry nothing on it shows.
     /// </summary>
-    public void Upload(IReadOnlyList<EMesh> meshes)
+    public void Upload(IReadOnlyList<EMesh> meshes, bool shown)
     {
-        if (_frame <= 1)
+        if (_frame <= 1 && shown)
         {
             for (int i = 0; i < meshes.Count; i++) _later.Add(meshes[i]);
             return;

@@ -35,6 +35,7 @@ public sealed class RaylibBackend : IBackend
     private readonly List<(string Folder, DateTime Pressed)> _newScreenshots = new();
     private bool _vsync;
     private bool _scaledBlitWarm;
+    private Scene? _lastScene;
     private int _targetFps = int.MinValue;
     private bool _fullscreen;
     private int _windowedW, _windowedH;
@@ -223,8 +224,10 @@ public sealed class RaylibBackend : IBackend
         // Changed UI panels are redrawn into their atlas first, so they are done by the time they are shown.
         if (ui) _ui.Prepare(engine);
         bool covered = ui && UiRenderer.CoversScreen(engine, w, h);
-        // Under a loading screen a moment spent on it is not seen.
-        if (covered && !_scaledBlitWarm) { WarmScaledBlit(); _scaledBlitWarm = true; }
+        // Under a loading screen a moment spent on it is not seen; not in a scene's first frame, which sends
+        // the whole scene to the GPU.
+        if (covered && !_scaledBlitWarm && engine.Scene == _lastScene) { WarmScaledBlit(); _scaledBlitWarm = true; }
+        _lastScene = engine.Scene;
         _gpu.Render(w, h, covered);
         probe.Finish();
         double t1 = R.GetTime();
