@@ -91,8 +91,13 @@ internal sealed class GpuResources : IDisposable
             for (int i = 0; i < meshes.Count; i++) _later.Add(meshes[i]);
             return;
         }
+        // The first frame's backlog holds the whole scene: it goes first, and what is drawn meanwhile is sent as it is drawn.
+        if (_laterNext < _later.Count)
+        {
+            SendLater();
+            return;
+        }
         for (int i = 0; i < meshes.Count; i++) MeshOf(meshes[i]);
-        SendLater();
     }
 
     private void SendLater()
