@@ -43,10 +43,14 @@ public static class AppIcon
     public static byte[] Png(int size) => PngEncoder.EncodeRgba(size, size, Pixels(size));
 
     /// <summary>Shows the icon on the window and in the taskbar.</summary>
-    public static unsafe void SetOnWindow()
+    /// <summary>The window icon's size in pixels.</summary>
+    public const int WindowSize = 64;
+
+    /// <param name="pixels">The icon's <see cref="Pixels"/> at <see cref="WindowSize"/>, made beforehand; null: made now.</param>
+    public static unsafe void SetOnWindow(byte[]? pixels = null)
     {
-        const int size = 64;
-        var px = Pixels(size);
+        const int size = WindowSize;
+        var px = pixels is { Length: size * size * 4 } ? pixels : Pixels(size);
         fixed (byte* p = px)
         {
             var img = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

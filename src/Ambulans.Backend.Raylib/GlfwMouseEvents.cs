@@ -11,7 +11,7 @@ namespace Ambulans.Backend.Raylib;
 /// Raylib's own handler stores only the latest state of a button, so a press and release inside one frame
 /// cancel out; this handler sits in front of raylib's (and still calls it) and keeps both. Raylib does not
 /// export GLFW, so the two GLFW functions are found through the library's symbol table; where that table
-/// is missing (a stripped or non-ELF build) <see cref="TryInstall"/> returns null and the polled state is used.
+/// is missing (a stripped or non-ELF build) <see cref="Locate"/> returns null and the polled state is used.
 /// </summary>
 internal sealed unsafe class GlfwMouseEvents
 {
@@ -23,10 +23,16 @@ internal sealed unsafe class GlfwMouseEvents
 
     private GlfwMouseEvents(nint previous) => _previous = previous;
 
-    /// <summary>Installs the handler on the current window; null where it cannot.</summary>
-    public static GlfwMouseEvents? TryInstall()
+    /// <summary>Where raylib's copies of the two GLFW functions are (<see cref="Locate"/>).</summary>
+    internal readonly record struct Functions(nint GetContext, nint SetCallback);
+
+    /// <summary>
+    /// Finds the two GLFW functions in raylib's library, null where they cannot be found. Needs no window:
+    /// any thread, before the window opens (reading the library's symbol table takes a few milliseconds).
+    /// </summary>
+    public static Functions? Locate()
     {
-        if (!OperatingSystem.IsLinux() || s_active != null) return null;
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(R).Assembly, null, out var lib)) return null;
@@ -36,19 +42,26 @@ internal sealed unsafe class GlfwMouseEvents
             var syms = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
             if (syms[0] == 0 || syms[1] == 0 || syms[2] == 0) return null;
             nint bias = anchor - (nint)syms[0];
-            var getContext = (delegate* unmanaged[Cdecl]<nint>)(bias + (nint)syms[1]);
-            var setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(bias + (nint)syms[2]);
-            var window = getContext();
-            if (window == 0) return null;
-            var previous = setCallback(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
-            var hook = new GlfwMouseEvents(previous);
-            s_active = hook;
-            return hook;
+            return new Functions(bias + (nint)syms[1], bias + (nint)syms[2]);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    /// <summary>Installs the handler on the current window with the functions <see cref="Locate"/> found; null where it cannot.</summary>
+    public static GlfwMouseEvents? TryInstall(Functions? functions)
+    {
+        if (functions is not { } f || s_active != null) return null;
+        var getContext = (delegate* unmanaged[Cdecl]<nint>)f.GetContext;
+        var setCallback = (delegate* unmanaged[Cdecl]<nint, nint, nint>)f.SetCallback;
+        var window = getContext();
+        if (window == 0) return null;
+        var previous = setCallback(window, (nint)(delegate* unmanaged[Cdecl]<nint, int, int, int, void>)&OnMouseButton);
+        var hook = new GlfwMouseEvents(previous);
+        s_active = hook;
+        return hook;
     }
 
     /// <summary>Moves the queued events into the frame's list, in order.</summary>

@@ -60,7 +60,7 @@ internal sealed class GpuRenderer : IDisposable
         _gpu.Sweep(scene);
         _list.BeginFrame(scene, _engine.Quality);
         var uploads = _list.Uploads;
-        for (int i = 0; i < uploads.Count; i++) _gpu.MeshOf(uploads[i]);
+        _gpu.Upload(uploads, shown: !screenHidden);
         if (_list.Prepared) Warm();
         var q = _list.Level;
         var cams = _list.Cameras;

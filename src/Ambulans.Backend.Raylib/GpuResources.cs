@@ -29,6 +29,11 @@ internal sealed class GpuResources : IDisposable
     private Scene? _scene;
     private int _frame;
     private Task<Dictionary<EMesh, GpuMesh>>? _prepared;
+    // Meshes the first frame did not draw, sent a few at a time in the frames after it.
+    private readonly List<EMesh> _later = new();
+    private int _laterNext;
+    /// <summary>Wall time a frame may spend sending meshes the first frame left for later.</summary>
+    public const double LaterSecondsPerFrame = 0.003;
 
     /// <param name="prepared">The first scene's meshes, being made ready for the GPU on workers: each is
     /// sent when it is first asked for, and what the first frames did not ask for is let go.</param>
@@ -73,6 +78,43 @@ internal sealed class GpuResources : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// The meshes a scene brings, sent to the GPU: all at once, except on the window's first frame when
+    /// it is shown (<paramref name="shown"/>: no loading screen over it), which sends only what it draws
+    /// (<see cref="MeshOf"/>, as it draws) and leaves the rest to the frames after it, a few milliseconds'
+    /// worth each, so the first picture is not held back by geometry nothing on it shows.
+    /// </summary>
+    public void Upload(IReadOnlyList<EMesh> meshes, bool shown)
+    {
+        if (_frame <= 1 && shown)
+        {
+            for (int i = 0; i < meshes.Count; i++) _later.Add(meshes[i]);
+            return;
+        }
+        // The first frame's backlog holds the whole scene: it goes first, and what is drawn meanwhile is sent as it is drawn.
+        if (_laterNext < _later.Count)
+        {
+            SendLater();
+            return;
+        }
+        for (int i = 0; i < meshes.Count; i++) MeshOf(meshes[i]);
+    }
+
+    private void SendLater()
+    {
+        if (_laterNext >= _later.Count) return;
+        double until = R.GetTime() + LaterSecondsPerFrame;
+        do
+        {
+            var m = _later[_laterNext++];
+            if (m.BackendHandle == null) MeshOf(m);
+        }
+        while (_laterNext < _later.Count && R.GetTime() < until);
+        if (_laterNext < _later.Count) return;
+        _later.Clear();
+        _laterNext = 0;
+    }
+
     public RenderTexture2D TargetOf(RenderTexture tex)
     {
         if (tex.BackendHandle is GpuTarget g) return g.Target;
@@ -104,8 +146,10 @@ internal sealed class GpuResources : IDisposable
     public void Sweep(Scene scene)
     {
         _frame++;
-        if (_prepared != null && _frame > 2) ReleasePrepared();
         bool newScene = scene != _scene;
+        // What the first frame left for later belongs to its scene; the next scene sends its own.
+        if (newScene && _frame > 1) { _later.Clear(); _laterNext = 0; }
+        if (_prepared != null && _frame > 2 && _later.Count == 0) ReleasePrepared();
         _scene = scene;
         if (newScene) ReleaseTargets(scene);
         if (!newScene && _frame % SweepFrames != 0) return;
@@ -153,6 +197,7 @@ internal sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
+        _later.Clear();
         if (_prepared != null) ReleasePrepared();
         foreach (var t in _targets) Unload(t);
         _targets.Clear();

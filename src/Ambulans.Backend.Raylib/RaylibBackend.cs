@@ -34,6 +34,8 @@ public sealed class RaylibBackend : IBackend
     private readonly List<string> _screenshotQueue = new();
     private readonly List<(string Folder, DateTime Pressed)> _newScreenshots = new();
     private bool _vsync;
+    private bool _scaledBlitWarm;
+    private Scene? _lastScene;
     private int _targetFps = int.MinValue;
     private bool _fullscreen;
     private int _windowedW, _windowedH;
@@ -44,7 +46,7 @@ public sealed class RaylibBackend : IBackend
     /// </param>
     /// <param name="prepared">The window's work begun before it opened (<see cref="WindowPreparation.Begin"/>).</param>
     public RaylibBackend(Ambulans.Engine.Engine engine, WindowOptions? options = null, Task? sceneBuilt = null, WindowPreparation? prepared = null)
-        : this(engine, OpenWindow(options ?? new WindowOptions(), engine.App.VSync, prepared), sceneBuilt, prepareMeshes: sceneBuilt != null)
+        : this(engine, OpenWindow(options ?? new WindowOptions(), engine.App.VSync, prepared, warmScaledBlit: true), sceneBuilt, prepareMeshes: sceneBuilt != null)
     {
     }
 
@@ -60,6 +62,7 @@ public sealed class RaylibBackend : IBackend
         _vsync = window.VSync;
         _input = window.Input;
         _fonts = window.Fonts;
+        _scaledBlitWarm = window.ScaledBlitWarm;
         if (!_input.MouseEvents) engine.Log.Warning("Fare düğmeleri olay olarak okunamıyor; her karede durumları okunuyor");
         sceneBuilt?.GetAwaiter().GetResult();
         // The scene's meshes are made ready on workers while the audio opens and the first frame's update runs.
@@ -79,9 +82,9 @@ public sealed class RaylibBackend : IBackend
     /// Opens the window with its input and fonts, before there is an engine: the engine's own vsync setting
     /// (on unless the player turned it off) is applied with the first frame.
     /// </summary>
-    public static OpenedWindow OpenWindow(WindowOptions options, WindowPreparation? prepared = null) => OpenWindow(options, vsync: true, prepared);
+    public static OpenedWindow OpenWindow(WindowOptions options, WindowPreparation? prepared = null) => OpenWindow(options, vsync: true, prepared, warmScaledBlit: false);
 
-    private static OpenedWindow OpenWindow(WindowOptions options, bool vsync, WindowPreparation? prepared)
+    private static OpenedWindow OpenWindow(WindowOptions options, bool vsync, WindowPreparation? prepared, bool warmScaledBlit)
     {
         R.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -101,23 +104,26 @@ public sealed class RaylibBackend : IBackend
             R.CloseWindow();
             throw new WindowStartException($"Pencere açılamadı: ekran sürücüsü OpenGL {glVersion} sunuyor, oyun 3.3 ister. Pencere olmadan çalıştırmak için: --headless");
         }
-        AppIcon.SetOnWindow();
+        var made = prepared?.Window.GetAwaiter().GetResult();
+        AppIcon.SetOnWindow(made?.Icon);
         // Escape is the game's pause key, not a way out of the window.
         R.SetExitKey(KeyboardKey.Null);
         R.SetWindowMinSize(320, 240);
         // After the window exists: the mouse events are taken from it.
-        var input = new RaylibInput();
-        // While the fonts and the scene are still being made on their workers.
-        WarmScaledBlit();
+        var input = made is { } m ? new RaylibInput(m.Mouse) : new RaylibInput();
+        // While the fonts and the scene are still being made on their workers. The usual start leaves it for a
+        // frame under a loading screen: its first frame draws the world at the window's size, and the ~0.1 s
+        // this takes under software GL would be spent after the engine is ready.
+        if (warmScaledBlit) WarmScaledBlit();
         var fonts = prepared != null ? new FontSet(prepared.Fonts.GetAwaiter().GetResult()) : new FontSet(FontFolder());
-        return new OpenedWindow(options, vsync, input, fonts, prepared?.AudioDevice);
+        return new OpenedWindow(options, vsync, input, fonts, prepared?.AudioDevice) { ScaledBlitWarm = warmScaledBlit };
     }
 
     /// <summary>
     /// Software GL builds the shaders of a scaled framebuffer copy the first time it is asked for one, which
     /// is the end of the first frame when the world is drawn below the window's size. A tiny copy asked for
-    /// now, while the workers are still busy, has them built before the first frame; what it leaves on the
-    /// back buffer is cleared.
+    /// while the workers are still busy, or under a loading screen, has them built before a frame needs them;
+    /// what it leaves on the back buffer is cleared.
     /// </summary>
     private static void WarmScaledBlit()
     {
@@ -127,7 +133,9 @@ public sealed class RaylibBackend : IBackend
         R.BeginTextureMode(rt);
         R.ClearBackground(Raylib_cs.Color.Black);
         R.EndTextureMode();
+        // A filtered enlargement and a 2×2 repeat of pixels: each has shaders of its own.
         Gl.Blit(rt.Id, 12, 10, 18, 15);
+        Gl.Blit(rt.Id, 12, 10, 24, 20);
         R.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DrawRenderBatchActive();
         R.UnloadRenderTexture(rt);
@@ -139,6 +147,10 @@ public sealed class RaylibBackend : IBackend
     /// </summary>
     public static string? DisplayProblem() => DisplayCheck.Value;
 
+    /// <summary>A display to try is named (or needs no name here): <see cref="DisplayProblem"/> without asking it anything.</summary>
+    public static bool DisplayNamed() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
     // Asked once per process: the program asks before it sets anything up, the window again when it is made.
     private static readonly Lazy<string?> DisplayCheck = new(CheckDisplay);
 
@@ -146,8 +158,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         const string headless = " Pencere olmadan çalıştırmak için: --headless";
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "Ekran bulunamadı (DISPLAY boş): pencere açılamıyor." + headless;
+        if (!DisplayNamed()) return "Ekran bulunamadı (DISPLAY boş): pencere açılamıyor." + headless;
         // Raylib goes on after a failed window and crashes in its GL set-up, so the display and its GL are
         // tried here first, with the same libraries the window will use.
         return X11Probe.Problem() is { } why ? why + headless : null;
@@ -212,7 +223,12 @@ public sealed class RaylibBackend : IBackend
         double t0 = R.GetTime();
         // Changed UI panels are redrawn into their atlas first, so they are done by the time they are shown.
         if (ui) _ui.Prepare(engine);
-        _gpu.Render(w, h, ui && UiRenderer.CoversScreen(engine, w, h));
+        bool covered = ui && UiRenderer.CoversScreen(engine, w, h);
+        // Under a loading screen a moment spent on it is not seen; not in a scene's first frame, which sends
+        // the whole scene to the GPU.
+        if (covered && !_scaledBlitWarm && engine.Scene == _lastScene) { WarmScaledBlit(); _scaledBlitWarm = true; }
+        _lastScene = engine.Scene;
+        _gpu.Render(w, h, covered);
         probe.Finish();
         double t1 = R.GetTime();
         if (ui) _ui.Draw(engine);
@@ -379,18 +395,22 @@ public sealed class WindowPreparation
     internal Task<FontSet.Raster?> Fonts { get; }
     /// <summary>The sound device being opened: null when it is, else the warning to log.</summary>
     internal Task<string?> AudioDevice { get; }
+    /// <summary>The window's icon and where GLFW's mouse functions are: small, but no longer on the window's way.</summary>
+    internal Task<(byte[] Icon, GlfwMouseEvents.Functions? Mouse)> Window { get; }
 
-    private WindowPreparation(Task<FontSet.Raster?> fonts, Task<string?> audioDevice)
+    private WindowPreparation(Task<FontSet.Raster?> fonts, Task<string?> audioDevice, Task<(byte[] Icon, GlfwMouseEvents.Functions? Mouse)> window)
     {
         Fonts = fonts;
         AudioDevice = audioDevice;
+        Window = window;
     }
 
     public static WindowPreparation Begin()
     {
         // Raylib's information lines stay unsaid from the start, as they are once a window is open.
         R.SetTraceLogLevel(TraceLogLevel.Warning);
-        return new(Task.Run(() => FontSet.Rasterise(RaylibBackend.FontFolder())), Task.Run(RaylibAudioOutput.OpenDevice));
+        return new(Task.Run(() => FontSet.Rasterise(RaylibBackend.FontFolder())), Task.Run(RaylibAudioOutput.OpenDevice),
+            Task.Run(() => (AppIcon.Pixels(AppIcon.WindowSize), GlfwMouseEvents.Locate())));
     }
 }
 
@@ -413,6 +433,8 @@ public sealed class OpenedWindow
     internal bool VSync { get; }
     internal RaylibInput Input { get; }
     internal FontSet Fonts { get; }
+    /// <summary>The scaled copy's shaders were built while the window opened.</summary>
+    internal bool ScaledBlitWarm { get; init; }
 }
 
 /// <summary>Screenshot files that never replace one another.</summary>

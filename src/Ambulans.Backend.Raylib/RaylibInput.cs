@@ -20,10 +20,15 @@ internal sealed class RaylibInput : IInputSource
         Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceRight, Raylib_cs.GamepadButton.LeftFaceDown, Raylib_cs.GamepadButton.LeftFaceLeft,
     ];
 
-    private readonly GlfwMouseEvents? _mouse = GlfwMouseEvents.TryInstall();
+    private readonly GlfwMouseEvents? _mouse;
     private readonly bool[] _keysWere = new bool[InputState.KeyCount];
     private readonly bool[] _keyQueued = new bool[InputState.KeyCount];
     private readonly bool[] _padWas = new bool[InputState.PadButtonCount];
+
+    public RaylibInput() : this(GlfwMouseEvents.Locate()) { }
+
+    /// <param name="glfw">GLFW's mouse functions, found before the window opened.</param>
+    public RaylibInput(GlfwMouseEvents.Functions? glfw) => _mouse = GlfwMouseEvents.TryInstall(glfw);
 
     /// <summary>True when mouse buttons come as the window's events rather than a polled state.</summary>
     public bool MouseEvents => _mouse != null;

@@ -59,29 +59,38 @@ internal static class Launch
     // In a window the physics code is compiled on a worker meanwhile, not in the frame a car first hits something.
     private static void WarmUpPhysics() => _ = Task.Run(PhysicsWarmUp.Run);
 
-    /// <summary>
-    /// A window opened at once, while a worker sets up the engine (<paramref name="setUp"/>) and builds the
-    /// first scene; the game runs in it when both are done. The engine and its log are the worker's until then.
-    /// </summary>
-    public static int RunEarly(CliOptions opts, Func<(Ambulans.Engine.Engine Engine, FileLogSink Log)> setUp, string firstScene)
+    /// <summary>An engine set up on a worker and not to be used after all, let go once the worker is done with it.</summary>
+    public static void LetGo(Task<(Ambulans.Engine.Engine Engine, FileLogSink Log)>? made)
     {
-        if (!ReadScript(opts, out var script)) return 2;
-        WarmUpPhysics();
-        var prepared = WindowPreparation.Begin();
-        var ready = Task.Run(() =>
+        if (made == null) return;
+        ((IAsyncResult)made).AsyncWaitHandle.WaitOne();
+        if (!made.IsCompletedSuccessfully) return;
+        made.Result.Engine.Dispose();
+        made.Result.Log.Dispose();
+    }
+
+    /// <summary>
+    /// A window opened at once, while a worker (<paramref name="early"/>, begun already) sets up the engine
+    /// and builds the first scene; the game runs in it when both are done. The engine and its log are the
+    /// worker's until then.
+    /// </summary>
+    public static int RunEarly(CliOptions opts, EarlyStart early)
+    {
+        if (!ReadScript(opts, out var script))
         {
-            var made = setUp();
-            PrepareEngine(made.Engine, opts, script);
-            made.Engine.Scenes.LoadImmediately(firstScene);
-            return made;
-        });
+            early.Go(false, null);
+            LetGo(early.Ready);
+            return 2;
+        }
+        var prepared = WindowPreparation.Begin();
+        early.Go(true, script);
+        var ready = early.Ready;
         OpenedWindow window;
         try { window = RaylibBackend.OpenWindow(new WindowOptions { Width = opts.Width, Height = opts.Height, Fullscreen = opts.Fullscreen }, prepared); }
         catch (WindowStartException)
         {
             // No window: the engine is let go once the worker is done with it.
-            ((IAsyncResult)ready).AsyncWaitHandle.WaitOne();
-            if (ready.IsCompletedSuccessfully) { ready.Result.Engine.Dispose(); ready.Result.Log.Dispose(); }
+            LetGo(ready);
             throw;
         }
         var (e, fileLog) = ready.GetAwaiter().GetResult();
@@ -89,8 +98,37 @@ internal static class Launch
         using (e)
         {
             using var backend = new RaylibBackend(e, window);
-            return RunIn(e, backend, script);
+            // The physics code is compiled once the first picture is up: meanwhile it would only take the
+            // processor from the start-up, and no car moves in the menu.
+            return RunIn(e, backend, script, warmUpPhysicsAfterFirstFrame: true);
         }
+    }
+
+    /// <summary>
+    /// The usual start's worker: the engine set up at once (while the display is still being asked), its
+    /// first scene built once the window is sure to be tried (<see cref="Go"/>), with the scripted input.
+    /// </summary>
+    internal sealed class EarlyStart
+    {
+        private readonly TaskCompletionSource<(bool Build, ScriptRunner? Script)> _go = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public EarlyStart(CliOptions opts, Func<(Ambulans.Engine.Engine Engine, FileLogSink Log)> setUp, string firstScene)
+        {
+            Ready = Task.Run(() =>
+            {
+                var made = setUp();
+                var (build, script) = _go.Task.GetAwaiter().GetResult();
+                if (!build) return made;
+                PrepareEngine(made.Engine, opts, script);
+                made.Engine.Scenes.LoadImmediately(firstScene);
+                return made;
+            });
+        }
+
+        public Task<(Ambulans.Engine.Engine Engine, FileLogSink Log)> Ready { get; }
+
+        /// <summary>Lets the worker build the first scene (<paramref name="build"/>), or stop after the set-up.</summary>
+        public void Go(bool build, ScriptRunner? script) => _go.TrySetResult((build, script));
     }
 
     public static int Run(Ambulans.Engine.Engine engine, CliOptions opts, string firstScene)
@@ -122,7 +160,7 @@ internal static class Launch
         return RunIn(engine, backend, script);
     }
 
-    private static int RunIn(Ambulans.Engine.Engine engine, RaylibBackend backend, ScriptRunner? script)
+    private static int RunIn(Ambulans.Engine.Engine engine, RaylibBackend backend, ScriptRunner? script, bool warmUpPhysicsAfterFirstFrame = false)
     {
         if (script != null)
         {
@@ -140,7 +178,15 @@ internal static class Launch
             engine.Phases = trace;
             engine.Log.AddSink(trace);
         }
-        new GameHost(engine, backend) { AfterFrame = e => HostKeys.Handle(e, queueScreenshot) }.Run();
+        bool warmPhysics = warmUpPhysicsAfterFirstFrame;
+        new GameHost(engine, backend)
+        {
+            AfterFrame = e =>
+            {
+                if (warmPhysics) { warmPhysics = false; WarmUpPhysics(); }
+                HostKeys.Handle(e, queueScreenshot);
+            },
+        }.Run();
         if (trace != null)
         {
             engine.Phases = null;

@@ -23,18 +23,23 @@ internal static class Program
         if (opts.Version) { Console.WriteLine("Ambulans " + CliOptions.AppVersion); return 0; }
         if (opts.WriteIcon != null) return WriteIcon(opts.WriteIcon);
 
-        // Without a display there is nothing to open a window on: say so before anything is set up.
+        // The usual start (a window, the first scene, no benchmark) sets the engine up on a worker while the
+        // display is asked whether it can give a window, once one is named at all.
+        bool usual = !opts.Headless && !opts.Benchmark && opts.Scene == null;
+        var early = usual && RaylibBackend.DisplayNamed() ? new Launch.EarlyStart(opts, () => SetUp(opts), GameSetup.FirstScene) : null;
+
+        // Without a display there is nothing to open a window on: say so before anything is shown.
         if (!opts.Headless && RaylibBackend.DisplayProblem() is { } noDisplay)
         {
+            if (early != null) { early.Go(false, null); Launch.LetGo(early.Ready); }
             Console.Error.WriteLine(noDisplay);
             return StartFailedExit;
         }
 
-        // The usual start (a window, the first scene, no benchmark): the window opens while the engine is
-        // set up and the first scene is built on a worker.
-        if (!opts.Headless && !opts.Benchmark && opts.Scene == null)
+        // The usual start: the window opens while the engine is set up and the first scene is built on a worker.
+        if (early != null)
         {
-            try { return Launch.RunEarly(opts, () => SetUp(opts), GameSetup.FirstScene); }
+            try { return Launch.RunEarly(opts, early); }
             catch (WindowStartException e)
             {
                 Console.Error.WriteLine(e.Message);

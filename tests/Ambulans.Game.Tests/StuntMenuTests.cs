@@ -85,4 +85,35 @@ public class StuntMenuTests
         host.FindComponent<StuntanaMenuKilit>()!.Parkur5();
         Assert.True(host.RunUntil(() => host.Scene.Name == "StuntMap5", 5));
     }
+
+    // The cards' pictures are views into textures: nothing of them may be drawn while the panel is hidden
+    // (the menu's first frames would pay for five views no one sees), and they must be drawn in the very
+    // frame the panel opens, then switched off again for good.
+    [Fact]
+    public void The_track_pictures_are_drawn_from_the_frame_the_cards_are_first_shown_and_then_left_as_they_are()
+    {
+        using var host = Menu(Later());
+        var previews = new List<Ambulans.Game.Stunt.StuntOnizleme>();
+        host.Scene.FindAll(previews, includeInactive: true);
+        Assert.Equal(5, previews.Count);
+        bool Drawing(Ambulans.Game.Stunt.StuntOnizleme p) => p.Kamera!.IsActiveAndEnabled || p.Dunya!.ActiveInHierarchy;
+
+        Assert.All(previews, p => Assert.False(Drawing(p)));
+        host.Step(10);
+        Assert.All(previews, p => Assert.False(Drawing(p)));
+
+        host.Click("StuntButon");
+        Assert.True(host.Active("StuntUI"));
+        Assert.All(previews, p => Assert.True(Drawing(p), "drawn in the frame the panel opens"));
+        host.Step(5);
+        Assert.All(previews, p => Assert.False(Drawing(p)));
+
+        // Shown again later: the textures keep their pictures, the views stay off.
+        host.AnaMenu()._GeriAnaMenu();
+        host.Step();
+        host.AnaMenu()._Stunt();
+        host.Step(3);
+        Assert.All(previews, p => Assert.False(Drawing(p)));
+        Assert.Equal(0, host.Engine.ComponentErrors);
+    }
 }

@@ -14,6 +14,7 @@ public class StuntWindowTests
         click KabulButonu
         wait 10
         click StuntButon
+        screenshot s00_parkurlar_ilk_kare
         wait 15
         screenshot s01_parkurlar_kilitli
         click Parkur1
@@ -44,6 +45,9 @@ public class StuntWindowTests
 
         Png Shot(string name) => Png.Load(Path.Combine(dir, name + ".png"));
 
+        // Card 1's picture (the track over its green valley) is there from the frame the panel opens, and stays.
+        foreach (var shot in new[] { "s00_parkurlar_ilk_kare", "s01_parkurlar_kilitli", "s05_parkur2_acik" })
+            Assert.True(Shot(shot).Count(44, 126, 252, 242, Green) > 5000, $"card 1's picture in {shot}");
         // Before: card 1's red drive pill bright, card 2's dimmed under its lock.
         Assert.True(Shot("s01_parkurlar_kilitli").Is(78, 542, Red), "card 1 open");
         Assert.False(Shot("s01_parkurlar_kilitli").Is(324, 542, Red), "card 2 locked");

@@ -25,12 +25,16 @@ public sealed class StuntMenuIcerigi : IAnaMenuContent
         var locks = new SceneObject[5];
         var previews = b.Object("StuntOnizlemeleri");
         float x0 = (1280f - (5 * CardW + 4 * Gap)) / 2f;
+        // The pictures' tracks and valleys are laid out side by side: most of the menu's build time.
+        var parts = new StuntOnizleme.Parcalar[5];
+        Parallel.For(0, 5, i => parts[i] = StuntOnizleme.Hazirla(StuntParkurlari.Bilgi(i + 1)));
         for (int i = 0; i < 5; i++)
         {
             var info = StuntParkurlari.Bilgi(i + 1);
             var texture = new RenderTexture(424, 240);
-            StuntOnizleme.Build(b, previews, info, texture, i);
-            var (button, lockObj) = Card(b, box, info, texture, UiPlace.TopLeft(x0 + i * (CardW + Gap), 18, CardW, CardH));
+            var preview = StuntOnizleme.Build(b, previews, parts[i], texture, i);
+            var (button, lockObj, picture) = Card(b, box, info, texture, UiPlace.TopLeft(x0 + i * (CardW + Gap), 18, CardW, CardH));
+            preview.Resim = picture;
             button.OnClick.AddListener(handlers[i]);
             locks[i] = lockObj!;
         }
@@ -45,7 +49,7 @@ public sealed class StuntMenuIcerigi : IAnaMenuContent
             UiPlace.Fill(52, 0, 16, 0), 19, align: TextAlign.Left, color: UiPalette.TextDim);
     }
 
-    private static (Button Button, SceneObject? Lock) Card(SceneBuilder b, SceneObject parent, StuntParkurBilgisi info, RenderTexture texture, UiPlace place)
+    private static (Button Button, SceneObject? Lock, SceneObject Picture) Card(SceneBuilder b, SceneObject parent, StuntParkurBilgisi info, RenderTexture texture, UiPlace place)
     {
         var card = UiKit.Element(b, parent, "Parkur" + info.No.ToString(CultureInfo.InvariantCulture), place);
         card.AddComponent(new Image { CornerRadius = 20f, Shadow = true, BorderColor = UiPalette.Border, BorderWidth = 1.5f });
@@ -80,7 +84,7 @@ public sealed class StuntMenuIcerigi : IAnaMenuContent
         UiKit.Icon(b, go, "Ikon", UiIcon.Play, UiPlace.At(0.5f, 0.5f, 26, 26, -40, 0));
         UiKit.Label(b, go, "Metin", "SÜR", UiPlace.At(0.5f, 0.5f, 80, 40, 14, 0), 24, bold: true);
 
-        if (info.No == 1) return (button, null);
+        if (info.No == 1) return (button, null, picture);
 
         // The lock covers the whole card and takes its presses (and keeps keyboard focus off it).
         var lockObj = UiKit.Element(b, card, "StuntMap" + info.No.ToString(CultureInfo.InvariantCulture) + "_kilit", UiPlace.Fill());
@@ -90,7 +94,7 @@ public sealed class StuntMenuIcerigi : IAnaMenuContent
         ring.AddComponent(new Image { Color = Color.Hex("#FFFFFF18"), CornerRadius = 48f, BorderColor = UiPalette.TextWarm, BorderWidth = 2.5f, Icon = UiIcon.Lock, IconColor = UiPalette.TextWarm, RaycastTarget = false });
         UiKit.Label(b, lockObj, "Kilitli", "KİLİTLİ", UiPlace.TopBand(40, 262, 10, 10), 28, bold: true);
         UiKit.Label(b, lockObj, "Metin", "Açmak için Parkur " + BelirtmeHali(info.No - 1) + " bitir", UiPlace.TopBand(56, 304, 18, 18), 19, wrap: true, color: UiPalette.TextDim);
-        return (button, lockObj);
+        return (button, lockObj, picture);
     }
 
     /// <summary>A track number with the object suffix as it is read aloud: 1'i, 2'yi, 3'ü, 4'ü.</summary>
