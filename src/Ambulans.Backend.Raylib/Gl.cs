@@ -49,7 +49,7 @@ internal static unsafe class Gl
 
     /// <summary>
     /// Scales framebuffer <paramref name="fbo"/>'s colour onto the screen; false when GL cannot. A whole-number
-    /// enlargement (each pixel to 2×2) repeats pixels: crisp, and on software GL about a millisecond quicker
+    /// enlargement (each pixel to 2×2, 3×3…) repeats pixels: crisp, and on software GL about a millisecond quicker
     /// than filtering; any other ratio is filtered, where repeated pixels would come out uneven.
     /// </summary>
     public static bool Blit(uint fbo, int srcW, int srcH, int dstW, int dstH)
@@ -63,7 +63,7 @@ internal static unsafe class Gl
         return true;
     }
 
-    internal static bool WholeEnlargement(int srcW, int srcH, int dstW, int dstH) =>
+    private static bool WholeEnlargement(int srcW, int srcH, int dstW, int dstH) =>
         srcW > 0 && srcH > 0 && dstW % srcW == 0 && dstH % srcH == 0 && dstW / srcW == dstH / srcH;
 
     /// <summary>Makes a depth texture compare in the shader's lookups (a shadow sampler with filtering); false when GL cannot.</summary>
