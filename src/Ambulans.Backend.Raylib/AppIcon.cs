@@ -42,10 +42,10 @@ public static class AppIcon
     /// <summary>The icon as a PNG file's bytes.</summary>
     public static byte[] Png(int size) => PngEncoder.EncodeRgba(size, size, Pixels(size));
 
-    /// <summary>Shows the icon on the window and in the taskbar.</summary>
     /// <summary>The window icon's size in pixels.</summary>
     public const int WindowSize = 64;
 
+    /// <summary>Shows the icon on the window and in the taskbar.</summary>
     /// <param name="pixels">The icon's <see cref="Pixels"/> at <see cref="WindowSize"/>, made beforehand; null: made now.</param>
     public static unsafe void SetOnWindow(byte[]? pixels = null)
     {

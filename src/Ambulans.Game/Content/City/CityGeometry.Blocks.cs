@@ -290,9 +290,9 @@ public sealed partial class CityGeometry
             var size = new Vector3(0.5f, hgt - 0.2f, wz1 - wz0 + 0.1f);
             _nearMb.Box(centre, size, stripe);
             // From afar only the stripes' faces on the long walls show: the sides are a few centimetres.
-            float sx0 = x - 0.25f, sx1 = x + 0.25f, y0 = centre.Y - size.Y / 2, y1 = centre.Y + size.Y / 2, fz = centre.Z - size.Z / 2, backZ = centre.Z + size.Z / 2;
-            _farMb.Quad(new Vector3(sx1, y0, fz), new Vector3(sx0, y0, fz), new Vector3(sx0, y1, fz), new Vector3(sx1, y1, fz), stripe);
-            _farMb.Quad(new Vector3(sx0, y0, backZ), new Vector3(sx1, y0, backZ), new Vector3(sx1, y1, backZ), new Vector3(sx0, y1, backZ), stripe);
+            float y0 = centre.Y - size.Y / 2, y1 = centre.Y + size.Y / 2;
+            FaceZ(_farMb, x - 0.25f, x + 0.25f, y0, y1, centre.Z - size.Z / 2, stripe);
+            FaceZ(_farMb, x - 0.25f, x + 0.25f, y0, y1, centre.Z + size.Z / 2, stripe, towardPlusZ: true);
         }
         _mb.Box(new Vector3((wx0 + wx1) / 2, k + 2.6f, wz0 - 0.06f), new Vector3(8f, 5f, 0.1f), new Color32(200, 200, 196));
         _mb.Box(new Vector3((wx0 + wx1) / 2, k + hgt + 0.6f, (wz0 + wz1) / 2), new Vector3(wx1 - wx0 + 0.6f, 1.2f, wz1 - wz0 - 4f), new Color32(150, 150, 146));
@@ -516,8 +516,7 @@ public sealed partial class CityGeometry
             var c = new Vector3(origin.X + (x0 + x1) / 2, origin.Y + (y0 + y1) / 2, z);
             var h = new Vector3(MathF.Abs(x1 - x0) + t, MathF.Abs(y1 - y0) + t, 0.12f) * 0.5f;
             _nearMb.Box(c, h * 2, col);
-            float fz = c.Z - h.Z;
-            _farMb.Quad(new Vector3(c.X + h.X, c.Y - h.Y, fz), new Vector3(c.X - h.X, c.Y - h.Y, fz), new Vector3(c.X - h.X, c.Y + h.Y, fz), new Vector3(c.X + h.X, c.Y + h.Y, fz), col);
+            FaceZ(_farMb, c.X - h.X, c.X + h.X, c.Y - h.Y, c.Y + h.Y, c.Z - h.Z, col);
         }
         // A
         S(0, 0, 0, size); S(w, 0, w, size); S(0, size, w, size); S(0, size * 0.5f, w, size * 0.5f);

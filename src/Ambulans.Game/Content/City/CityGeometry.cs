@@ -152,9 +152,17 @@ public sealed partial class CityGeometry
 
     /// <summary>A flat rectangle facing up; paint unless told otherwise.</summary>
     private void Rect(float x0, float z0, float x1, float z1, float y, Color32 c, Layer layer = Layer.Mark)
+        => Rect(layer switch { Layer.Ground => _ground, Layer.Slab => _slab, Layer.Upper => _mb, _ => _mark }, x0, z0, x1, z1, y, c);
+
+    /// <summary>A flat rectangle facing up, into <paramref name="mb"/>.</summary>
+    private static void Rect(MeshBuilder mb, float x0, float z0, float x1, float z1, float y, Color32 c)
+        => mb.Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), c);
+
+    /// <summary>An upright rectangle across X at depth <paramref name="z"/>, facing -Z (or +Z): a thin box's face as seen from afar.</summary>
+    private static void FaceZ(MeshBuilder mb, float x0, float x1, float y0, float y1, float z, Color32 c, bool towardPlusZ = false)
     {
-        var mb = layer switch { Layer.Ground => _ground, Layer.Slab => _slab, Layer.Upper => _mb, _ => _mark };
-        mb.Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), c);
+        if (towardPlusZ) mb.Quad(new Vector3(x0, y0, z), new Vector3(x1, y0, z), new Vector3(x1, y1, z), new Vector3(x0, y1, z), c);
+        else mb.Quad(new Vector3(x1, y0, z), new Vector3(x0, y0, z), new Vector3(x0, y1, z), new Vector3(x1, y1, z), c);
     }
 
     /// <summary>A wall from p0 to p1 (seen from above, the outside is on the right of p0→p1 when going counter-clockwise).</summary>
@@ -273,7 +281,7 @@ public sealed partial class CityGeometry
             Block(new Vector3(x0, k, CityPlan.QuayEdgeZ), new Vector3(x1, k + 0.04f, CityPlan.QuayEdgeZ + 0.6f), CityPalette.QuayStone, new Color32(230, 226, 214));
             // Paving joints every 4 m, drawn as faint lines (from near by only: farther off they are under a pixel).
             for (float x = x0 + 2; x < x1; x += 4f)
-                if (x < pierX0 || x > pierX1) _nearMark.Quad(new Vector3(x, k + 0.01f, CityPlan.QuayEdgeZ + 0.6f), new Vector3(x, k + 0.01f, land0), new Vector3(x + 0.08f, k + 0.01f, land0), new Vector3(x + 0.08f, k + 0.01f, CityPlan.QuayEdgeZ + 0.6f), new Color32(184, 168, 146));
+                if (x < pierX0 || x > pierX1) Rect(_nearMark, x, CityPlan.QuayEdgeZ + 0.6f, x + 0.08f, land0, k + 0.01f, new Color32(184, 168, 146));
         }
         // Bollards along the edge, far apart: they mark the edge, they do not stop a car. None stands in
         // line with a north-south road, so driving straight on off its end goes into the water.
@@ -384,9 +392,7 @@ public sealed partial class CityGeometry
         void R(float l0, float c0, float l1, float c1, Color32 col, bool nearOnly = false)
         {
             var p = P(l0, c0, 0.03f); var q = P(l1, c1, 0.03f);
-            float x0 = MathF.Min(p.X, q.X), z0 = MathF.Min(p.Z, q.Z), x1 = MathF.Max(p.X, q.X), z1 = MathF.Max(p.Z, q.Z);
-            if (nearOnly) _nearMark.Quad(new Vector3(x0, 0.03f, z0), new Vector3(x0, 0.03f, z1), new Vector3(x1, 0.03f, z1), new Vector3(x1, 0.03f, z0), col);
-            else Rect(x0, z0, x1, z1, 0.03f, col);
+            Rect(nearOnly ? _nearMark : _mark, MathF.Min(p.X, q.X), MathF.Min(p.Z, q.Z), MathF.Max(p.X, q.X), MathF.Max(p.Z, q.Z), 0.03f, col);
         }
         float h = CityPlan.RoadHalf;
         // Zebra crossings at both ends.
