@@ -82,4 +82,7 @@ public sealed class QualitySettings
     }
 
     public bool ApplyExpensiveChanges { get; private set; } = true;
+
+    /// <summary>Cameras with a <see cref="StillWorldPicture"/> draw the still world from it (off: every view drawn in full, to compare the two).</summary>
+    public bool StillWorldPictures { get; set; } = true;
 }
