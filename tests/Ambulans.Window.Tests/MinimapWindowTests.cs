@@ -25,8 +25,8 @@ public class MinimapWindowTests(ITestOutputHelper output)
         var s = new System.Text.StringBuilder("waits 6\n");
         foreach (var (name, pose) in Places)
         {
-            if (pose.Length > 0) s.Append($"place Ambulans1 {pose}\nwaits 1.5\n");
-            s.Append($"screenshot {name}_resim\nstillworld off\nwaits 0.35\nscreenshot {name}_canli\nstillworld on\nwaits 0.35\n");
+            if (pose.Length > 0) s.Append("place Ambulans1 " + pose + "\nwaits 1.5\n");
+            s.Append("screenshot " + name + "_resim\nstillworld off\nwaits 0.35\nscreenshot " + name + "_canli\nstillworld on\nwaits 0.35\n");
         }
         // By the park south of the centre, its trees hidden and shown again: the picture is made again each time.
         s.Append("place Ambulans1 166.5 0.6 140 0\nwaits 1.5\nscreenshot agacli\nactive Agaclar off\nwaits 0.5\nscreenshot agacsiz_resim\n");
