@@ -132,6 +132,7 @@ internal sealed class GpuRenderer : IDisposable
         float aspect = w / (float)Math.Max(1, h);
         if (!layout.Covers(t.Position, t.Right, t.Up, cam.OrthographicSize * aspect, cam.OrthographicSize)) return null;
         var g = _still.PictureOf(picture, layout);
+        if (g == null) return null;
         long key = _list.StillWorldKey(cam);
         if (!g.Made || g.Key != key)
         {
@@ -147,6 +148,7 @@ internal sealed class GpuRenderer : IDisposable
     {
         var lay = g.Layout;
         int t = lay.TilePixels;
+        double started = R.GetTime();
         var surface = _still.TileSurface(t);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(g.Fbo);
@@ -180,7 +182,8 @@ internal sealed class GpuRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         picture.Bakes++;
-        _engine.Log.Info($"Harita resmi hazırlandı: {lay.Width}x{lay.Height}, {lay.Columns * lay.Rows} parça");
+        _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Harita resmi hazırlandı: {lay.Width}x{lay.Height}, {lay.Columns * lay.Rows} parça, {(R.GetTime() - started) * 1000:0} ms"));
     }
 
     private void DrawScreenCamera(Ambulans.Engine.Camera cam, int index, int w, int h, bool clear)

@@ -15,6 +15,8 @@ internal sealed class GpuStillPicture
     /// <summary>The render list's key the picture was made with (<see cref="RenderList.StillWorldKey"/>).</summary>
     public long Key;
     public bool Made;
+    /// <summary>The framebuffer was made whole (a GPU may refuse a picture this large).</summary>
+    public bool Usable;
 }
 
 /// <summary>
@@ -81,19 +83,22 @@ internal sealed unsafe class StillWorldPass : IDisposable
     {
         if (!Gl.CanBlit) return null;
         int size = pixels * Supersample;
-        if (_tile != null && _tile.Layout.Width == size) return _tile;
+        if (_tile != null && _tile.Layout.Width == size) return _tile.Usable ? _tile : null;
         if (_tile != null) Free(_tile);
         _tile = Make(new StillWorldLayout(default, 1f, 1, 1, size));
-        return _tile;
+        return _tile.Usable ? _tile : null;
     }
 
-    /// <summary>The GPU picture of <paramref name="picture"/>, made or made again at <paramref name="layout"/>'s size.</summary>
-    public GpuStillPicture PictureOf(StillWorldPicture picture, in StillWorldLayout layout)
+    /// <summary>
+    /// The GPU picture of <paramref name="picture"/>, made or made again at <paramref name="layout"/>'s
+    /// size; null when the GPU cannot hold one that size (the view is then drawn in full).
+    /// </summary>
+    public GpuStillPicture? PictureOf(StillWorldPicture picture, in StillWorldLayout layout)
     {
         if (picture.BackendHandle is GpuStillPicture g && g.Layout.Width == layout.Width && g.Layout.Height == layout.Height)
         {
             g.Layout = layout;
-            return g;
+            return g.Usable ? g : null;
         }
         if (picture.BackendHandle is GpuStillPicture old) { Free(old); Remove(picture); }
         g = Make(layout);
@@ -116,6 +121,7 @@ internal sealed unsafe class StillWorldPass : IDisposable
         Rlgl.FramebufferAttach(g.Fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         g.Colour = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         g.Depth = new Texture2D { Id = depth, Width = w, Height = h, Mipmaps = 1, Format = (PixelFormat)19 };
+        g.Usable = colour != 0 && depth != 0 && Rlgl.FramebufferComplete(g.Fbo);
         return g;
     }
 
