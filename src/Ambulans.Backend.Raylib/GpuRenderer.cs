@@ -181,6 +181,7 @@ internal sealed class GpuRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
+        _still.ReleaseTileSurface();
         picture.Bakes++;
         _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Harita resmi hazırlandı: {lay.Width}x{lay.Height}, {lay.Columns * lay.Rows} parça, {(R.GetTime() - started) * 1000:0} ms"));

@@ -78,6 +78,13 @@ internal sealed unsafe class StillWorldPass : IDisposable
     /// <summary>Pictures on the GPU now.</summary>
     public int Count => _pictures.Count;
 
+    /// <summary>Lets the tile framebuffer go once a picture is made: pictures are made again only now and then.</summary>
+    public void ReleaseTileSurface()
+    {
+        if (_tile != null) Free(_tile);
+        _tile = null;
+    }
+
     /// <summary>The framebuffer a tile of <paramref name="pixels"/> is drawn into before it goes into its picture (null where GL cannot copy between framebuffers).</summary>
     public GpuStillPicture? TileSurface(int pixels)
     {
@@ -208,8 +215,7 @@ internal sealed unsafe class StillWorldPass : IDisposable
     {
         foreach (var (p, g) in _pictures) { Free(g); p.BackendHandle = null; }
         _pictures.Clear();
-        if (_tile != null) Free(_tile);
-        _tile = null;
+        ReleaseTileSurface();
         if (!_ready) return;
         // The material's maps point at pictures freed above; only the shader and the quad are its own.
         _material.Maps[0].Texture = default;

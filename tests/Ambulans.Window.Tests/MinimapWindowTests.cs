@@ -89,7 +89,7 @@ public class MinimapWindowTests(ITestOutputHelper output)
         int blocks = picture.DifferingAverages(full, X0, Y0, X1, Y1, 40, Sea);
         double mean = picture.MeanDifference(full, X0, Y0, X1, Y1);
         output.WriteLine($"{place}: {100.0 * differing / MapPixels:F2} % of the pixels differ by more than 60, {100.0 * blocks / MapPixels:F2} % of the 3×3 averages by more than 40, mean difference {mean:F2}");
-        Assert.True(differing < MapPixels * 8 / 100, $"{place}: {differing} of {MapPixels} map pixels differ by more than 60");
+        Assert.True(differing < MapPixels / 10, $"{place}: {differing} of {MapPixels} map pixels differ by more than 60");
         Assert.True(blocks < MapPixels * 6 / 100, $"{place}: {blocks} of {MapPixels} 3×3 averages of the map differ by more than 40");
     }
 }

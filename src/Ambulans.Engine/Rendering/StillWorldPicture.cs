@@ -20,7 +20,7 @@ public sealed class StillWorldPicture
     /// <summary>The corner of the area with the largest X and Z.</summary>
     public Vector2 Max;
     /// <summary>The picture's pixels per metre as a multiple of the camera's own (at least 1).</summary>
-    public float Detail = 1.5f;
+    public float Detail = 2f;
 
     /// <summary>The backend's picture, made on the camera's first draw.</summary>
     public object? BackendHandle { get; set; }
