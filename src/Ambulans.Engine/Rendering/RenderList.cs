@@ -562,6 +562,7 @@ public sealed class RenderList
         {
             var b = list[i];
             if (b.Transforms.Length < b.Count) Array.Resize(ref b.Transforms, b.Count);
+            b.SceneRenderers = b.Count;
             b.Count = 0;
             b.LastFrame = Frame;
         }
@@ -619,6 +620,7 @@ public sealed class RenderList
         b.Mesh = mesh;
         b.Material = material;
         b.Count = 0;
+        b.SceneRenderers = 0;
         return b;
     }
 
