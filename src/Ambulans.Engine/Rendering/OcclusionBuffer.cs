@@ -11,7 +11,7 @@ namespace Ambulans.Engine;
 /// </summary>
 public sealed class OcclusionBuffer
 {
-    // Occluder boxes are drawn this much smaller (in their own units), so rounding never lets a cell
+    // Occluder boxes are drawn this much smaller (in world units), so rounding never lets a cell
     // claim the very edge of a face.
     private const float Inset = 0.02f;
 
@@ -73,10 +73,15 @@ public sealed class OcclusionBuffer
     /// </summary>
     public bool AddBox(in Matrix4x4 world, in Matrix4x4 inverse, Vector3 min, Vector3 max, bool openBelow = false)
     {
+        // The inset in world units along each of the box's axes, however the box is scaled.
+        var inset = new Vector3(
+            Inset / MathF.Max(1e-6f, new Vector3(world.M11, world.M12, world.M13).Length()),
+            Inset / MathF.Max(1e-6f, new Vector3(world.M21, world.M22, world.M23).Length()),
+            Inset / MathF.Max(1e-6f, new Vector3(world.M31, world.M32, world.M33).Length()));
         var size = max - min;
-        if (size.X <= 2 * Inset || size.Y <= 2 * Inset || size.Z <= 2 * Inset) return false;
-        min += new Vector3(Inset);
-        max -= new Vector3(Inset);
+        if (size.X <= 2 * inset.X || size.Y <= 2 * inset.Y || size.Z <= 2 * inset.Z) return false;
+        min += inset;
+        max -= inset;
         var o = Vector3.Transform(_eye, inverse);
         if (openBelow && o.Y <= min.Y) return false;
         float minGx = float.MaxValue, minGy = float.MaxValue, maxGx = float.MinValue, maxGy = float.MinValue;
