@@ -19,14 +19,20 @@ public sealed class OcclusionBuffer
     private float[] _row, _prevRow;
     private Vector3 _eye, _right, _up, _fwd;
     private float _tanX, _tanY, _near;
+    // 0, 1, 2, … across a vector's lanes.
+    private readonly Vector<float> _lanes;
 
     public OcclusionBuffer(int width = 160, int height = 90)
     {
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        _depth = new float[Width * Height];
-        _row = new float[Width + 1];
-        _prevRow = new float[Width + 1];
+        // Room past the last cell and corner for a whole vector.
+        _depth = new float[Width * Height + Vector<float>.Count];
+        _row = new float[Width + 2 + Vector<float>.Count];
+        _prevRow = new float[Width + 2 + Vector<float>.Count];
+        var lanes = new float[Vector<float>.Count];
+        for (int i = 0; i < lanes.Length; i++) lanes[i] = i;
+        _lanes = new Vector<float>(lanes);
         Array.Fill(_depth, float.PositiveInfinity);
     }
 
@@ -53,18 +59,38 @@ public sealed class OcclusionBuffer
         Array.Fill(_depth, float.PositiveInfinity);
     }
 
-    // A point's place on the grid of cell corners (0..Width across, 0..Height up) and its depth.
-    private void Project(Vector3 p, out float gx, out float gy, out float z)
+    // A box's rectangle on the grid of cell corners (0..Width across, 0..Height up) and its nearest
+    // depth; false when some of it lies on or before the near plane. Its eight corners from one corner
+    // and its three edges, each measured along the view's axes once.
+    private bool Rectangle(in Matrix4x4 world, Vector3 min, Vector3 max, out float minGx, out float minGy, out float maxGx, out float maxGy, out float nearest)
     {
-        var d = p - _eye;
-        z = Vector3.Dot(d, _fwd);
-        float iz = 1f / z;
-        gx = (Vector3.Dot(d, _right) * iz / _tanX + 1f) * 0.5f * Width;
-        gy = (Vector3.Dot(d, _up) * iz / _tanY + 1f) * 0.5f * Height;
+        var size = max - min;
+        var p = Vector3.Transform(min, world) - _eye;
+        var ex = new Vector3(world.M11, world.M12, world.M13) * size.X;
+        var ey = new Vector3(world.M21, world.M22, world.M23) * size.Y;
+        var ez = new Vector3(world.M31, world.M32, world.M33) * size.Z;
+        float z0 = Vector3.Dot(p, _fwd), zx = Vector3.Dot(ex, _fwd), zy = Vector3.Dot(ey, _fwd), zz = Vector3.Dot(ez, _fwd);
+        float x0 = Vector3.Dot(p, _right), xx = Vector3.Dot(ex, _right), xy = Vector3.Dot(ey, _right), xz = Vector3.Dot(ez, _right);
+        float y0 = Vector3.Dot(p, _up), yx = Vector3.Dot(ex, _up), yy = Vector3.Dot(ey, _up), yz = Vector3.Dot(ez, _up);
+        float kx = 0.5f * Width / _tanX, ky = 0.5f * Height / _tanY, hx = 0.5f * Width, hy = 0.5f * Height;
+        minGx = minGy = nearest = float.MaxValue;
+        maxGx = maxGy = float.MinValue;
+        for (int c = 0; c < 8; c++)
+        {
+            float z = z0, x = x0, y = y0;
+            if ((c & 1) != 0) { z += zx; x += xx; y += yx; }
+            if ((c & 2) != 0) { z += zy; x += xy; y += yy; }
+            if ((c & 4) != 0) { z += zz; x += xz; y += yz; }
+            if (!(z > _near)) return false;
+            float iz = 1f / z, gx = x * iz * kx + hx, gy = y * iz * ky + hy;
+            if (z < nearest) nearest = z;
+            if (gx < minGx) minGx = gx;
+            if (gx > maxGx) maxGx = gx;
+            if (gy < minGy) minGy = gy;
+            if (gy > maxGy) maxGy = gy;
+        }
+        return true;
     }
-
-    private static Vector3 Corner(Vector3 min, Vector3 max, int c)
-        => new((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
 
     /// <summary>
     /// Draws a solid box (<paramref name="min"/>..<paramref name="max"/> in the space <paramref name="world"/>
@@ -84,14 +110,7 @@ public sealed class OcclusionBuffer
         max -= inset;
         var o = Vector3.Transform(_eye, inverse);
         if (openBelow && o.Y <= min.Y) return false;
-        float minGx = float.MaxValue, minGy = float.MaxValue, maxGx = float.MinValue, maxGy = float.MinValue;
-        for (int c = 0; c < 8; c++)
-        {
-            Project(Vector3.Transform(Corner(min, max, c), world), out float gx, out float gy, out float z);
-            if (z <= _near) return false;
-            minGx = MathF.Min(minGx, gx); maxGx = MathF.Max(maxGx, gx);
-            minGy = MathF.Min(minGy, gy); maxGy = MathF.Max(maxGy, gy);
-        }
+        if (!Rectangle(world, min, max, out float minGx, out float minGy, out float maxGx, out float maxGy, out float nearest)) return false;
         // Only the cell corners inside the box's screen rectangle can meet it.
         int x0 = Math.Max(0, (int)MathF.Ceiling(minGx)), x1 = Math.Min(Width, (int)MathF.Floor(maxGx));
         int y0 = Math.Max(0, (int)MathF.Ceiling(minGy)), y1 = Math.Min(Height, (int)MathF.Floor(maxGy));
@@ -102,24 +121,56 @@ public sealed class OcclusionBuffer
         var r = Vector3.TransformNormal(_right * _tanX, inverse);
         var u = Vector3.TransformNormal(_up * _tanY, inverse);
         float sx = 2f / Width, sy = 2f / Height;
+        // The slabs' planes measured from the eye; the rays of a row are worked out a vector at a time.
+        var ax0 = new Vector<float>(min.X - o.X); var ax1 = new Vector<float>(max.X - o.X);
+        var ay0 = new Vector<float>(min.Y - o.Y); var ay1 = new Vector<float>(max.Y - o.Y);
+        var az0 = new Vector<float>(min.Z - o.Z); var az1 = new Vector<float>(max.Z - o.Z);
+        var near = new Vector<float>(_near);
+        var open = new Vector<float>(float.PositiveInfinity);
+        var laneX = _lanes * sx;
         bool covered = false;
         for (int gy = y0; gy <= y1; gy++)
         {
-            var rowDir = f + u * (gy * sy - 1f);
-            for (int gx = x0; gx <= x1; gx++) _row[gx] = Entry(o, rowDir + r * (gx * sx - 1f), min, max, _near);
+            // A corner is worth a ray only beside a cell this box could bring nearer (boxes drawn nearest
+            // first leave most of those behind them nothing to do); the others stay open, and so do their cells.
+            int lo = x1 + 1, hi = x0 - 1;
+            if (gy > y0) Wanted((gy - 1) * Width, x0, x1, nearest, ref lo, ref hi);
+            if (gy < y1) Wanted(gy * Width, x0, x1, nearest, ref lo, ref hi);
+            Array.Fill(_row, float.PositiveInfinity, x0, x1 - x0 + 1);
+            float ny = gy * sy - 1f;
+            for (int gx = lo; gx <= hi; gx += Vector<float>.Count)
+            {
+                var nx = laneX + new Vector<float>(gx * sx - 1f);
+                var dx = new Vector<float>(f.X + u.X * ny) + nx * r.X;
+                var dy = new Vector<float>(f.Y + u.Y * ny) + nx * r.Y;
+                var dz = new Vector<float>(f.Z + u.Z * ny) + nx * r.Z;
+                // Where each ray enters the box. A direction parallel to a face gives infinities that miss
+                // or pass as they should; a ray lying in a face's plane (a NaN, which the minimum and
+                // maximum drop) runs inside the real box, a little larger than this one, so is still covered.
+                var ix = Vector<float>.One / dx; var iy = Vector<float>.One / dy; var iz = Vector<float>.One / dz;
+                var tx0 = ax0 * ix; var tx1 = ax1 * ix;
+                var ty0 = ay0 * iy; var ty1 = ay1 * iy;
+                var tz0 = az0 * iz; var tz1 = az1 * iz;
+                var enter = Vector.Max(Vector.Max(Vector.Min(tx0, tx1), Vector.Min(ty0, ty1)), Vector.Min(tz0, tz1));
+                var exit = Vector.Min(Vector.Min(Vector.Max(tx0, tx1), Vector.Max(ty0, ty1)), Vector.Max(tz0, tz1));
+                var hit = Vector.GreaterThanOrEqual(enter, near) & Vector.LessThanOrEqual(enter, exit);
+                // Whole vectors: the corners past the wanted ones get their true entries too, which is no harm.
+                Vector.ConditionalSelect(hit, enter, open).CopyTo(_row, gx);
+            }
             if (gy > y0)
             {
+                // The depth of a box's front over a cell is greatest at one of its corners (it is convex
+                // over the screen), and the cell lies inside the box's outline when its corners do.
                 int cellRow = (gy - 1) * Width;
-                for (int gx = x0; gx < x1; gx++)
+                for (int gx = x0; gx < x1; gx += Vector<float>.Count)
                 {
-                    // The depth of a box's front over a cell is greatest at one of its corners (it is convex
-                    // over the screen), and the cell lies inside the box's outline when its corners do.
-                    float a = _prevRow[gx], b = _prevRow[gx + 1], c = _row[gx], d = _row[gx + 1];
-                    float far = MathF.Max(MathF.Max(a, b), MathF.Max(c, d));
-                    if (far == float.PositiveInfinity) continue;
-                    ref float cell = ref _depth[cellRow + gx];
-                    if (far < cell) cell = far;
-                    covered = true;
+                    var far = Vector.Max(Vector.Max(new Vector<float>(_prevRow, gx), new Vector<float>(_prevRow, gx + 1)),
+                                         Vector.Max(new Vector<float>(_row, gx), new Vector<float>(_row, gx + 1)));
+                    // Lanes past the box's last cell keep what they hold.
+                    far = Vector.ConditionalSelect(Vector.LessThan(_lanes, new Vector<float>(x1 - gx)), far, open);
+                    covered |= Vector.LessThanAny(far, open);
+                    var cell = new Vector<float>(_depth, cellRow + gx);
+                    Vector.Min(cell, far).CopyTo(_depth, cellRow + gx);
                 }
             }
             (_row, _prevRow) = (_prevRow, _row);
@@ -127,25 +178,13 @@ public sealed class OcclusionBuffer
         return covered;
     }
 
-    // Where a ray from o along dir enters the box (the distance in units of dir), or infinity when it
-    // misses it or enters it nearer than the near plane.
-    private static float Entry(Vector3 o, Vector3 dir, Vector3 min, Vector3 max, float near)
+    // Widens lo..hi to the corners of the cells of one row, x0..x1-1, that lie open beyond a depth.
+    private void Wanted(int rowStart, int x0, int x1, float depth, ref int lo, ref int hi)
     {
-        float enter = 0f, exit = float.PositiveInfinity;
-        if (!Slab(o.X, dir.X, min.X, max.X, ref enter, ref exit)) return float.PositiveInfinity;
-        if (!Slab(o.Y, dir.Y, min.Y, max.Y, ref enter, ref exit)) return float.PositiveInfinity;
-        if (!Slab(o.Z, dir.Z, min.Z, max.Z, ref enter, ref exit)) return float.PositiveInfinity;
-        return enter >= near && enter <= exit ? enter : float.PositiveInfinity;
-    }
-
-    private static bool Slab(float o, float d, float min, float max, ref float enter, ref float exit)
-    {
-        if (MathF.Abs(d) < 1e-12f) return o > min && o < max;
-        float inv = 1f / d, t0 = (min - o) * inv, t1 = (max - o) * inv;
-        if (t0 > t1) (t0, t1) = (t1, t0);
-        if (t0 > enter) enter = t0;
-        if (t1 < exit) exit = t1;
-        return enter <= exit;
+        for (int x = x0; x < x1; x++)
+            if (_depth[rowStart + x] > depth) { lo = Math.Min(lo, x); break; }
+        for (int x = x1 - 1; x >= x0; x--)
+            if (_depth[rowStart + x] > depth) { hi = Math.Max(hi, x + 1); break; }
     }
 
     /// <summary>
@@ -155,15 +194,7 @@ public sealed class OcclusionBuffer
     /// </summary>
     public bool IsHidden(in Matrix4x4 world, Vector3 min, Vector3 max)
     {
-        float minGx = float.MaxValue, minGy = float.MaxValue, maxGx = float.MinValue, maxGy = float.MinValue, nearest = float.MaxValue;
-        for (int c = 0; c < 8; c++)
-        {
-            Project(Vector3.Transform(Corner(min, max, c), world), out float gx, out float gy, out float z);
-            if (z <= _near) return false;
-            nearest = MathF.Min(nearest, z);
-            minGx = MathF.Min(minGx, gx); maxGx = MathF.Max(maxGx, gx);
-            minGy = MathF.Min(minGy, gy); maxGy = MathF.Max(maxGy, gy);
-        }
+        if (!Rectangle(world, min, max, out float minGx, out float minGy, out float maxGx, out float maxGy, out float nearest)) return false;
         // Rounded outward, a cell's shared edge counted on both sides.
         const float Slack = 1e-3f;
         int x0 = (int)MathF.Floor(minGx - Slack), x1 = (int)MathF.Floor(maxGx + Slack);
