@@ -5,10 +5,18 @@ using Ambulans.Engine;
 namespace Ambulans.Window.Tests;
 
 /// <summary>
+/// The window lives in the test process and draws as fast as it can: run it on its own, after the
+/// other window tests, so it takes no time from their games' clocks.
+/// </summary>
+[CollectionDefinition(nameof(OcclusionWindowTests), DisableParallelization = true)]
+public sealed class OcclusionWindowCollection;
+
+/// <summary>
 /// The city drawn in a real window from street views, each frame twice with the game held still:
 /// with what the nearest buildings hide left out, and with everything in view drawn. The pictures must
 /// be the same pixel for pixel, and leaving things out must save triangles and draw calls.
 /// </summary>
+[Collection(nameof(OcclusionWindowTests))]
 public sealed class OcclusionWindowTests
 {
     private const float P = CityPlan.Pitch;
