@@ -17,6 +17,7 @@ public class OcclusionTests
         public float WallYaw { get; init; }
         public bool OpenBelow { get; init; }
         public bool WallDrawn { get; init; } = true;
+        public BlendMode WallBlend { get; init; }
         public bool Culling { get; init; } = true;
         public override string ToString() => Name;
     }
@@ -42,6 +43,7 @@ public class OcclusionTests
         new("through the open bottom of a roof overhead", new(0, 3.5f, 20), new(20, 1, 35), new(0, 10, 20), One, false) { OpenBelow = true },
         new("behind the closed bottom of a roof overhead", new(0, 3.5f, 20), new(20, 1, 35), new(0, 10, 20), One, true),
         new("behind a wall that is not drawn", Wall, WallSize, new(0, 0, 40), One, false) { WallDrawn = false },
+        new("behind a glass wall", Wall, WallSize, new(0, 0, 40), One, false) { WallBlend = BlendMode.Transparent },
         new("behind the wall with the culling off", Wall, WallSize, new(0, 0, 40), One, false) { Culling = false },
     };
 
@@ -58,7 +60,7 @@ public class OcclusionTests
             wall.Transform.LocalPosition = c.WallCentre;
             wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, c.WallYaw * MathF.PI / 180f);
             wall.Transform.LocalScale = c.WallSize;
-            wall.AddComponent(new MeshRenderer { Mesh = Cube, SharedMaterial = new Material("wall") });
+            wall.AddComponent(new MeshRenderer { Mesh = Cube, SharedMaterial = new Material("wall") { Blend = c.WallBlend } });
             wall.AddComponent(new Occluder { Boxes = [new(new Vector3(-0.5f), new Vector3(0.5f))], OpenBelow = c.OpenBelow });
             var thing = b.Object("thing");
             thing.Transform.LocalPosition = c.Centre;

@@ -268,9 +268,9 @@ public sealed class RenderList
         for (int i = 0; i < _occluders.Count; i++)
         {
             var o = _occluders[i];
-            // Only what is drawn may hide: the boxes stand for the walls of their own renderer.
+            // Only what is drawn, and drawn solid, may hide: the boxes stand for the walls of their own renderer.
             var host = o.Object.GetComponent<MeshRenderer>();
-            if (host?.Mesh is not { } mesh || host.ViewStamp != _viewStamp || !host.IsActiveAndEnabled) continue;
+            if (host?.Mesh is not { } mesh || host.ViewStamp != _viewStamp || !host.IsActiveAndEnabled || host.SharedMaterial?.Blend != BlendMode.Opaque) continue;
             ref readonly var world = ref o.Transform.WorldMatrix;
             float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
             var boxes = o.Boxes;
