@@ -82,4 +82,10 @@ public sealed class QualitySettings
     }
 
     public bool ApplyExpensiveChanges { get; private set; } = true;
+
+    /// <summary>
+    /// Perspective views leave out what their nearest occluders wholly hide (on by default; off for
+    /// comparisons: the picture is the same either way).
+    /// </summary>
+    public bool OcclusionCulling { get; set; } = true;
 }
