@@ -10,7 +10,7 @@ namespace Ambulans.Bench;
 /// Frame rate and managed allocation of the window renderer at 1280×720 for an empty window and for
 /// 3,000 cubes (instanced, unlit without fog, and lit with fog) at every quality level, or for one of
 /// the game's scenes. Run under Xvfb:
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ambulans.Bench -- render [seconds] [--scene NAME] [--levels 0,3,5] [--sync] [--no-ui] [--screenshots DIR] [--set KEY=VALUE] [--level I=...] [--inventory] [--alloc] [--msaa]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Ambulans.Bench -- render [seconds] [--scene NAME] [--levels 0,3,5] [--sync] [--no-ui] [--screenshots DIR] [--set KEY=VALUE] [--level I=...] [--inventory] [--alloc] [--msaa] [--no-occlusion]</c>.
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
@@ -67,6 +67,8 @@ public sealed class RenderBench : IBenchmark
         using var engine = new Ambulans.Engine.Engine(new EngineOptions { Seed = 1, PhysicsThreads = 1, Profile = profile, QualityLevels = levels });
         engine.App.VSync = false;
         engine.App.TargetFrameRate = -1;
+        // "--no-occlusion" draws what the nearest buildings hide too (the comparison).
+        engine.Quality.OcclusionCulling = Array.IndexOf(args, "--no-occlusion") < 0;
         engine.Scenes.Register("BenchEmpty", static _ => { });
         engine.Scenes.Register("BenchCubes", b => Cubes(b, lit: false, unique: false));
         engine.Scenes.Register("BenchCubesLit", b => Cubes(b, lit: true, unique: false));
@@ -87,7 +89,7 @@ public sealed class RenderBench : IBenchmark
         AllocSplit = Array.IndexOf(args, "--alloc") >= 0;
         Batches = Array.IndexOf(args, "--batches") >= 0;
 
-        Console.WriteLine($"render benchmark: 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, {seconds.ToString(CultureInfo.InvariantCulture)} s a row, physics threads 1, MSAA {(msaa ? "4x" : "off")}, load {LoadAverage()}");
+        Console.WriteLine($"render benchmark: 1280x720, LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}, {seconds.ToString(CultureInfo.InvariantCulture)} s a row, physics threads 1, MSAA {(msaa ? "4x" : "off")}, occlusion {(engine.Quality.OcclusionCulling ? "on" : "off")}, load {LoadAverage()}");
         Console.WriteLine($"{"scene",-20} {"level",-10} {"fps",7} {"ms/frame",9} {"draws",6} {"drawn",6} {"tris",7} {"bytes/frame",12}");
         // "--ab A,B" alternates two levels every few frames in the same run, so that the machine's other
         // load falls on both alike: the fair way to compare two entries (with "--level" for one of them).

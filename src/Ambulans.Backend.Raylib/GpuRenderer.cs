@@ -324,7 +324,9 @@ internal sealed class GpuRenderer : IDisposable
     {
         _draw.MaybeFlush();
         var gpu = _gpu.MeshOf(b.Mesh);
-        if (b.Count >= MeshDraw.InstanceThreshold)
+        // A pair the scene repeats is always drawn instanced, even with one copy in view: the two ways
+        // round a vertex differently, and a thing must not change by a pixel as others leave the view.
+        if (b.Count >= MeshDraw.InstanceThreshold || b.SceneRenderers >= MeshDraw.InstanceThreshold)
         {
             _draw.DrawInstanced(gpu, _shaders.For(b.Material, instanced: true).Material, b.Transforms, b.Count);
             return;

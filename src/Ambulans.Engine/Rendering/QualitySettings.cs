@@ -85,4 +85,10 @@ public sealed class QualitySettings
 
     /// <summary>Cameras with a <see cref="StillWorldPicture"/> draw the still world from it (off: every view drawn in full, to compare the two).</summary>
     public bool StillWorldPictures { get; set; } = true;
+
+    /// <summary>
+    /// Perspective views leave out what their nearest occluders wholly hide (on by default; off for
+    /// comparisons: the picture is the same either way).
+    /// </summary>
+    public bool OcclusionCulling { get; set; } = true;
 }

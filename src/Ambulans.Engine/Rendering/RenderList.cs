@@ -43,6 +43,14 @@ public sealed class RenderList
     private readonly Dictionary<BlobShadow, BlobFootprint> _blobFootprints = new();
     private readonly List<BlobItem> _blobItems = new();
     private readonly List<RenderImage> _screenPasses = new();
+    private readonly List<Occluder> _occluders = new();
+    private readonly List<VisibleRenderer> _visible = new();
+    private readonly OcclusionBuffer _occlusion = new();
+    // The boxes drawn into the occlusion buffer this view: the nearest and largest on screen.
+    private readonly Occluder?[] _pickedOccluder = new Occluder?[MaxOccluderBoxes];
+    private readonly int[] _pickedBox = new int[MaxOccluderBoxes];
+    private readonly float[] _pickedScore = new float[MaxOccluderBoxes];
+    private int _viewStamp;
     private Scene? _preparedScene;
     private int _preparedVersion = int.MinValue;
     private RenderView _view;
@@ -74,6 +82,10 @@ public sealed class RenderList
     public IReadOnlyList<RenderItem> Transparent => _transparent;
     /// <summary>Renderers in the last view, after culling.</summary>
     public int DrawnRenderers { get; private set; }
+    /// <summary>Renderers of the last view left out as wholly hidden behind occluders.</summary>
+    public int OccludedRenderers { get; private set; }
+    /// <summary>The occlusion buffer of the last perspective view that had occluders.</summary>
+    public OcclusionBuffer Occlusion => _occlusion;
     /// <summary>Some opaque shadow caster of the last view lies within its distances (else no sun shadow map is worth drawing).</summary>
     public bool AnyShadowCaster { get; private set; }
     /// <summary>The casters of the last <see cref="BuildShadowCasters"/>, one batch per mesh.</summary>
@@ -111,6 +123,8 @@ public sealed class RenderList
         CollectScreenPasses();
         _renderers.Clear();
         scene.FindAll(_renderers);
+        _occluders.Clear();
+        scene.FindAll(_occluders);
         // Every mesh of the scene goes to the GPU on its first frame, not when it first comes into
         // view while driving (a hitch, and garbage in the middle of play).
         for (int i = 0; i < _renderers.Count; i++)
@@ -187,7 +201,7 @@ public sealed class RenderList
             HalfWidth = orthoHalfWidth,
             HalfHeight = orthoHalfHeight,
         };
-        Collect(q, pixelScale, contents);
+        Collect(q, pixelScale, contents, _engine.Quality.OcclusionCulling);
     }
 
     /// <summary>
@@ -243,7 +257,7 @@ public sealed class RenderList
     /// and <c>px</c> its radius on screen in pixels; the mesh picked there is the batch key (and the
     /// mesh the prepared batches of the scene should count, so they are sized for it).
     /// </summary>
-    private void Collect(QualityLevel q, float pixelScale, ViewContents contents)
+    private void Collect(QualityLevel q, float pixelScale, ViewContents contents, bool occlusion)
     {
         ref readonly var v = ref _view;
         for (int i = 0; i < _opaque.Count; i++) _opaque[i].Count = 0;
@@ -251,6 +265,9 @@ public sealed class RenderList
         _transparent.Clear();
         AnyShadowCaster = false;
         DrawnRenderers = 0;
+        OccludedRenderers = 0;
+        _visible.Clear();
+        _viewStamp++;
         var eye = v.Eye;
         // Smallest radius × pixel scale that stays: compared with r × scale / distance (perspective) or r × scale.
         float minPixels = SmallObjectPixels / MathF.Max(0.05f, q.ViewDistanceScale);
@@ -275,8 +292,19 @@ public sealed class RenderList
             if (r.FarMesh is { VertexCount: > 0 } far && d > r.FarDistance * q.ViewDistanceScale) mesh = far;
             if (r.CastShadows && mat.Blend == BlendMode.Opaque) AnyShadowCaster = true;
             if (!v.Frustum.Intersects(r.WorldCenter, r.WorldRadius)) continue;
-            DrawnRenderers++;
+            r.ViewStamp = _viewStamp;
+            r.ViewReach = reach;
+            _visible.Add(new VisibleRenderer(r, mesh, d, reach));
+        }
+        // What the nearest buildings hide is left out; what is left goes into batches.
+        bool occlude = occlusion && !v.Orthographic && _occluders.Count > 0 && DrawOccluders();
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            var (r, mesh, d, reach) = _visible[i];
+            var mat = r.SharedMaterial!;
             ref readonly var world = ref r.Transform.WorldMatrix;
+            if (occlude && r.WorldRadius <= HugeRadius && _occlusion.IsHidden(world, mesh.BoundsMin, mesh.BoundsMax)) { OccludedRenderers++; continue; }
+            DrawnRenderers++;
             if (mat.Blend != BlendMode.Opaque)
             {
                 _transparent.Add(new RenderItem(mesh, mat, world, Vector3.DistanceSquared(eye, r.WorldCenter)));
@@ -297,6 +325,72 @@ public sealed class RenderList
         }
         _opaque.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    /// <summary>At most this many boxes are drawn into a view's occlusion buffer.</summary>
+    public const int MaxOccluderBoxes = 24;
+
+    private readonly record struct VisibleRenderer(MeshRenderer R, Mesh Mesh, float D, float Reach);
+
+    /// <summary>
+    /// Draws the boxes of the occluders whose renderers this view draws, the largest on screen first
+    /// and no more than <see cref="MaxOccluderBoxes"/>, into the occlusion buffer; false when none covered anything.
+    /// </summary>
+    private bool DrawOccluders()
+    {
+        ref readonly var v = ref _view;
+        int n = 0;
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var o = _occluders[i];
+            // Only what is drawn, and drawn solid, may hide: the boxes stand for the walls of their own renderer.
+            var host = o.Object.GetComponent<MeshRenderer>();
+            if (host?.Mesh is not { } mesh || host.ViewStamp != _viewStamp || !host.IsActiveAndEnabled || host.SharedMaterial?.Blend != BlendMode.Opaque) continue;
+            ref readonly var world = ref o.Transform.WorldMatrix;
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            var boxes = o.Boxes;
+            for (int k = 0; k < boxes.Length; k++)
+            {
+                var box = boxes[k];
+                if (!Inside(box, mesh)) continue;
+                var c = Vector3.Transform((box.Min + box.Max) * 0.5f, world);
+                float rad = (box.Max - box.Min).Length() * 0.5f * scale;
+                float dist = Vector3.Distance(v.Eye, c);
+                // Wholly within the distance its renderer is drawn to (a far cell of it may be left out).
+                if (dist + rad > host.ViewReach || !v.Frustum.Intersects(c, rad)) continue;
+                float score = rad * rad / MathF.Max(dist * dist, 1f);
+                if (n == MaxOccluderBoxes && score <= _pickedScore[n - 1]) continue;
+                int at = n < MaxOccluderBoxes ? n++ : n - 1;
+                while (at > 0 && _pickedScore[at - 1] < score)
+                {
+                    _pickedScore[at] = _pickedScore[at - 1]; _pickedOccluder[at] = _pickedOccluder[at - 1]; _pickedBox[at] = _pickedBox[at - 1];
+                    at--;
+                }
+                _pickedScore[at] = score; _pickedOccluder[at] = o; _pickedBox[at] = k;
+            }
+        }
+        if (n == 0) return false;
+        _occlusion.Begin(v);
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            var o = _pickedOccluder[i]!;
+            ref readonly var world = ref o.Transform.WorldMatrix;
+            if (!Matrix4x4.Invert(world, out var inverse)) continue;
+            var box = o.Boxes[_pickedBox[i]];
+            any |= _occlusion.AddBox(world, inverse, box.Min, box.Max, o.OpenBelow);
+        }
+        Array.Clear(_pickedOccluder);
+        return any;
+    }
+
+    private static bool Inside(in OccluderBox box, Mesh mesh)
+    {
+        const float Tolerance = 1e-3f;
+        var lo = mesh.BoundsMin - new Vector3(Tolerance);
+        var hi = mesh.BoundsMax + new Vector3(Tolerance);
+        return box.Min.X >= lo.X && box.Min.Y >= lo.Y && box.Min.Z >= lo.Z && box.Max.X <= hi.X && box.Max.Y <= hi.Y && box.Max.Z <= hi.Z
+            && box.Min.X < box.Max.X && box.Min.Y < box.Max.Y && box.Min.Z < box.Max.Z;
     }
 
     /// <summary>The static (or the moving) opaque shadow casters inside a view volume (the sun's box), one batch per mesh.</summary>
@@ -514,6 +608,7 @@ public sealed class RenderList
         }
         for (int i = 0; i < _opaque.Count; i++) _prepared.Add(new PreparedMaterial(_opaque[i].Material, _opaque[i].Count));
         _scenePairs.EnsureCapacity(_sceneRenderers.Count);
+        _visible.EnsureCapacity(_sceneRenderers.Count);
         _sceneMeshes.EnsureCapacity(_sceneRenderers.Count);
         _sceneRenderers.Clear();
         // Every blob's footprint now, not when its car first comes near.
@@ -542,6 +637,7 @@ public sealed class RenderList
         {
             var b = list[i];
             if (b.Transforms.Length < b.Count) Array.Resize(ref b.Transforms, b.Count);
+            b.SceneRenderers = b.Count;
             b.Count = 0;
             b.LastFrame = Frame;
         }
@@ -599,6 +695,7 @@ public sealed class RenderList
         b.Mesh = mesh;
         b.Material = material;
         b.Count = 0;
+        b.SceneRenderers = 0;
         return b;
     }
 

@@ -11,6 +11,11 @@ public sealed class RenderBatch
     /// <summary>World matrices (row vectors), the first <see cref="Count"/> in use.</summary>
     public Matrix4x4[] Transforms = new Matrix4x4[4];
     public int Count { get; internal set; }
+    /// <summary>
+    /// How many renderers of the scene share this mesh and material (0 for a pair met only in play): a
+    /// backend picks its way of drawing by this, so a thing looks the same however many of its copies are in view.
+    /// </summary>
+    public int SceneRenderers { get; internal set; }
     /// <summary>Where the batch comes in the opaque order: the distance to its nearest surface this view (a vast backdrop's counted past everything else).</summary>
     public float Nearest { get; internal set; }
     /// <summary>How far from the camera the batch's surfaces are drawn this view (the cells of a large mesh beyond it are left out).</summary>

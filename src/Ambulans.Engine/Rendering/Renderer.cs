@@ -35,6 +35,9 @@ public abstract class Renderer : Component
     internal object? BoundsMesh;
     internal Vector3 WorldCenter;
     internal float WorldRadius;
+    // The render list's mark of the last view that kept this renderer, and how far that view draws it.
+    internal int ViewStamp;
+    internal float ViewReach;
     /// <summary>Drawn with per-instance batching when many renderers share mesh and material.</summary>
     public bool Static { get; set; }
 

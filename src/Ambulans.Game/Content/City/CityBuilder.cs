@@ -42,7 +42,12 @@ public static class CityBuilder
         var root = b.Object("Sehir");
         var ground = b.Object("SehirZemini", root);
         foreach (var (name, mesh, far) in geo.Meshes)
-            b.Object(name, ground).AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true, FarMesh = far, FarDistance = BlockFarDistance });
+        {
+            var chunk = b.Object(name, ground);
+            chunk.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = mats.Static, Static = true, FarMesh = far, FarDistance = BlockFarDistance });
+            // From the street most of the city is behind the nearest buildings.
+            if (geo.Occluders.TryGetValue(name, out var buildings)) chunk.AddComponent(new Occluder { Boxes = buildings, OpenBelow = true });
+        }
         // Window piers and rooftop plant: only the levels that draw detail pay for their triangles.
         foreach (var (name, mesh) in geo.DetailMeshes)
             // Window piers and rooftop plant read only from near by; farther off the glass bands stand for them.

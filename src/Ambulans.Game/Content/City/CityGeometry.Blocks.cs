@@ -131,6 +131,8 @@ public sealed partial class CityGeometry
         float k = CityPlan.KerbHeight, h = floors * FloorHeight;
         var g = glass ?? CityPalette.Glass;
         Boxes.Add(StaticBox.FromMinMax(new Vector3(x0, k, z0), new Vector3(x1, k + h, z1)));
+        // Its walls close all round up to the roof, which is flat over the top or pitched above it.
+        _solid.Add(new OccluderBox(new Vector3(x0, k, z0), new Vector3(x1, k + h, z1)));
         float w = x1 - x0, d = z1 - z0, cx = (x0 + x1) / 2, cz = (z0 + z1) / 2;
         // Counter-clockwise seen from above, so each wall faces out.
         Span<Vector2> corners = stackalloc Vector2[] { new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1) };
@@ -283,6 +285,7 @@ public sealed partial class CityGeometry
         float wz0 = z0 + sw + 8, wz1 = z1 - sw - 2, wx0 = x0 + sw + 2, wx1 = x1 - sw - 2;
         float hgt = 8f + 3f * CityPlan.Hash(bx, bz, 9);
         Solid(new Vector3(wx0, k, wz0), new Vector3(wx1, k + hgt, wz1), wall, new Color32(170, 170, 166));
+        _solid.Add(new OccluderBox(new Vector3(wx0, k, wz0), new Vector3(wx1, k + hgt, wz1)));
         var stripe = new Color32((byte)(wall.R * 0.85f), (byte)(wall.G * 0.85f), (byte)(wall.B * 0.85f));
         for (float x = wx0 + 1; x < wx1; x += 2f)
         {

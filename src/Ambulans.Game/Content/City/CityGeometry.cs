@@ -49,7 +49,17 @@ public sealed partial class CityGeometry
     private MeshBuilder _detail = null!;
     private const float DetailProud = 0.03f;
 
+    // The solid buildings of each chunk, for hiding what stands behind them.
+    private readonly List<OccluderBox>[,] _solids = new List<OccluderBox>[ChunksPerSide, ChunksPerSide];
+    private List<OccluderBox> _solid = null!;
+    private readonly Dictionary<string, OccluderBox[]> _occluders = new();
+
     public List<StaticBox> Boxes { get; } = new();
+    /// <summary>
+    /// The buildings' boxes by the name of the chunk mesh that draws them: each box is wholly drawn,
+    /// walls and roof (or a roof over it), by the chunk's mesh and its far version alike, with no floor.
+    /// </summary>
+    public IReadOnlyDictionary<string, OccluderBox[]> Occluders => _occluders;
     public List<PropPlacement> Props { get; } = new();
     /// <summary>The merged static meshes, named by chunk, each with its far version (the same bounds, buildings and colours in fewer triangles) when it has one.</summary>
     public IReadOnlyList<(string Name, Mesh Mesh, Mesh? Far)> Meshes => _meshes;
@@ -79,6 +89,7 @@ public sealed partial class CityGeometry
                     _farOnly[x, z, l] = new MeshBuilder();
                 }
                 _detailChunks[x, z] = new MeshBuilder();
+                _solids[x, z] = new List<OccluderBox>();
             }
 
         BuildGroundAndCoast();
@@ -112,6 +123,7 @@ public sealed partial class CityGeometry
         _nearMark = _nearOnly[cx, cz, (int)Layer.Mark];
         _farMb = _farOnly[cx, cz, (int)Layer.Upper];
         _detail = _detailChunks[cx, cz];
+        _solid = _solids[cx, cz];
     }
 
     private void Flush(int x, int z)
@@ -122,6 +134,9 @@ public sealed partial class CityGeometry
         bool paired = near.Count == 1 && far.Count == 1 && far[0].TriangleCount < near[0].TriangleCount;
         for (int p = 0; p < near.Count; p++)
             _meshes.Add((p == 0 ? $"Bolge_{x}_{z}" : $"Bolge_{x}_{z}_{p}", near[p], paired ? far[0] : null));
+        // Only a chunk drawn whole by one mesh (and one far mesh) is sure to draw every building it holds.
+        if (near.Count == 1 && _solids[x, z].Count > 0) _occluders[$"Bolge_{x}_{z}"] = _solids[x, z].ToArray();
+        _solids[x, z].Clear();
         for (int l = 0; l < LayerCount; l++) { _chunks[x, z, l].Clear(); _nearOnly[x, z, l].Clear(); _farOnly[x, z, l].Clear(); }
         var detail = _detailChunks[x, z];
         if (detail.VertexCount > 0) _detailMeshes.Add(($"BolgeAyrinti_{x}_{z}", detail.Build($"BolgeAyrinti_{x}_{z}")));
