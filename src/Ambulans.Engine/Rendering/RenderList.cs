@@ -230,7 +230,9 @@ public sealed class RenderList
     /// </summary>
     public static bool IsStill(Renderer r, Material material) => r.Static && !material.Water;
 
-    private int _stillFrame = -1;
+    // The shown still renderers' signature, worked out again only when the scene's renderers were gathered again.
+    private Scene? _stillScene;
+    private int _stillVersion;
     private long _stillSignature;
 
     /// <summary>
@@ -240,9 +242,10 @@ public sealed class RenderList
     /// </summary>
     public long StillWorldKey(Camera cam)
     {
-        if (_stillFrame != Frame)
+        if (_stillScene != _listedScene || _stillVersion != _listedVersion)
         {
-            _stillFrame = Frame;
+            _stillScene = _listedScene;
+            _stillVersion = _listedVersion;
             long count = 0, sum = 0;
             for (int i = 0; i < _renderers.Count; i++)
             {
