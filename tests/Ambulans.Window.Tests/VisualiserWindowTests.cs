@@ -17,6 +17,8 @@ public class VisualiserWindowTests(ITestOutputHelper output)
         screenshot spektrum_1
         waits 1
         screenshot spektrum_2
+        waits 1
+        screenshot spektrum_3
         click AyarlarButon
         click SekmeGelismisUI
         wait 5
@@ -48,9 +50,13 @@ public class VisualiserWindowTests(ITestOutputHelper output)
 
         var first = BarPixels("spektrum_1");
         var second = BarPixels("spektrum_2");
-        var changed = first.Count(p => !second.Contains(p)) + second.Count(p => !first.Contains(p));
-        Assert.True(first.Count > 2000 && second.Count > 2000, $"bars in front of the turntable: {first.Count}, {second.Count}");
-        Assert.True(changed > 1000, $"the bars did not move: {changed} pixels changed ({first.Count}, {second.Count})");
+        var third = BarPixels("spektrum_3");
+        static int Changed(HashSet<(int X, int Y)> a, HashSet<(int X, int Y)> b) => a.Count(p => !b.Contains(p)) + b.Count(p => !a.Contains(p));
+        // Two moments of the tune a second apart can happen to light much the same bars: of three shots,
+        // some two must differ clearly.
+        var changed = Math.Max(Changed(first, second), Math.Max(Changed(second, third), Changed(first, third)));
+        Assert.True(first.Count > 2000 && second.Count > 2000 && third.Count > 2000, $"bars in front of the turntable: {first.Count}, {second.Count}, {third.Count}");
+        Assert.True(changed > 1000, $"the bars did not move: at most {changed} pixels changed ({first.Count}, {second.Count}, {third.Count})");
 
         // The settings' advanced page with its steel-blue step buttons.
         static bool Navy(byte r, byte g, byte b) => b < 90 && b > r && r < 50;
