@@ -64,9 +64,12 @@ internal sealed class NavGridSearch
     /// <summary>Expands up to <paramref name="budget"/> cells; returns how many it used.</summary>
     public int Step(int budget)
     {
+        const int Edge = NavMesh.TileSize - 1, Row = NavMesh.TileSize;
         int used = 0;
         var costs = _mesh.AreaCosts;
-        float cell = _mesh.CellSize;
+        var area = _mesh.Areas;
+        var height = _mesh.Heights;
+        float cell = _mesh.CellSize, diagonal = cell * Diagonal;
         while (!Done && used < budget)
         {
             if (_heapCount == 0 || _expanded >= _maxNodes) { Done = true; break; }
@@ -76,38 +79,60 @@ internal sealed class NavGridSearch
             float hc = _f[c] - _g[c];
             if (hc < _closestH) { _closestH = hc; _closest = c; }
             _mesh.CellCoords(c, out int cx, out int cz);
-            float h = _mesh.HeightOf(c);
-            float costC = costs[_mesh.AreaOf(c)];
-            bool e = Open(cx + 1, cz, h, out int ie), w = Open(cx - 1, cz, h, out int iw);
-            bool n = Open(cx, cz + 1, h, out int inn), s = Open(cx, cz - 1, h, out int isn);
-            if (e) Relax(c, ie, cell, costC);
-            if (w) Relax(c, iw, cell, costC);
-            if (n) Relax(c, inn, cell, costC);
-            if (s) Relax(c, isn, cell, costC);
+            float h = height[c];
+            float costC = costs[area[c]];
+            // Away from its tile's border a cell's neighbours sit in the same tile, at fixed offsets.
+            int lx = cx & Edge, lz = cz & Edge;
+            bool inside = lx > 0 && lx < Edge && lz > 0 && lz < Edge;
+            int ie = inside ? c + 1 : _mesh.CellId(cx + 1, cz), iw = inside ? c - 1 : _mesh.CellId(cx - 1, cz);
+            int inn = inside ? c + Row : _mesh.CellId(cx, cz + 1), isn = inside ? c - Row : _mesh.CellId(cx, cz - 1);
+            bool e = Open(ie, h, area, height), w = Open(iw, h, area, height);
+            bool n = Open(inn, h, area, height), s = Open(isn, h, area, height);
+            if (e) Relax(c, ie, cx + 1, cz, cell, costC, area);
+            if (w) Relax(c, iw, cx - 1, cz, cell, costC, area);
+            if (n) Relax(c, inn, cx, cz + 1, cell, costC, area);
+            if (s) Relax(c, isn, cx, cz - 1, cell, costC, area);
             // Diagonals only when both sides are open, so paths never cut an obstacle's corner.
-            if (e && n && Open(cx + 1, cz + 1, h, out int ine)) Relax(c, ine, cell * Diagonal, costC);
-            if (w && n && Open(cx - 1, cz + 1, h, out int inw)) Relax(c, inw, cell * Diagonal, costC);
-            if (e && s && Open(cx + 1, cz - 1, h, out int ise)) Relax(c, ise, cell * Diagonal, costC);
-            if (w && s && Open(cx - 1, cz - 1, h, out int isw)) Relax(c, isw, cell * Diagonal, costC);
+            if (e && n)
+            {
+                int id = inside ? c + Row + 1 : _mesh.CellId(cx + 1, cz + 1);
+                if (Open(id, h, area, height)) Relax(c, id, cx + 1, cz + 1, diagonal, costC, area);
+            }
+            if (w && n)
+            {
+                int id = inside ? c + Row - 1 : _mesh.CellId(cx - 1, cz + 1);
+                if (Open(id, h, area, height)) Relax(c, id, cx - 1, cz + 1, diagonal, costC, area);
+            }
+            if (e && s)
+            {
+                int id = inside ? c - Row + 1 : _mesh.CellId(cx + 1, cz - 1);
+                if (Open(id, h, area, height)) Relax(c, id, cx + 1, cz - 1, diagonal, costC, area);
+            }
+            if (w && s)
+            {
+                int id = inside ? c - Row - 1 : _mesh.CellId(cx - 1, cz - 1);
+                if (Open(id, h, area, height)) Relax(c, id, cx - 1, cz - 1, diagonal, costC, area);
+            }
         }
         return used;
     }
 
-    private bool Open(int cx, int cz, float fromHeight, out int id)
+    private bool Open(int id, float fromHeight, byte[] area, float[] height)
     {
-        id = _mesh.CellId(cx, cz);
-        return _mesh.Accepts(id, _mask) && MathF.Abs(_mesh.HeightOf(id) - fromHeight) <= _mesh.MaxStepHeight;
+        if (id < 0) return false;
+        byte a = area[id];
+        return a != NavMesh.NoArea && (_mask & (1 << a)) != 0 && MathF.Abs(height[id] - fromHeight) <= _mesh.MaxStepHeight;
     }
 
-    private void Relax(int from, int to, float length, float costFrom)
+    private void Relax(int from, int to, int toX, int toZ, float length, float costFrom, byte[] area)
     {
         if (_stamp[to] != _searchId) Touch(to);
         else if (_heapIndex[to] == -1) return; // closed
-        float g = _g[from] + length * 0.5f * (costFrom + _mesh.AreaCosts[_mesh.AreaOf(to)]);
+        float g = _g[from] + length * 0.5f * (costFrom + _mesh.AreaCosts[area[to]]);
         if (g >= _g[to]) return;
         _g[to] = g;
         _parent[to] = from;
-        float f = g + H(to);
+        float f = g + H(toX, toZ);
         if (_heapIndex[to] >= 0) { _f[to] = f; Up(_heapIndex[to]); }
         else Push(to, f);
     }
@@ -127,6 +152,11 @@ internal sealed class NavGridSearch
     private float H(int id)
     {
         _mesh.CellCoords(id, out int cx, out int cz);
+        return H(cx, cz);
+    }
+
+    private float H(int cx, int cz)
+    {
         int dx = Math.Abs(cx - _goalX), dz = Math.Abs(cz - _goalZ);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi - lo + lo * Diagonal) * _mesh.CellSize * _minCost * 1.001f;

@@ -156,6 +156,9 @@ public sealed class NavMesh
 
     internal bool Accepts(int id, int areaMask) => id >= 0 && _area[id] != NoArea && (areaMask & (1 << _area[id])) != 0;
     internal byte AreaOf(int id) => _area[id];
+    // The cell arrays themselves, for the path search's inner loop.
+    internal byte[] Areas => _area;
+    internal float[] Heights => _height;
     internal float HeightOf(int id) => _height[id];
     internal Vector3 CellCenter(int id)
     {
