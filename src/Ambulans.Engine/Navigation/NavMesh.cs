@@ -207,10 +207,10 @@ public sealed class NavMesh
         int z0 = Math.Max(0, CellZOf(point.Z - maxDistance)), z1 = Math.Min(CellsZ - 1, CellZOf(point.Z + maxDistance));
         if (x0 > x1 || z0 > z1) return false;
 
-        // Tiles are visited centre first, then row by row, and of cells at the same distance the first
-        // visited wins. The cell under the point is tried before all of them: on the mesh it gives a
-        // bound so tight that the scans below touch a handful of cells; a tie with it still goes to
-        // whichever cell that visiting order meets first.
+        // Of cells at the same distance the one first in a fixed order wins (the point's own tile first,
+        // then tile by tile and cell by cell in rows), so the cells can be looked at nearest first: the
+        // cell under the point, then outwards. On the mesh that cell gives a bound so tight that the
+        // scans touch a handful of cells; off it the nearest cells found early rule out the rest.
         int pcx = CellXOf(point.X), pcz = CellZOf(point.Z);
         int ptx = pcx >> TileShift, ptz = pcz >> TileShift;
         bool centreInside = (uint)ptx < (uint)_tilesX && (uint)ptz < (uint)_tilesZ;
@@ -219,10 +219,38 @@ public sealed class NavMesh
             int id = CellId(pcx, pcz);
             if (id >= 0) Consider(id, pcx, pcz, VisitOrder(ptx, ptz, pcx, pcz));
         }
-        if (centreInside) ScanTile(ptx, ptz);
-        for (int tz = z0 >> TileShift; tz <= z1 >> TileShift; tz++)
-            for (int tx = x0 >> TileShift; tx <= x1 >> TileShift; tx++)
-                if (!centreInside || tx != ptx || tz != ptz) ScanTile(tx, tz);
+        int tx0 = x0 >> TileShift, tx1 = x1 >> TileShift, tz0 = z0 >> TileShift, tz1 = z1 >> TileShift;
+        if (centreInside)
+        {
+            // Rings of tiles round the point's own, nearest first, until a ring lies wholly beyond the
+            // nearest cell found so far.
+            float size = TileSize * CellSize;
+            int rings = Math.Max(Math.Max(ptx - tx0, tx1 - ptx), Math.Max(ptz - tz0, tz1 - ptz));
+            for (int k = 0; k <= rings; k++)
+            {
+                float near = (k - 1) * size * 0.999f;
+                if (k > 1 && near * near > best) break;
+                int ra = Math.Max(tz0, ptz - k), rb = Math.Min(tz1, ptz + k);
+                for (int tz = ra; tz <= rb; tz++)
+                {
+                    bool edgeRow = tz == ptz - k || tz == ptz + k;
+                    if (edgeRow)
+                    {
+                        for (int tx = Math.Max(tx0, ptx - k), te = Math.Min(tx1, ptx + k); tx <= te; tx++) ScanTile(tx, tz);
+                    }
+                    else
+                    {
+                        if (ptx - k >= tx0) ScanTile(ptx - k, tz);
+                        if (ptx + k <= tx1) ScanTile(ptx + k, tz);
+                    }
+                }
+            }
+        }
+        else
+        {
+            for (int tz = tz0; tz <= tz1; tz++)
+                for (int tx = tx0; tx <= tx1; tx++) ScanTile(tx, tz);
+        }
 
         if (bestId < 0) return false;
         hit.Position = bestPos;
@@ -269,13 +297,21 @@ public sealed class NavMesh
             int baseId = slot << (2 * TileShift);
             int tileOrder = VisitOrder(tx, tz, 0, 0);
             float dy2 = dy * dy;
-            for (int cz = cz0; cz <= cz1; cz++)
+            // Rows from the point's outwards: past the first row too far away on a side, the rest of
+            // that side is farther still.
+            int mid = Math.Clamp(pcz, cz0, cz1);
+            for (int cz = mid; cz >= cz0; cz--)
+                if (!ScanRow(cz)) break;
+            for (int cz = mid + 1; cz <= cz1; cz++)
+                if (!ScanRow(cz)) break;
+
+            bool ScanRow(int cz)
             {
                 float zLo = _originZ + cz * CellSize;
                 float gz = Gap(point.Z, zLo, zLo + CellSize);
                 // No cell of the row can come nearer than the tile's height gap and the row's own.
                 float rowBound = dy2 + gz * gz;
-                if (rowBound > best) continue;
+                if (rowBound > best) return false;
                 // Only the columns within the distance still open can hold a nearer cell; a cell of
                 // slack each side keeps rounding from losing one, the exact test decides.
                 float reach = MathF.Sqrt(best - rowBound) * 1.0001f + CellSize * 1e-3f;
@@ -287,6 +323,7 @@ public sealed class NavMesh
                     int local = cx & (TileSize - 1);
                     Consider(row + local, cx, cz, rowOrder + local);
                 }
+                return true;
             }
         }
     }
