@@ -13,8 +13,22 @@ internal sealed class NavGridSearch
     private const int MaxLegCells = 512;
 
     private readonly NavMesh _mesh;
-    private readonly float[] _g, _f;
-    private readonly int[] _parent, _stamp, _heapIndex, _heap;
+    // A cell's search state sits together, and the open list keeps each entry's f beside its cell, so
+    // an expansion touches a few cache lines rather than one per array.
+    private struct Node
+    {
+        public float G, F;
+        public int Parent, Stamp, HeapIndex;
+    }
+
+    private struct OpenEntry
+    {
+        public float F;
+        public int Id;
+    }
+
+    private readonly Node[] _nodes;
+    private readonly OpenEntry[] _heap;
     private readonly List<int> _cells = new();
     private int _heapCount, _searchId;
     private int _startCell, _goalCell, _mask, _maxNodes, _expanded, _closest;
@@ -26,8 +40,8 @@ internal sealed class NavGridSearch
     {
         _mesh = mesh;
         int n = mesh.StoredCellCount;
-        _g = new float[n]; _f = new float[n];
-        _parent = new int[n]; _stamp = new int[n]; _heapIndex = new int[n]; _heap = new int[n];
+        _nodes = new Node[n];
+        _heap = new OpenEntry[n];
     }
 
     public bool Done { get; private set; } = true;
@@ -50,11 +64,11 @@ internal sealed class NavGridSearch
         var costs = _mesh.AreaCosts;
         for (int a = 0; a < NavAreas.Count; a++)
             if ((areaMask & (1 << a)) != 0) _minCost = MathF.Min(_minCost, costs[a]);
-        if (_searchId == int.MaxValue) { Array.Clear(_stamp); _searchId = 0; }
+        if (_searchId == int.MaxValue) { for (int i = 0; i < _nodes.Length; i++) _nodes[i].Stamp = 0; _searchId = 0; }
         _searchId++;
         _heapCount = 0;
         Touch(_startCell);
-        _g[_startCell] = 0f;
+        _nodes[_startCell].G = 0f;
         _closest = _startCell; _closestH = H(_startCell);
         Push(_startCell, _closestH);
         Done = false;
@@ -76,7 +90,7 @@ internal sealed class NavGridSearch
             int c = Pop();
             used++; _expanded++;
             if (c == _goalCell) { _closest = c; ReachedGoal = true; Done = true; break; }
-            float hc = _f[c] - _g[c];
+            float hc = _nodes[c].F - _nodes[c].G;
             if (hc < _closestH) { _closestH = hc; _closest = c; }
             _mesh.CellCoords(c, out int cx, out int cz);
             float h = height[c];
@@ -126,23 +140,25 @@ internal sealed class NavGridSearch
 
     private void Relax(int from, int to, int toX, int toZ, float length, float costFrom, byte[] area)
     {
-        if (_stamp[to] != _searchId) Touch(to);
-        else if (_heapIndex[to] == -1) return; // closed
-        float g = _g[from] + length * 0.5f * (costFrom + _mesh.AreaCosts[area[to]]);
-        if (g >= _g[to]) return;
-        _g[to] = g;
-        _parent[to] = from;
+        ref var node = ref _nodes[to];
+        if (node.Stamp != _searchId) Touch(to);
+        else if (node.HeapIndex == -1) return; // closed
+        float g = _nodes[from].G + length * 0.5f * (costFrom + _mesh.AreaCosts[area[to]]);
+        if (g >= node.G) return;
+        node.G = g;
+        node.Parent = from;
         float f = g + H(toX, toZ);
-        if (_heapIndex[to] >= 0) { _f[to] = f; Up(_heapIndex[to]); }
+        if (node.HeapIndex >= 0) { node.F = f; _heap[node.HeapIndex].F = f; Up(node.HeapIndex); }
         else Push(to, f);
     }
 
     private void Touch(int id)
     {
-        _stamp[id] = _searchId;
-        _g[id] = float.MaxValue;
-        _parent[id] = -1;
-        _heapIndex[id] = -2; // not seen
+        ref var node = ref _nodes[id];
+        node.Stamp = _searchId;
+        node.G = float.MaxValue;
+        node.Parent = -1;
+        node.HeapIndex = -2; // not seen
     }
 
     /// <summary>
@@ -166,21 +182,21 @@ internal sealed class NavGridSearch
 
     private void Push(int id, float f)
     {
-        _f[id] = f;
-        _heap[_heapCount] = id;
-        _heapIndex[id] = _heapCount;
+        _nodes[id].F = f;
+        _heap[_heapCount] = new OpenEntry { F = f, Id = id };
+        _nodes[id].HeapIndex = _heapCount;
         Up(_heapCount++);
     }
 
     private int Pop()
     {
-        int top = _heap[0];
-        _heapIndex[top] = -1;
+        int top = _heap[0].Id;
+        _nodes[top].HeapIndex = -1;
         _heapCount--;
         if (_heapCount > 0)
         {
             _heap[0] = _heap[_heapCount];
-            _heapIndex[_heap[0]] = 0;
+            _nodes[_heap[0].Id].HeapIndex = 0;
             Down(0);
         }
         return top;
@@ -188,31 +204,31 @@ internal sealed class NavGridSearch
 
     private void Up(int i)
     {
-        int id = _heap[i];
+        var e = _heap[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (_f[_heap[p]] <= _f[id]) break;
-            _heap[i] = _heap[p]; _heapIndex[_heap[i]] = i;
+            if (_heap[p].F <= e.F) break;
+            _heap[i] = _heap[p]; _nodes[_heap[i].Id].HeapIndex = i;
             i = p;
         }
-        _heap[i] = id; _heapIndex[id] = i;
+        _heap[i] = e; _nodes[e.Id].HeapIndex = i;
     }
 
     private void Down(int i)
     {
-        int id = _heap[i];
+        var e = _heap[i];
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= _heapCount) break;
             int r = l + 1;
-            int m = r < _heapCount && _f[_heap[r]] < _f[_heap[l]] ? r : l;
-            if (_f[_heap[m]] >= _f[id]) break;
-            _heap[i] = _heap[m]; _heapIndex[_heap[i]] = i;
+            int m = r < _heapCount && _heap[r].F < _heap[l].F ? r : l;
+            if (_heap[m].F >= e.F) break;
+            _heap[i] = _heap[m]; _nodes[_heap[i].Id].HeapIndex = i;
             i = m;
         }
-        _heap[i] = id; _heapIndex[id] = i;
+        _heap[i] = e; _nodes[e.Id].HeapIndex = i;
     }
 
     // ---------------------------------------------------------------- result
@@ -232,7 +248,7 @@ internal sealed class NavGridSearch
     {
         _corners.Clear();
         _cells.Clear();
-        for (int c = _closest; c >= 0; c = _parent[c]) _cells.Add(c);
+        for (int c = _closest; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
         _cells.Reverse();
         _end = ReachedGoal ? new Vector3(_to.X, _mesh.HeightOf(_goalCell), _to.Z) : _mesh.CellCenter(_closest);
         _anchor = new Vector3(_from.X, _mesh.HeightOf(_startCell), _from.Z);
