@@ -158,6 +158,72 @@ public class RenderListTests
         q.SetQualityLevel(-1);
         Assert.Equal(1, q.CurrentIndex);
     }
+
+    // The list of the scene's renderers is kept between frames; every way a renderer comes or goes must
+    // still show in the next view.
+    [Theory]
+    [InlineData("add", "near new")]
+    [InlineData("hide", "")]
+    [InlineData("disable", "")]
+    [InlineData("destroy", "")]
+    [InlineData("hide parent", "")]
+    [InlineData("show again", "near")]
+    public void A_renderer_added_hidden_disabled_or_destroyed_after_the_first_frame_shows_in_the_next_view(string change, string kept)
+    {
+        var (host, list, cam) = Start(b =>
+        {
+            b.Object("cam").AddComponent(new Camera { FieldOfView = 60f, FarClip = 600f });
+            var parent = b.Object("street");
+            var o = b.Object("near", parent);
+            o.Transform.LocalPosition = new Vector3(0, 0, 20);
+            o.AddComponent(new MeshRenderer { Mesh = Cube, SharedMaterial = new Material("near") });
+        });
+        using var _ = host;
+        list.BeginFrame(host.Scene, host.Engine.Quality);
+        list.BuildView(cam, 1280, 720);
+        Assert.Equal("near", Kept(list));
+        var near = host.Scene.Find("near")!;
+        switch (change)
+        {
+            case "add":
+                var added = host.Scene.CreateObject("new");
+                added.Transform.LocalPosition = new Vector3(2, 0, 25);
+                added.AddComponent(new MeshRenderer { Mesh = Cube, SharedMaterial = new Material("new") });
+                break;
+            case "hide": near.SetActive(false); break;
+            case "disable": near.GetComponent<MeshRenderer>()!.Enabled = false; break;
+            case "destroy": near.DestroyImmediate(); break;
+            case "hide parent": host.Scene.Find("street")!.SetActive(false); break;
+            case "show again":
+                near.SetActive(false);
+                list.BeginFrame(host.Scene, host.Engine.Quality);
+                list.BuildView(cam, 1280, 720);
+                Assert.Equal("", Kept(list));
+                near.SetActive(true);
+                break;
+        }
+        list.BeginFrame(host.Scene, host.Engine.Quality);
+        list.BuildView(cam, 1280, 720);
+        Assert.Equal(kept, Kept(list));
+    }
+
+    [Fact]
+    public void A_mesh_given_to_a_listed_renderer_later_is_sent_ahead_of_its_first_draw()
+    {
+        var (host, list, cam) = Start(Street);
+        using var _ = host;
+        list.BeginFrame(host.Scene, host.Engine.Quality);
+        // Nothing here goes to a GPU, so every mesh stays "not sent"; a new one must be among them.
+        var fresh = MeshBuilder.UnitCube();
+        host.Scene.Find("near")!.GetComponent<MeshRenderer>()!.Mesh = fresh;
+        bool seen = false;
+        for (int f = 0; f < 4 && !seen; f++)
+        {
+            list.BeginFrame(host.Scene, host.Engine.Quality);
+            seen = list.Uploads.Contains(fresh);
+        }
+        Assert.True(seen);
+    }
 }
 
 public class RenderListFarMeshTests

@@ -134,8 +134,20 @@ public sealed class Scene
 
     // ---------------------------------------------------------------- activation
 
+    /// <summary>
+    /// Moves on whenever a renderer is added, removed, enabled or disabled, or its object goes active or
+    /// inactive: a list of renderers gathered by <see cref="FindAll{T}"/> can be kept while it stands still.
+    /// </summary>
+    public int RendererVersion { get; private set; }
+
+    private void Touched(Component c)
+    {
+        if (c is Renderer) RendererVersion++;
+    }
+
     internal void OnComponentAdded(Component c)
     {
+        Touched(c);
         c._calls = CallPointCache.Of(c.GetType());
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType) IndexType(t, c);
         foreach (var i in c.GetType().GetInterfaces()) IndexType(i, c);
@@ -150,6 +162,7 @@ public sealed class Scene
 
     private void UnindexType(Component c)
     {
+        Touched(c);
         for (var t = c.GetType(); t != null && t != typeof(object); t = t.BaseType)
             if (_typeIndex.TryGetValue(t, out var l)) l.Remove(c);
         foreach (var i in c.GetType().GetInterfaces())
@@ -158,6 +171,7 @@ public sealed class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        Touched(c);
         if (!_live || !c.Object.ActiveInHierarchy || c._destroyed) return;
         if (c.Enabled) { if (!c._awoken) Activate(c); else EnableCalls(c); }
         else DisableCalls(c);
@@ -174,6 +188,7 @@ public sealed class Scene
 
     private void SetHierarchyActive(SceneObject o, bool active)
     {
+        for (int i = 0; i < o._components.Count; i++) Touched(o._components[i]);
         if (!active)
         {
             // The parent goes dark first, then its children, depth first.
@@ -321,6 +336,7 @@ public sealed class Scene
         DisableCalls(c, stopRoutines: true);
         var wasAwake = c._awoken;
         c._destroyed = true;
+        Touched(c);
         if (!_unloading) UnindexType(c);
         if (wasAwake && (c._calls & CallPoints.OnDestroy) != 0) Engine.Invoke(c, static x => x.OnDestroy());
         c._object?._components.Remove(c);

@@ -49,6 +49,12 @@ public sealed class RenderList
     private readonly float[] _pickedScore = new float[MaxOccluderBoxes];
     private int _viewStamp;
     private Scene? _preparedScene;
+    private Scene? _listedScene;
+    private int _listedVersion;
+    // Where the next slice of the uploads look-through starts; a new list is looked through whole.
+    private int _uploadCursor;
+    private bool _scanAllUploads;
+    private const int UploadScanPerFrame = 256;
     private int _preparedVersion = int.MinValue;
     private RenderView _view;
 
@@ -118,14 +124,28 @@ public sealed class RenderList
             return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
         });
         CollectScreenPasses();
-        _renderers.Clear();
-        scene.FindAll(_renderers);
+        // The scene's renderers (thousands in the city) are gathered again only when something was added,
+        // removed, shown or hidden: walking them all every frame costs a few tenths of a millisecond.
+        if (scene != _listedScene || scene.RendererVersion != _listedVersion)
+        {
+            _listedScene = scene;
+            _listedVersion = scene.RendererVersion;
+            _renderers.Clear();
+            scene.FindAll(_renderers);
+            _scanAllUploads = true;
+        }
         _occluders.Clear();
         scene.FindAll(_occluders);
         // Every mesh of the scene goes to the GPU on its first frame, not when it first comes into
         // view while driving (a hitch, and garbage in the middle of play).
-        for (int i = 0; i < _renderers.Count; i++)
-            if (_renderers[i].Mesh is { VertexCount: > 0, BackendHandle: null } m) _uploads.Add(m);
+        // A freshly gathered list is looked through whole; after that a slice a frame finds a mesh given to a
+        // renderer later (a renderer drawing one not yet sent sends it then).
+        int n = _renderers.Count;
+        int scan = _scanAllUploads ? n : Math.Min(n, UploadScanPerFrame);
+        for (int k = 0; k < scan; k++)
+            if (_renderers[(_uploadCursor + k) % n].Mesh is { VertexCount: > 0, BackendHandle: null } m) _uploads.Add(m);
+        _uploadCursor = n == 0 ? 0 : (_uploadCursor + scan) % n;
+        _scanAllUploads = false;
         Environment = RenderEnvironment.From(scene.FindFirst<SceneLook>(), scene.FindFirst<Light>(), Level);
     }
 
