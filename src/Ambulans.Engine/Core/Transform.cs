@@ -26,22 +26,9 @@ public sealed class Transform
     /// <summary>Bumped whenever the world matrix may have changed; renderers use it to skip work.</summary>
     public int Version { get; private set; }
 
-    // Setting the value a transform already holds (a walker standing still, a sway at rest) leaves its
-    // matrices and its children's clean; it still counts as a write (the versions move as they did), so
-    // physics treats it exactly as before. The comparison is by bits so even the sign of a zero is kept.
-    public Vector3 LocalPosition { get => _localPosition; set { if (Same(value, _localPosition)) { Rewritten(); return; } _localPosition = value; MarkDirty(); } }
-    public Quaternion LocalRotation
-    {
-        get => _localRotation;
-        set
-        {
-            var q = Quaternion.Normalize(value);
-            if (Same(q, _localRotation)) { Rewritten(); return; }
-            _localRotation = q;
-            MarkDirty();
-        }
-    }
-    public Vector3 LocalScale { get => _localScale; set { if (Same(value, _localScale)) { Rewritten(); return; } _localScale = value; MarkDirty(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     public Vector3 LocalEulerAngles { get => QuaternionEx.ToEuler(_localRotation); set => LocalRotation = QuaternionEx.Euler(value); }
 
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
@@ -138,28 +125,9 @@ public sealed class Transform
         return t;
     }
 
-    private static bool Same(Vector3 a, Vector3 b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool Same(Quaternion a, Quaternion b)
-        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
-    // The versions a write bumps, without making anything recompute its matrix.
-    private void Rewritten()
-    {
-        Version++;
-        if (_dirty) return;
-        for (int i = 0; i < _children.Count; i++) _children[i].Rewritten();
-    }
-
     private void MarkDirty()
     {
-        if (_dirty) { Rewritten(); return; }
+        if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
