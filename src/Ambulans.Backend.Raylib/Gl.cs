@@ -107,6 +107,20 @@ internal static unsafe class Gl
         _bindFramebuffer(Framebuffer, 0);
     }
 
+    /// <summary>
+    /// Copies a rectangle of one framebuffer's colour (filtered when <paramref name="linear"/>) or depth
+    /// (never filtered) into a rectangle of another; a rectangle half the size averages each 2×2 block.
+    /// </summary>
+    public static void BlitRegion(uint from, uint to, int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, bool depth, bool linear)
+    {
+        if (!CanBlit) return;
+        const int DepthBufferBit = 0x0100;
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, to);
+        _blitFramebuffer(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, depth ? DepthBufferBit : ColorBufferBit, !depth && linear ? Linear : Nearest);
+        _bindFramebuffer(Framebuffer, 0);
+    }
+
     /// <summary>Waits until GL has finished every command (benchmarks separate their phases with it).</summary>
     public static void Finish()
     {

@@ -25,6 +25,7 @@ internal sealed class GpuRenderer : IDisposable
     private readonly BlobShadowPass _blobs = new();
     private readonly SunShadowPass _sun = new();
     private readonly ScreenPasses _screen = new();
+    private readonly StillWorldPass _still = new();
     private readonly RenderProbe _probe;
     private float _time;
 
@@ -44,7 +45,9 @@ internal sealed class GpuRenderer : IDisposable
     /// <summary>Triangles submitted in the last frame, every instance counted.</summary>
     public long Triangles => _draw.Triangles;
     /// <summary>Meshes and texture cameras' targets on the GPU now.</summary>
-    public (int Meshes, int Targets) GpuObjects => (_gpu.MeshCount, _gpu.TargetCount);
+    public (int Meshes, int Targets) GpuObjects => (_gpu.MeshCount, _gpu.TargetCount + _still.Count);
+    /// <summary>Views drawn into textures in the last frame (map views, previews).</summary>
+    public int TextureViews { get; private set; }
 
     // ------------------------------------------------------------------ frame
 
@@ -55,9 +58,11 @@ internal sealed class GpuRenderer : IDisposable
     {
         _draw.ResetCounts();
         DrawnRenderers = 0;
+        TextureViews = 0;
         _time = _engine.Time.RealtimeSinceStartup;
         var scene = _engine.Scene;
         _gpu.Sweep(scene);
+        _still.Sweep(scene);
         _list.BeginFrame(scene, _engine.Quality);
         var uploads = _list.Uploads;
         _gpu.Upload(uploads, shown: !screenHidden);
@@ -105,11 +110,81 @@ internal sealed class GpuRenderer : IDisposable
     {
         var rt = _gpu.TargetOf(cam.TargetTexture!);
         double t0 = _probe.Sync ? R.GetTime() : 0;
+        TextureViews++;
+        var still = StillPictureFor(cam, rt.Texture.Width, rt.Texture.Height);
         R.BeginTextureMode(rt);
-        DrawView(cam, rt.Texture.Width, rt.Texture.Height, clear: true);
+        DrawView(cam, rt.Texture.Width, rt.Texture.Height, clear: true, still: still);
         R.EndTextureMode();
         ((GpuTarget)cam.TargetTexture!.BackendHandle!).Drawn = true;
         if (_probe.Sync) { _probe.Phase(-1); _probe.PhaseSeconds[8] += R.GetTime() - t0; }
+    }
+
+    /// <summary>
+    /// The picture a camera's still world is drawn from this view, made (again) first when what it shows
+    /// has changed; null when the view is drawn in full (no picture asked for or allowed, a view not
+    /// straight down, or one reaching past the picture).
+    /// </summary>
+    private GpuStillPicture? StillPictureFor(Ambulans.Engine.Camera cam, int w, int h)
+    {
+        if (cam.StillWorld is not { } picture || !_engine.Quality.StillWorldPictures || !StillWorldPicture.Suits(cam)) return null;
+        var layout = picture.LayoutFor(cam);
+        var t = cam.Transform;
+        float aspect = w / (float)Math.Max(1, h);
+        if (!layout.Covers(t.Position, t.Right, t.Up, cam.OrthographicSize * aspect, cam.OrthographicSize)) return null;
+        var g = _still.PictureOf(picture, layout);
+        if (g == null) return null;
+        long key = _list.StillWorldKey(cam);
+        if (!g.Made || g.Key != key)
+        {
+            Bake(cam, picture, g);
+            g.Key = key;
+            g.Made = true;
+        }
+        return g;
+    }
+
+    /// <summary>The still renderers of a picture's area drawn into it, tile by tile, each as the camera would see it from above.</summary>
+    private void Bake(Ambulans.Engine.Camera cam, StillWorldPicture picture, GpuStillPicture g)
+    {
+        var lay = g.Layout;
+        int t = lay.TilePixels;
+        double started = R.GetTime();
+        var surface = _still.TileSurface(t);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(g.Fbo);
+        Rlgl.Viewport(0, 0, lay.Width, lay.Height);
+        // Where nothing still stands the depth stays at the far end: the live view's sea and background show there.
+        R.ClearBackground(Rl.ToRl(cam.BackgroundColor));
+        for (int row = 0; row < lay.Rows; row++)
+        {
+            for (int col = 0; col < lay.Columns; col++)
+            {
+                if (surface != null)
+                {
+                    Rlgl.EnableFramebuffer(surface.Fbo);
+                    Rlgl.Viewport(0, 0, surface.Layout.Width, surface.Layout.Height);
+                    R.ClearBackground(Rl.ToRl(cam.BackgroundColor));
+                }
+                else
+                {
+                    Rlgl.EnableFramebuffer(g.Fbo);
+                    Rlgl.Viewport(col * t, row * t, t, t);
+                }
+                ref readonly var v = ref _list.BuildStillTile(cam, lay, col, row);
+                DrawBuilt(cam, v, clear: false, screenTarget: surface?.Fbo ?? g.Fbo, still: null);
+                _draw.Flush();
+                if (surface == null) continue;
+                int s = surface.Layout.Width;
+                Gl.BlitRegion(surface.Fbo, g.Fbo, 0, 0, s, s, col * t, row * t, (col + 1) * t, (row + 1) * t, depth: false, linear: true);
+                Gl.BlitRegion(surface.Fbo, g.Fbo, 0, 0, s, s, col * t, row * t, (col + 1) * t, (row + 1) * t, depth: true, linear: false);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        _still.ReleaseTileSurface();
+        picture.Bakes++;
+        _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Harita resmi hazırlandı: {lay.Width}x{lay.Height}, {lay.Columns * lay.Rows} parça, {(R.GetTime() - started) * 1000:0} ms"));
     }
 
     private void DrawScreenCamera(Ambulans.Engine.Camera cam, int index, int w, int h, bool clear)
@@ -136,10 +211,10 @@ internal sealed class GpuRenderer : IDisposable
     // ------------------------------------------------------------------ one view
 
     /// <param name="screenTarget">The framebuffer the view draws into (0: the window's), bound again after the shadow map.</param>
-    private void DrawView(Ambulans.Engine.Camera cam, int w, int h, bool clear, uint screenTarget = 0)
+    /// <param name="still">The picture the view's still world is drawn from; then only what moves is drawn over it.</param>
+    private void DrawView(Ambulans.Engine.Camera cam, int w, int h, bool clear, uint screenTarget = 0, GpuStillPicture? still = null)
     {
         _probe.Phase(-1);
-        var q = _list.Level;
         var env = _list.Environment;
         if (clear)
         {
@@ -148,7 +223,15 @@ internal sealed class GpuRenderer : IDisposable
             else R.ClearBackground(Rl.ToRl(cam.BackgroundColor));
         }
         _probe.Phase(-1);
-        ref readonly var v = ref _list.BuildView(cam, w, h);
+        ref readonly var v = ref _list.BuildView(cam, w, h, still != null ? ViewContents.Moving : ViewContents.All);
+        DrawBuilt(cam, v, clear, screenTarget, still);
+    }
+
+    /// <summary>Draws the view the list has just built into the bound target (its viewport set).</summary>
+    private void DrawBuilt(Ambulans.Engine.Camera cam, in RenderView v, bool clear, uint screenTarget, GpuStillPicture? still)
+    {
+        var q = _list.Level;
+        var env = _list.Environment;
         DrawnRenderers += _list.DrawnRenderers;
         _probe.Phase(1);
 
@@ -166,6 +249,7 @@ internal sealed class GpuRenderer : IDisposable
         // No fog: its start and end far beyond anything drawn, so the shader needs no switch.
         var fogParams = v.Fog ? new Vector3(v.FogStart, MathF.Max(v.FogEnd, v.FogStart + 0.01f), 1f) : new Vector3(1e9f, 2e9f, 0f);
         _shaders.BeginView(env, v.Eye, fogParams, _time, q.PixelLighting, _sun.Active ? _sun : null);
+        if (still != null) _still.Draw(still, v);
 
         // Opaque: blending off, a read-modify-write per pixel saved.
         Rlgl.DisableColorBlend();
@@ -258,6 +342,7 @@ internal sealed class GpuRenderer : IDisposable
         _shaders.Dispose();
         _sun.Dispose();
         _screen.Dispose();
+        _still.Dispose();
         _gpu.Dispose();
     }
 }

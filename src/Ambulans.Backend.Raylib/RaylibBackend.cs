@@ -180,6 +180,8 @@ public sealed class RaylibBackend : IBackend
     public (int Meshes, int Targets) GpuObjects => _gpu.GpuObjects;
 
     public int DrawnRenderers => _gpu.DrawnRenderers;
+    /// <summary>Views drawn into textures in the last frame (map views, previews).</summary>
+    public int TextureViews => _gpu.TextureViews;
 
     /// <summary>Saves a PNG of the finished frame at the end of this frame's drawing.</summary>
     public void QueueScreenshot(string path) => _screenshotQueue.Add(path);

@@ -18,10 +18,10 @@ internal sealed class FrameTrace : IFramePhases, ILogSink
     private const int Phases = (int)FramePhase.Host + 1;
     private const int Capacity = 1 << 18;
     // Per frame: the phases, then the extra columns below.
-    private const int Extra = 16;
+    private const int Extra = 17;
     private const int Stride = Phases + Extra;
     private static readonly string[] ExtraNames =
-        ["total_ms", "t_s", "fixed_steps", "gc0", "gc1", "gc2", "gc_pause_ms", "alloc_kb", "jit_methods", "jit_ms", "gpu_meshes", "loading", "scene", "draws", "drawn", "triangles_k"];
+        ["total_ms", "t_s", "fixed_steps", "gc0", "gc1", "gc2", "gc_pause_ms", "alloc_kb", "jit_methods", "jit_ms", "gpu_meshes", "loading", "scene", "draws", "drawn", "triangles_k", "texture_views"];
 
     private readonly float[] _rows = new float[Capacity * Stride];
     private readonly double[] _phase = new double[Phases];
@@ -29,7 +29,7 @@ internal sealed class FrameTrace : IFramePhases, ILogSink
     private readonly Func<bool> _loading;
     private readonly Func<int> _gpuMeshes;
     private readonly Func<Scene> _scene;
-    private readonly Func<(int Draws, int Drawn, long Triangles)> _drawn;
+    private readonly Func<(int Draws, int Drawn, long Triangles, int TextureViews)> _drawn;
     private long _last, _frameStart;
     private int _frames, _steps, _g0, _g1, _g2, _sceneCount;
     private long _alloc, _jitMethods;
@@ -38,7 +38,7 @@ internal sealed class FrameTrace : IFramePhases, ILogSink
     // Log lines with the frame they were said in: what the game was doing when a frame was slow.
     private readonly List<(int Frame, string Line)> _said = new();
 
-    public FrameTrace(Func<bool> loading, Func<int> gpuMeshes, Func<Scene> scene, Func<(int Draws, int Drawn, long Triangles)> drawn)
+    public FrameTrace(Func<bool> loading, Func<int> gpuMeshes, Func<Scene> scene, Func<(int Draws, int Drawn, long Triangles, int TextureViews)> drawn)
     {
         _drawn = drawn;
         _loading = loading;
@@ -98,10 +98,11 @@ internal sealed class FrameTrace : IFramePhases, ILogSink
             _rows[o + 10] = _gpuMeshes();
             _rows[o + 11] = _loading() ? 1 : 0;
             _rows[o + 12] = _sceneCount;
-            var (draws, drawnRenderers, triangles) = _drawn();
+            var (draws, drawnRenderers, triangles, textureViews) = _drawn();
             _rows[o + 13] = draws;
             _rows[o + 14] = drawnRenderers;
             _rows[o + 15] = triangles / 1000f;
+            _rows[o + 16] = textureViews;
             _frames++;
         }
         Array.Clear(_phase);

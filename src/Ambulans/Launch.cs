@@ -174,7 +174,7 @@ internal static class Launch
         if (!string.IsNullOrEmpty(tracePath))
         {
             trace = new FrameTrace(() => engine.Scene.FindFirst<Ambulans.Game.Content.Ui.YuklemeEkraniIsareti>() != null,
-                () => backend.GpuObjects.Meshes, () => engine.Scene, () => (backend.DrawCalls, backend.DrawnRenderers, backend.Triangles));
+                () => backend.GpuObjects.Meshes, () => engine.Scene, () => (backend.DrawCalls, backend.DrawnRenderers, backend.Triangles, backend.TextureViews));
             engine.Phases = trace;
             engine.Log.AddSink(trace);
         }

@@ -74,10 +74,22 @@ public sealed class ScriptRunner : IInputSource
                 "screenshot" => new Step(Op.Screenshot, Text: SafeName(Arg(1), i + 1)),
                 "log" => new Step(Op.Log, Text: line[3..].Trim()),
                 "camera" => new Step(Op.Camera, Text: Pose(i + 1)),
+                "place" => new Step(Op.Place, Text: Arg(1) + " " + Signed(2) + " " + Signed(3) + " " + Signed(4) + " " + Signed(5)),
+                "active" => new Step(Op.Active, Text: Arg(1), Number: OnOff(2)),
+                "stillworld" => new Step(Op.StillWorld, Number: OnOff(1)),
                 "quit" => new Step(Op.Quit),
                 _ => throw new FormatException($"betik satır {i + 1}: bilinmeyen komut: {parts[0]}"),
             };
             steps.Add(s with { Line = i + 1 });
+
+            string Signed(int k) => float.TryParse(Arg(k), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+                ? v.ToString(CultureInfo.InvariantCulture) : throw new FormatException($"betik satır {i + 1}: sayı bekleniyor: {Arg(k)}");
+            float OnOff(int k) => Arg(k).ToLowerInvariant() switch
+            {
+                "1" or "on" => 1f,
+                "0" or "off" => 0f,
+                _ => throw new FormatException($"betik satır {i + 1}: 'on' ya da 'off' bekleniyor: {Arg(k)}"),
+            };
 
             // "camera X Y Z TX TY TZ": six signed numbers, kept as text until the step runs.
             string Pose(int n)
@@ -187,6 +199,15 @@ public sealed class ScriptRunner : IInputSource
                 break;
             case Op.Log: engine.Log.Info($"Betik: {step.Text}"); break;
             case Op.Camera: PlaceCamera(engine, step.Text!); break;
+            case Op.Place:
+                if (!PlaceObject(engine, step.Text!)) { Fail(engine, step, $"nesne bulunamadı: {step.Text!.Split(' ')[0]}"); break; }
+                break;
+            case Op.Active:
+                var target = engine.Scene.FindIncludingInactive(step.Text!);
+                if (target == null) { Fail(engine, step, $"nesne bulunamadı: {step.Text}"); break; }
+                target.SetActive(step.Number > 0);
+                break;
+            case Op.StillWorld: engine.Quality.StillWorldPictures = step.Number > 0; break;
             case Op.Quit: engine.App.Quit(); break;
         }
         _index++;
@@ -215,6 +236,25 @@ public sealed class ScriptRunner : IInputSource
         obj.Transform.LookAt(new Vector3(F(3), F(4), F(5)));
     }
 
+    /// <summary>Puts the first active object of a name at a point, turned to a heading, at rest (its body with it).</summary>
+    private static bool PlaceObject(Engine.Engine engine, string text)
+    {
+        var v = text.Split(' ');
+        float F(int k) => float.Parse(v[k], NumberStyles.Float, CultureInfo.InvariantCulture);
+        var obj = engine.Scene.Find(v[0]);
+        if (obj == null) return false;
+        var at = new Vector3(F(1), F(2), F(3));
+        var turn = QuaternionEx.Euler(0f, F(4), 0f);
+        if (obj.GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.Teleport(at, turn);
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+        else obj.Transform.SetPositionAndRotation(at, turn);
+        return true;
+    }
+
     private void Fail(Engine.Engine engine, Step step, string message)
     {
         var text = $"Betik satır {step.Line}: {message}";
@@ -231,7 +271,7 @@ public sealed class ScriptRunner : IInputSource
         return null;
     }
 
-    private enum Op { WaitFrames, WaitSeconds, Click, ClickAt, PointerDown, PointerUp, Hold, Press, KeyDown, KeyUp, Quality, Scene, Screenshot, Log, Camera, Quit }
+    private enum Op { WaitFrames, WaitSeconds, Click, ClickAt, PointerDown, PointerUp, Hold, Press, KeyDown, KeyUp, Quality, Scene, Screenshot, Log, Camera, Place, Active, StillWorld, Quit }
 
     private readonly record struct Step(Op Op, string? Text = null, float Number = 0, Key Key = Key.None, int Line = 0);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ambulans.Engine;
+using Ambulans.Game.Content.City;
 
 namespace Ambulans.Game.Tests;
 
@@ -71,5 +72,35 @@ public sealed class MinimapRedrawTests
         }
         Assert.InRange(minimap.CizimSayisi - start, fewest, most);
         Assert.Equal(0, host.Engine.ComponentErrors);
+    }
+}
+
+public sealed class CityMinimapPictureTests
+{
+    [Fact]
+    public void The_city_s_map_picture_holds_a_turned_map_view_wherever_the_ambulance_can_drive()
+    {
+        using var host = CityTestGame.City();
+        var map = host.Scene.Find("HaritaKamerasi")!.GetComponent<Camera>()!;
+        Assert.NotNull(map.StillWorld);
+        var layout = map.StillWorld!.LayoutFor(map);
+        // The land's corners on the verge, the end of the pier; the map's view turned every 15°.
+        var places = new[]
+        {
+            new Vector3(CityPlan.LandMinX, 0, CityPlan.QuayEdgeZ), new Vector3(CityPlan.LandMaxX, 0, CityPlan.QuayEdgeZ),
+            new Vector3(CityPlan.LandMinX, 0, CityPlan.LandMaxZ), new Vector3(CityPlan.LandMaxX, 0, CityPlan.LandMaxZ),
+            new Vector3(CityPlan.RoadLine(CityPlan.PierRoad), 0, CityPlan.PierEndZ),
+        };
+        foreach (var p in places)
+            for (float yaw = 0; yaw < 360; yaw += 15)
+            {
+                var turn = QuaternionEx.Euler(90f, yaw, 0f);
+                var right = Vector3.Transform(Vector3.UnitX, turn);
+                var up = Vector3.Transform(Vector3.UnitY, turn);
+                Assert.True(layout.Covers(p, right, up, map.OrthographicSize, map.OrthographicSize), $"a view at {p} turned {yaw}° reaches past the picture");
+            }
+        // At the map's own pixels or finer, and small enough for the GPU.
+        Assert.True(layout.PixelsPerMetre >= map.TargetTexture!.Height / (2f * map.OrthographicSize));
+        Assert.True(Math.Max(layout.Width, layout.Height) <= StillWorldPicture.MaxPixels);
     }
 }

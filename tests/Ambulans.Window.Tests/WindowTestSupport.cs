@@ -214,8 +214,55 @@ public sealed class Png
         return sum / (double)a.Length;
     }
 
+    /// <summary>The mean difference of a region's channels (0..255).</summary>
+    public double MeanDifference(Png other, int x0, int y0, int x1, int y1)
+    {
+        long sum = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var a = At(x, y);
+                var b = other.At(x, y);
+                sum += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+            }
+        return sum / (3.0 * (x1 - x0) * (y1 - y0));
+    }
+
+    /// <summary>
+    /// Pixels of a region where some channel's average over the 3×3 pixels round it differs by more than
+    /// <paramref name="threshold"/>: a line thinner than a pixel drawn a pixel over, or faintly, counts little.
+    /// </summary>
+    /// <param name="skip">Pixels left out where it matches in both images.</param>
+    public int DifferingAverages(Png other, int x0, int y0, int x1, int y1, int threshold, Func<byte, byte, byte, bool>? skip = null)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                if (skip != null && Is2(this, x, y, skip) && Is2(other, x, y, skip)) continue;
+                int dr = 0, dg = 0, db = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int px = Math.Clamp(x + dx, 0, Width - 1), py = Math.Clamp(y + dy, 0, Height - 1);
+                        var a = At(px, py);
+                        var b = other.At(px, py);
+                        dr += a.R - b.R; dg += a.G - b.G; db += a.B - b.B;
+                    }
+                if (Math.Abs(dr) > threshold * 9 || Math.Abs(dg) > threshold * 9 || Math.Abs(db) > threshold * 9) n++;
+            }
+        return n;
+    }
+
+    private static bool Is2(Png p, int x, int y, Func<byte, byte, byte, bool> match)
+    {
+        var (r, g, b) = p.At(x, y);
+        return match(r, g, b);
+    }
+
     /// <summary>Pixels of a region where some channel differs by more than 60.</summary>
-    public int Differing(Png other, int x0, int y0, int x1, int y1)
+    /// <param name="skip">Pixels left out where it matches in both images.</param>
+    public int Differing(Png other, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool>? skip = null)
     {
         int n = 0;
         for (int y = y0; y < y1; y++)
@@ -223,6 +270,7 @@ public sealed class Png
             {
                 var a = At(x, y);
                 var b = other.At(x, y);
+                if (skip != null && skip(a.R, a.G, a.B) && skip(b.R, b.G, b.B)) continue;
                 if (Math.Abs(a.R - b.R) > 60 || Math.Abs(a.G - b.G) > 60 || Math.Abs(a.B - b.B) > 60) n++;
             }
         return n;

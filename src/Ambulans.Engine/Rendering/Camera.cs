@@ -25,6 +25,8 @@ public sealed class Camera : Component
     /// <summary>A texture camera whose owner picks the frames it redraws by enabling it: drawn on every
     /// frame it is enabled, the quality level's redraw interval for texture cameras left aside.</summary>
     public bool RedrawnByOwner;
+    /// <summary>A map view's still world drawn from a picture made once (see <see cref="StillWorldPicture"/>); null: all drawn live.</summary>
+    public StillWorldPicture? StillWorld;
 
     /// <summary>The screen camera with the highest depth among enabled ones tagged "MainCamera", else any.</summary>
     public static Camera? Main(Scene scene)

@@ -83,6 +83,9 @@ public sealed class QualitySettings
 
     public bool ApplyExpensiveChanges { get; private set; } = true;
 
+    /// <summary>Cameras with a <see cref="StillWorldPicture"/> draw the still world from it (off: every view drawn in full, to compare the two).</summary>
+    public bool StillWorldPictures { get; set; } = true;
+
     /// <summary>
     /// Perspective views leave out what their nearest occluders wholly hide (on by default; off for
     /// comparisons: the picture is the same either way).

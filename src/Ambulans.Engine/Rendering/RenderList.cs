@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Ambulans.Engine;
 
+/// <summary>Which renderers a view keeps: all, only the still ones (<see cref="RenderList.IsStill"/>), or only the rest.</summary>
+public enum ViewContents { All, Still, Moving }
+
 /// <summary>
 /// What to draw, with no GPU in it: each frame the scene's cameras and renderers; for each view the
 /// renderers left after the detail-prop switch, the far clip and fog end, small-on-screen culling and
@@ -151,19 +154,44 @@ public sealed class RenderList
 
     /// <summary>
     /// The renderers one camera sees in a <paramref name="width"/>×<paramref name="height"/> target,
-    /// into <see cref="Opaque"/> and <see cref="Transparent"/>, and the view's matrices into <see cref="View"/>.
+    /// into <see cref="Opaque"/> and <see cref="Transparent"/>, and the view's matrices into <see cref="View"/>;
+    /// <paramref name="contents"/> keeps only the still or only the moving renderers.
     /// </summary>
-    public ref readonly RenderView BuildView(Camera cam, int width, int height)
+    public ref readonly RenderView BuildView(Camera cam, int width, int height, ViewContents contents = ViewContents.All)
+    {
+        var t = cam.Transform;
+        float aspect = width / (float)Math.Max(1, height);
+        // Pixels per unit of bounding radius: at unit distance for a perspective view, anywhere for an orthographic one.
+        float pixelScale = cam.Orthographic ? height * 0.5f / MathF.Max(0.01f, cam.OrthographicSize) : 360f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
+        Build(cam, t.Position, t.Right, t.Up, t.Forward, cam.OrthographicSize * aspect, cam.OrthographicSize, width, height, pixelScale, contents);
+        return ref _view;
+    }
+
+    /// <summary>
+    /// One tile of a camera's still-world picture: the still renderers under it seen straight down from
+    /// the camera's height, north up, with the camera's clip distances, and culled and given their level
+    /// of detail as the camera's own view would (its pixels, not the picture's, decide what is too small).
+    /// </summary>
+    public ref readonly RenderView BuildStillTile(Camera cam, in StillWorldLayout layout, int column, int row)
+    {
+        var c = layout.TileCentre(column, row);
+        var eye = new Vector3(c.X, cam.Transform.Position.Y, c.Y);
+        var target = cam.TargetTexture!;
+        float pixelScale = target.Height * 0.5f / MathF.Max(0.01f, cam.OrthographicSize);
+        float half = layout.TileWorld * 0.5f;
+        Build(cam, eye, Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY, half, half, layout.TilePixels, layout.TilePixels, pixelScale, ViewContents.Still);
+        return ref _view;
+    }
+
+    private void Build(Camera cam, Vector3 eye, Vector3 right, Vector3 up, Vector3 fwd, float orthoHalfWidth, float orthoHalfHeight, int width, int height, float pixelScale, ViewContents contents)
     {
         var q = Level;
         var env = Environment;
-        var t = cam.Transform;
-        Vector3 eye = t.Position, right = t.Right, up = t.Up, fwd = t.Forward;
         float aspect = width / (float)Math.Max(1, height);
         float far = MathF.Max(cam.NearClip + 0.01f, cam.FarClip);
         var view = ViewMatrices.View(eye, right, up, fwd);
         var proj = cam.Orthographic
-            ? ViewMatrices.Orthographic(cam.OrthographicSize * aspect, cam.OrthographicSize, cam.NearClip, far)
+            ? ViewMatrices.Orthographic(orthoHalfWidth, orthoHalfHeight, cam.NearClip, far)
             : ViewMatrices.Perspective(cam.FieldOfView, aspect, cam.NearClip, far);
         var viewProj = view * proj;
         bool fog = cam.Fog && !cam.Orthographic;
@@ -190,11 +218,57 @@ public sealed class RenderList
             CullDistance = fog ? MathF.Min(far, fogEnd * 1.02f) : far,
             Orthographic = cam.Orthographic,
             FromAbove = cam.Orthographic && fwd.Y < -0.97f,
+            HalfWidth = orthoHalfWidth,
+            HalfHeight = orthoHalfHeight,
         };
-        // Pixels per unit of bounding radius: at unit distance for a perspective view, anywhere for an orthographic one.
-        float pixelScale = cam.Orthographic ? height * 0.5f / MathF.Max(0.01f, cam.OrthographicSize) : 360f / MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
-        Collect(q, pixelScale, _engine.Quality.OcclusionCulling);
-        return ref _view;
+        Collect(q, pixelScale, contents, _engine.Quality.OcclusionCulling);
+    }
+
+    /// <summary>
+    /// Still renderers go into still-world pictures: static ones, except water, whose waves move. The
+    /// rest (vehicles, people, doors, the sea) is drawn live over the picture.
+    /// </summary>
+    public static bool IsStill(Renderer r, Material material) => r.Static && !material.Water;
+
+    // The shown still renderers' signature, worked out again only when the scene's renderers were gathered again.
+    private Scene? _stillScene;
+    private int _stillVersion;
+    private long _stillSignature;
+
+    /// <summary>
+    /// What a camera's still-world picture depends on, as one number: which still renderers are shown
+    /// this frame, the quality level, and the camera's height, clip distances, view size and target,
+    /// and the picture's area and detail. A picture made with another key is out of date.
+    /// </summary>
+    public long StillWorldKey(Camera cam)
+    {
+        if (_stillScene != _listedScene || _stillVersion != _listedVersion)
+        {
+            _stillScene = _listedScene;
+            _stillVersion = _listedVersion;
+            long count = 0, sum = 0;
+            for (int i = 0; i < _renderers.Count; i++)
+            {
+                var r = _renderers[i];
+                if (r.Mesh == null || r.SharedMaterial == null || !IsStill(r, r.SharedMaterial)) continue;
+                count++;
+                // Order-free: a sum of the renderers' identities, spread over the 64 bits.
+                sum += (long)((ulong)(uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r) * 0x9E3779B97F4A7C15UL);
+            }
+            _stillSignature = sum ^ (count * 0x632BE59BD9B4E019L);
+        }
+        var pic = cam.StillWorld;
+        var h = new HashCode();
+        h.Add(_stillSignature);
+        h.Add(Level);
+        h.Add(cam.Transform.Position.Y);
+        h.Add(cam.NearClip);
+        h.Add(cam.FarClip);
+        h.Add(cam.OrthographicSize);
+        h.Add(cam.TargetTexture?.Width ?? 0);
+        h.Add(cam.TargetTexture?.Height ?? 0);
+        if (pic != null) { h.Add(pic.Min); h.Add(pic.Max); h.Add(pic.Detail); }
+        return ((long)h.ToHashCode() << 32) ^ _stillSignature;
     }
 
     // Past this bounding radius a renderer is a backdrop rather than a thing in the scene (the city's blocks are smaller).
@@ -206,7 +280,7 @@ public sealed class RenderList
     /// and <c>px</c> its radius on screen in pixels; the mesh picked there is the batch key (and the
     /// mesh the prepared batches of the scene should count, so they are sized for it).
     /// </summary>
-    private void Collect(QualityLevel q, float pixelScale, bool occlusion)
+    private void Collect(QualityLevel q, float pixelScale, ViewContents contents, bool occlusion)
     {
         ref readonly var v = ref _view;
         for (int i = 0; i < _opaque.Count; i++) _opaque[i].Count = 0;
@@ -227,8 +301,12 @@ public sealed class RenderList
             var mat = r.SharedMaterial;
             if (mesh == null || mat == null || mesh.VertexCount == 0) continue;
             if (r.DetailProp && !q.DetailProps) continue;
+            if (contents != ViewContents.All && IsStill(r, mat) != (contents == ViewContents.Still)) continue;
             UpdateBounds(r, mesh);
-            var d = Vector3.Distance(eye, r.WorldCenter) - r.WorldRadius;
+            // A map seen from straight above shows everything at one scale: its distances are heights, so
+            // a block's detail does not come and go as the view slides past it, and a still picture's
+            // tiles draw each renderer as any view over it would.
+            var d = (v.FromAbove ? MathF.Abs(eye.Y - r.WorldCenter.Y) : Vector3.Distance(eye, r.WorldCenter)) - r.WorldRadius;
             float reach = MathF.Min(v.CullDistance, r.DrawDistance * q.ViewDistanceScale);
             if (d > reach) continue;
             float px = v.Orthographic ? r.WorldRadius * pixelScale : r.WorldRadius * pixelScale / MathF.Max(d + r.WorldRadius, 0.01f);

@@ -54,6 +54,8 @@ public struct RenderView
     public bool Orthographic;
     /// <summary>An orthographic view looking straight down (a map): walls are seen edge-on.</summary>
     public bool FromAbove;
+    /// <summary>An orthographic view's half width and half height in world units.</summary>
+    public float HalfWidth, HalfHeight;
 }
 
 /// <summary>Sky, fog and sunlight of a frame: the scene's look and light (or defaults), the fog's end from the level.</summary>

@@ -27,6 +27,8 @@ public static class CityLifeBuilder
 {
     /// <summary>The map view's height over the city, and half the height of what it shows.</summary>
     public const float MapHeight = 160f, MapHalfSize = 70f;
+    // Past the land's edge: the half diagonal of the map's view (turned 45°) and room to drive on the verge.
+    private const float MapPictureMargin = MapHalfSize * 1.415f + 25f;
 
     public static CityLifeParts Build(SceneBuilder b, CityParts city)
     {
@@ -290,6 +292,13 @@ public static class CityLifeBuilder
             Fog = false,
             Sky = false,
             BackgroundColor = Color.Hex("#1E6F86"),
+            // The city stands still: drawn once from above, each redraw lays it under the traffic.
+            // Its area is every place the ambulance can drive to, with a whole turned view round each.
+            StillWorld = new StillWorldPicture
+            {
+                Min = new Vector2(CityPlan.LandMinX - MapPictureMargin, CityPlan.PierEndZ - MapPictureMargin),
+                Max = new Vector2(CityPlan.LandMaxX + MapPictureMargin, CityPlan.LandMaxZ + MapPictureMargin),
+            },
         });
         var map = view.AddComponent(new MapKontrolScriptt());
 
