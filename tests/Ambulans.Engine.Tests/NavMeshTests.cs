@@ -45,6 +45,68 @@ public class NavMeshTests
         Assert.True(hit.Distance <= max);
     }
 
+    // Terraces at several heights over more than one tile, turned and round shapes, two area types and
+    // holes: sampling must find the same nearest cell as a look at every cell of the mesh.
+    private static NavMesh Terraces()
+    {
+        var b = new NavMeshBuilder();
+        b.Settings.AgentRadius = 0.3f;
+        b.AddBox(Vector3.Zero, new Vector2(30, 24));
+        b.AddBox(new Vector3(-6, 1.2f, 4), new Vector2(10, 7), yawDegrees: 30f);
+        b.AddBox(new Vector3(20, 0.15f, -3), new Vector2(14, 5), area: 3);
+        b.AddCircle(new Vector3(8, 2.5f, 9), 4f);
+        b.AddCircle(new Vector3(-20, -0.6f, -8), 5f, area: 3);
+        b.AddObstacleBox(new Vector3(3, 0, -4), new Vector3(3, 2, 6), yawDegrees: 15f);
+        b.AddObstacleCircle(new Vector3(-9, 0, -6), 1.5f, 2f);
+        return b.Build();
+    }
+
+    public static TheoryData<string, float, int> SampleSweeps => new()
+    {
+        // which mask, the largest distance tried, seed
+        { "every area", 3f, 1 },
+        { "every area", 16f, 2 },
+        { "park only", 8f, 3 },
+        { "sidewalk only", 25f, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SampleSweeps))]
+    public void Sampling_finds_what_a_look_at_every_cell_finds(string which, float maxReach, int seed)
+    {
+        var mesh = Terraces();
+        int mask = which switch { "park only" => 1, "sidewalk only" => NavAreas.Mask(3), _ => -1 };
+        var rng = new Random(seed);
+        for (int i = 0; i < 1500; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 70 - 35, rng.NextSingle() * 8 - 3, rng.NextSingle() * 50 - 25);
+            float max = 0.2f + rng.NextSingle() * maxReach;
+            bool found = mesh.SamplePosition(p, max, mask, out var hit);
+            float nearest = NearestByEveryCell(mesh, p, mask);
+            if (MathF.Abs(nearest - max) < 1e-3f) continue; // on the edge of reach either answer is right
+            Assert.True(found == nearest <= max, $"{p} within {max}: found {found}, nearest cell at {nearest}");
+            if (!found) continue;
+            Assert.True(MathF.Abs(hit.Distance - nearest) < 1e-3f, $"{p} within {max}: {hit.Distance} against {nearest}");
+            Assert.True(mesh.IsWalkable(hit.Position, mask, out float h, out _) && h == hit.Position.Y, $"{p} -> {hit.Position}");
+        }
+    }
+
+    private static float NearestByEveryCell(NavMesh mesh, Vector3 p, int mask)
+    {
+        float best = float.PositiveInfinity, half = mesh.CellSize / 2;
+        for (int cz = 0; cz < mesh.CellsZ; cz++)
+            for (int cx = 0; cx < mesh.CellsX; cx++)
+            {
+                int id = mesh.CellId(cx, cz);
+                if (!mesh.Accepts(id, mask)) continue;
+                float gx = MathF.Max(0, MathF.Abs(p.X - mesh.CenterX(cx)) - half);
+                float gz = MathF.Max(0, MathF.Abs(p.Z - mesh.CenterZ(cz)) - half);
+                float gy = p.Y - mesh.HeightOf(id);
+                best = MathF.Min(best, MathF.Sqrt(gx * gx + gy * gy + gz * gz));
+            }
+        return best;
+    }
+
     [Fact]
     public void Sampled_points_lie_on_the_mesh_and_turned_boxes_cover_their_own_footprint()
     {

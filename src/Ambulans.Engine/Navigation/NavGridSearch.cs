@@ -13,8 +13,22 @@ internal sealed class NavGridSearch
     private const int MaxLegCells = 512;
 
     private readonly NavMesh _mesh;
-    private readonly float[] _g, _f;
-    private readonly int[] _parent, _stamp, _heapIndex, _heap;
+    // A cell's search state sits together, and the open list keeps each entry's f beside its cell, so
+    // an expansion touches a few cache lines rather than one per array.
+    private struct Node
+    {
+        public float G, F;
+        public int Parent, Stamp, HeapIndex;
+    }
+
+    private struct OpenEntry
+    {
+        public float F;
+        public int Id;
+    }
+
+    private readonly Node[] _nodes;
+    private readonly OpenEntry[] _heap;
     private readonly List<int> _cells = new();
     private int _heapCount, _searchId;
     private int _startCell, _goalCell, _mask, _maxNodes, _expanded, _closest;
@@ -26,8 +40,8 @@ internal sealed class NavGridSearch
     {
         _mesh = mesh;
         int n = mesh.StoredCellCount;
-        _g = new float[n]; _f = new float[n];
-        _parent = new int[n]; _stamp = new int[n]; _heapIndex = new int[n]; _heap = new int[n];
+        _nodes = new Node[n];
+        _heap = new OpenEntry[n];
     }
 
     public bool Done { get; private set; } = true;
@@ -50,11 +64,11 @@ internal sealed class NavGridSearch
         var costs = _mesh.AreaCosts;
         for (int a = 0; a < NavAreas.Count; a++)
             if ((areaMask & (1 << a)) != 0) _minCost = MathF.Min(_minCost, costs[a]);
-        if (_searchId == int.MaxValue) { Array.Clear(_stamp); _searchId = 0; }
+        if (_searchId == int.MaxValue) { for (int i = 0; i < _nodes.Length; i++) _nodes[i].Stamp = 0; _searchId = 0; }
         _searchId++;
         _heapCount = 0;
         Touch(_startCell);
-        _g[_startCell] = 0f;
+        _nodes[_startCell].G = 0f;
         _closest = _startCell; _closestH = H(_startCell);
         Push(_startCell, _closestH);
         Done = false;
@@ -64,60 +78,87 @@ internal sealed class NavGridSearch
     /// <summary>Expands up to <paramref name="budget"/> cells; returns how many it used.</summary>
     public int Step(int budget)
     {
+        const int Edge = NavMesh.TileSize - 1, Row = NavMesh.TileSize;
         int used = 0;
         var costs = _mesh.AreaCosts;
-        float cell = _mesh.CellSize;
+        var area = _mesh.Areas;
+        var height = _mesh.Heights;
+        float cell = _mesh.CellSize, diagonal = cell * Diagonal;
         while (!Done && used < budget)
         {
             if (_heapCount == 0 || _expanded >= _maxNodes) { Done = true; break; }
             int c = Pop();
             used++; _expanded++;
             if (c == _goalCell) { _closest = c; ReachedGoal = true; Done = true; break; }
-            float hc = _f[c] - _g[c];
+            float hc = _nodes[c].F - _nodes[c].G;
             if (hc < _closestH) { _closestH = hc; _closest = c; }
             _mesh.CellCoords(c, out int cx, out int cz);
-            float h = _mesh.HeightOf(c);
-            float costC = costs[_mesh.AreaOf(c)];
-            bool e = Open(cx + 1, cz, h, out int ie), w = Open(cx - 1, cz, h, out int iw);
-            bool n = Open(cx, cz + 1, h, out int inn), s = Open(cx, cz - 1, h, out int isn);
-            if (e) Relax(c, ie, cell, costC);
-            if (w) Relax(c, iw, cell, costC);
-            if (n) Relax(c, inn, cell, costC);
-            if (s) Relax(c, isn, cell, costC);
+            float h = height[c];
+            float costC = costs[area[c]];
+            // Away from its tile's border a cell's neighbours sit in the same tile, at fixed offsets.
+            int lx = cx & Edge, lz = cz & Edge;
+            bool inside = lx > 0 && lx < Edge && lz > 0 && lz < Edge;
+            int ie = inside ? c + 1 : _mesh.CellId(cx + 1, cz), iw = inside ? c - 1 : _mesh.CellId(cx - 1, cz);
+            int inn = inside ? c + Row : _mesh.CellId(cx, cz + 1), isn = inside ? c - Row : _mesh.CellId(cx, cz - 1);
+            bool e = Open(ie, h, area, height), w = Open(iw, h, area, height);
+            bool n = Open(inn, h, area, height), s = Open(isn, h, area, height);
+            if (e) Relax(c, ie, cx + 1, cz, cell, costC, area);
+            if (w) Relax(c, iw, cx - 1, cz, cell, costC, area);
+            if (n) Relax(c, inn, cx, cz + 1, cell, costC, area);
+            if (s) Relax(c, isn, cx, cz - 1, cell, costC, area);
             // Diagonals only when both sides are open, so paths never cut an obstacle's corner.
-            if (e && n && Open(cx + 1, cz + 1, h, out int ine)) Relax(c, ine, cell * Diagonal, costC);
-            if (w && n && Open(cx - 1, cz + 1, h, out int inw)) Relax(c, inw, cell * Diagonal, costC);
-            if (e && s && Open(cx + 1, cz - 1, h, out int ise)) Relax(c, ise, cell * Diagonal, costC);
-            if (w && s && Open(cx - 1, cz - 1, h, out int isw)) Relax(c, isw, cell * Diagonal, costC);
+            if (e && n)
+            {
+                int id = inside ? c + Row + 1 : _mesh.CellId(cx + 1, cz + 1);
+                if (Open(id, h, area, height)) Relax(c, id, cx + 1, cz + 1, diagonal, costC, area);
+            }
+            if (w && n)
+            {
+                int id = inside ? c + Row - 1 : _mesh.CellId(cx - 1, cz + 1);
+                if (Open(id, h, area, height)) Relax(c, id, cx - 1, cz + 1, diagonal, costC, area);
+            }
+            if (e && s)
+            {
+                int id = inside ? c - Row + 1 : _mesh.CellId(cx + 1, cz - 1);
+                if (Open(id, h, area, height)) Relax(c, id, cx + 1, cz - 1, diagonal, costC, area);
+            }
+            if (w && s)
+            {
+                int id = inside ? c - Row - 1 : _mesh.CellId(cx - 1, cz - 1);
+                if (Open(id, h, area, height)) Relax(c, id, cx - 1, cz - 1, diagonal, costC, area);
+            }
         }
         return used;
     }
 
-    private bool Open(int cx, int cz, float fromHeight, out int id)
+    private bool Open(int id, float fromHeight, byte[] area, float[] height)
     {
-        id = _mesh.CellId(cx, cz);
-        return _mesh.Accepts(id, _mask) && MathF.Abs(_mesh.HeightOf(id) - fromHeight) <= _mesh.MaxStepHeight;
+        if (id < 0) return false;
+        byte a = area[id];
+        return a != NavMesh.NoArea && (_mask & (1 << a)) != 0 && MathF.Abs(height[id] - fromHeight) <= _mesh.MaxStepHeight;
     }
 
-    private void Relax(int from, int to, float length, float costFrom)
+    private void Relax(int from, int to, int toX, int toZ, float length, float costFrom, byte[] area)
     {
-        if (_stamp[to] != _searchId) Touch(to);
-        else if (_heapIndex[to] == -1) return; // closed
-        float g = _g[from] + length * 0.5f * (costFrom + _mesh.AreaCosts[_mesh.AreaOf(to)]);
-        if (g >= _g[to]) return;
-        _g[to] = g;
-        _parent[to] = from;
-        float f = g + H(to);
-        if (_heapIndex[to] >= 0) { _f[to] = f; Up(_heapIndex[to]); }
+        ref var node = ref _nodes[to];
+        if (node.Stamp != _searchId) Touch(to);
+        else if (node.HeapIndex == -1) return; // closed
+        float g = _nodes[from].G + length * 0.5f * (costFrom + _mesh.AreaCosts[area[to]]);
+        if (g >= node.G) return;
+        node.G = g;
+        node.Parent = from;
+        float f = g + H(toX, toZ);
+        if (node.HeapIndex >= 0) { node.F = f; _heap[node.HeapIndex].F = f; Up(node.HeapIndex); }
         else Push(to, f);
     }
 
     private void Touch(int id)
     {
-        _stamp[id] = _searchId;
-        _g[id] = float.MaxValue;
-        _parent[id] = -1;
-        _heapIndex[id] = -2; // not seen
+        ref var node = ref _nodes[id];
+        node.Stamp = _searchId;
+        node.G = float.MaxValue;
+        node.Parent = -1;
+        node.HeapIndex = -2; // not seen
     }
 
     /// <summary>
@@ -127,6 +168,11 @@ internal sealed class NavGridSearch
     private float H(int id)
     {
         _mesh.CellCoords(id, out int cx, out int cz);
+        return H(cx, cz);
+    }
+
+    private float H(int cx, int cz)
+    {
         int dx = Math.Abs(cx - _goalX), dz = Math.Abs(cz - _goalZ);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi - lo + lo * Diagonal) * _mesh.CellSize * _minCost * 1.001f;
@@ -136,21 +182,21 @@ internal sealed class NavGridSearch
 
     private void Push(int id, float f)
     {
-        _f[id] = f;
-        _heap[_heapCount] = id;
-        _heapIndex[id] = _heapCount;
+        _nodes[id].F = f;
+        _heap[_heapCount] = new OpenEntry { F = f, Id = id };
+        _nodes[id].HeapIndex = _heapCount;
         Up(_heapCount++);
     }
 
     private int Pop()
     {
-        int top = _heap[0];
-        _heapIndex[top] = -1;
+        int top = _heap[0].Id;
+        _nodes[top].HeapIndex = -1;
         _heapCount--;
         if (_heapCount > 0)
         {
             _heap[0] = _heap[_heapCount];
-            _heapIndex[_heap[0]] = 0;
+            _nodes[_heap[0].Id].HeapIndex = 0;
             Down(0);
         }
         return top;
@@ -158,31 +204,31 @@ internal sealed class NavGridSearch
 
     private void Up(int i)
     {
-        int id = _heap[i];
+        var e = _heap[i];
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (_f[_heap[p]] <= _f[id]) break;
-            _heap[i] = _heap[p]; _heapIndex[_heap[i]] = i;
+            if (_heap[p].F <= e.F) break;
+            _heap[i] = _heap[p]; _nodes[_heap[i].Id].HeapIndex = i;
             i = p;
         }
-        _heap[i] = id; _heapIndex[id] = i;
+        _heap[i] = e; _nodes[e.Id].HeapIndex = i;
     }
 
     private void Down(int i)
     {
-        int id = _heap[i];
+        var e = _heap[i];
         while (true)
         {
             int l = 2 * i + 1;
             if (l >= _heapCount) break;
             int r = l + 1;
-            int m = r < _heapCount && _f[_heap[r]] < _f[_heap[l]] ? r : l;
-            if (_f[_heap[m]] >= _f[id]) break;
-            _heap[i] = _heap[m]; _heapIndex[_heap[i]] = i;
+            int m = r < _heapCount && _heap[r].F < _heap[l].F ? r : l;
+            if (_heap[m].F >= e.F) break;
+            _heap[i] = _heap[m]; _nodes[_heap[i].Id].HeapIndex = i;
             i = m;
         }
-        _heap[i] = id; _heapIndex[id] = i;
+        _heap[i] = e; _nodes[e.Id].HeapIndex = i;
     }
 
     // ---------------------------------------------------------------- result
@@ -202,7 +248,7 @@ internal sealed class NavGridSearch
     {
         _corners.Clear();
         _cells.Clear();
-        for (int c = _closest; c >= 0; c = _parent[c]) _cells.Add(c);
+        for (int c = _closest; c >= 0; c = _nodes[c].Parent) _cells.Add(c);
         _cells.Reverse();
         _end = ReachedGoal ? new Vector3(_to.X, _mesh.HeightOf(_goalCell), _to.Z) : _mesh.CellCenter(_closest);
         _anchor = new Vector3(_from.X, _mesh.HeightOf(_startCell), _from.Z);

@@ -156,6 +156,9 @@ public sealed class NavMesh
 
     internal bool Accepts(int id, int areaMask) => id >= 0 && _area[id] != NoArea && (areaMask & (1 << _area[id])) != 0;
     internal byte AreaOf(int id) => _area[id];
+    // The cell arrays themselves, for the path search's inner loop.
+    internal byte[] Areas => _area;
+    internal float[] Heights => _height;
     internal float HeightOf(int id) => _height[id];
     internal Vector3 CellCenter(int id)
     {
@@ -198,19 +201,56 @@ public sealed class NavMesh
         hit = default;
         if (IsEmpty || !(maxDistance >= 0f) || !float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z)) return false;
         float best = maxDistance * maxDistance;
-        int bestId = -1; Vector3 bestPos = default;
+        int bestId = -1, bestOrder = int.MaxValue; Vector3 bestPos = default;
 
         int x0 = Math.Max(0, CellXOf(point.X - maxDistance)), x1 = Math.Min(CellsX - 1, CellXOf(point.X + maxDistance));
         int z0 = Math.Max(0, CellZOf(point.Z - maxDistance)), z1 = Math.Min(CellsZ - 1, CellZOf(point.Z + maxDistance));
         if (x0 > x1 || z0 > z1) return false;
 
-        // The tile under the point first: on the mesh it gives a tight bound that rules out most others.
-        int ptx = CellXOf(point.X) >> TileShift, ptz = CellZOf(point.Z) >> TileShift;
+        // Of cells at the same distance the one first in a fixed order wins (the point's own tile first,
+        // then tile by tile and cell by cell in rows), so the cells can be looked at nearest first: the
+        // cell under the point, then outwards. On the mesh that cell gives a bound so tight that the
+        // scans touch a handful of cells; off it the nearest cells found early rule out the rest.
+        int pcx = CellXOf(point.X), pcz = CellZOf(point.Z);
+        int ptx = pcx >> TileShift, ptz = pcz >> TileShift;
         bool centreInside = (uint)ptx < (uint)_tilesX && (uint)ptz < (uint)_tilesZ;
-        if (centreInside) ScanTile(ptx, ptz);
-        for (int tz = z0 >> TileShift; tz <= z1 >> TileShift; tz++)
-            for (int tx = x0 >> TileShift; tx <= x1 >> TileShift; tx++)
-                if (!centreInside || tx != ptx || tz != ptz) ScanTile(tx, tz);
+        if (pcx >= x0 && pcx <= x1 && pcz >= z0 && pcz <= z1)
+        {
+            int id = CellId(pcx, pcz);
+            if (id >= 0) Consider(id, pcx, pcz, VisitOrder(ptx, ptz, pcx, pcz));
+        }
+        int tx0 = x0 >> TileShift, tx1 = x1 >> TileShift, tz0 = z0 >> TileShift, tz1 = z1 >> TileShift;
+        if (centreInside)
+        {
+            // Rings of tiles round the point's own, nearest first, until a ring lies wholly beyond the
+            // nearest cell found so far.
+            float size = TileSize * CellSize;
+            int rings = Math.Max(Math.Max(ptx - tx0, tx1 - ptx), Math.Max(ptz - tz0, tz1 - ptz));
+            for (int k = 0; k <= rings; k++)
+            {
+                float near = (k - 1) * size * 0.999f;
+                if (k > 1 && near * near > best) break;
+                int ra = Math.Max(tz0, ptz - k), rb = Math.Min(tz1, ptz + k);
+                for (int tz = ra; tz <= rb; tz++)
+                {
+                    bool edgeRow = tz == ptz - k || tz == ptz + k;
+                    if (edgeRow)
+                    {
+                        for (int tx = Math.Max(tx0, ptx - k), te = Math.Min(tx1, ptx + k); tx <= te; tx++) ScanTile(tx, tz);
+                    }
+                    else
+                    {
+                        if (ptx - k >= tx0) ScanTile(ptx - k, tz);
+                        if (ptx + k <= tx1) ScanTile(ptx + k, tz);
+                    }
+                }
+            }
+        }
+        else
+        {
+            for (int tz = tz0; tz <= tz1; tz++)
+                for (int tx = tx0; tx <= tx1; tx++) ScanTile(tx, tz);
+        }
 
         if (bestId < 0) return false;
         hit.Position = bestPos;
@@ -218,6 +258,30 @@ public sealed class NavMesh
         hit.Area = _area[bestId];
         hit.Hit = true;
         return true;
+
+        int VisitOrder(int tx, int tz, int cx, int cz)
+        {
+            int local = ((cz & (TileSize - 1)) << TileShift) + (cx & (TileSize - 1));
+            int tile = centreInside && tx == ptx && tz == ptz ? 0 : 1 + tz * _tilesX + tx;
+            return (tile << (2 * TileShift)) + local;
+        }
+
+        void Consider(int id, int cx, int cz, int order)
+        {
+            byte a = _area[id];
+            if (a == NoArea || (areaMask & (1 << a)) == 0) return;
+            float xLo = _originX + cx * CellSize, zLo = _originZ + cz * CellSize;
+            float gx = Gap(point.X, xLo, xLo + CellSize);
+            float gz = Gap(point.Z, zLo, zLo + CellSize);
+            float gy = point.Y - _height[id];
+            float d2 = gx * gx + gy * gy + gz * gz;
+            if (d2 > best || (d2 == best && bestId >= 0 && order >= bestOrder)) return;
+            best = d2; bestId = id; bestOrder = order;
+            // The nearest point of the cell's square, kept a hair inside so it maps back to this cell.
+            float inset = CellSize * 1e-3f;
+            bestPos = new Vector3(Math.Clamp(point.X, xLo + inset, xLo + CellSize - inset), _height[id],
+                                  Math.Clamp(point.Z, zLo + inset, zLo + CellSize - inset));
+        }
 
         void ScanTile(int tx, int tz)
         {
@@ -231,28 +295,35 @@ public sealed class NavMesh
             int cx0 = Math.Max(x0, tx << TileShift), cx1 = Math.Min(x1, (tx << TileShift) + TileSize - 1);
             int cz0 = Math.Max(z0, tz << TileShift), cz1 = Math.Min(z1, (tz << TileShift) + TileSize - 1);
             int baseId = slot << (2 * TileShift);
-            for (int cz = cz0; cz <= cz1; cz++)
+            int tileOrder = VisitOrder(tx, tz, 0, 0);
+            float dy2 = dy * dy;
+            // Rows from the point's outwards: past the first row too far away on a side, the rest of
+            // that side is farther still.
+            int mid = Math.Clamp(pcz, cz0, cz1);
+            for (int cz = mid; cz >= cz0; cz--)
+                if (!ScanRow(cz)) break;
+            for (int cz = mid + 1; cz <= cz1; cz++)
+                if (!ScanRow(cz)) break;
+
+            bool ScanRow(int cz)
             {
                 float zLo = _originZ + cz * CellSize;
                 float gz = Gap(point.Z, zLo, zLo + CellSize);
-                if (gz * gz > best) continue;
+                // No cell of the row can come nearer than the tile's height gap and the row's own.
+                float rowBound = dy2 + gz * gz;
+                if (rowBound > best) return false;
+                // Only the columns within the distance still open can hold a nearer cell; a cell of
+                // slack each side keeps rounding from losing one, the exact test decides.
+                float reach = MathF.Sqrt(best - rowBound) * 1.0001f + CellSize * 1e-3f;
+                int ca = Math.Max(cx0, CellXOf(point.X - reach) - 1), cb = Math.Min(cx1, CellXOf(point.X + reach) + 1);
                 int row = baseId + ((cz & (TileSize - 1)) << TileShift);
-                for (int cx = cx0; cx <= cx1; cx++)
+                int rowOrder = tileOrder + ((cz & (TileSize - 1)) << TileShift);
+                for (int cx = ca; cx <= cb; cx++)
                 {
-                    int id = row + (cx & (TileSize - 1));
-                    byte a = _area[id];
-                    if (a == NoArea || (areaMask & (1 << a)) == 0) continue;
-                    float xLo = _originX + cx * CellSize;
-                    float gx = Gap(point.X, xLo, xLo + CellSize);
-                    float gy = point.Y - _height[id];
-                    float d2 = gx * gx + gy * gy + gz * gz;
-                    if (d2 > best || (d2 == best && bestId >= 0)) continue;
-                    best = d2; bestId = id;
-                    // The nearest point of the cell's square, kept a hair inside so it maps back to this cell.
-                    float inset = CellSize * 1e-3f;
-                    bestPos = new Vector3(Math.Clamp(point.X, xLo + inset, xLo + CellSize - inset), _height[id],
-                                          Math.Clamp(point.Z, zLo + inset, zLo + CellSize - inset));
+                    int local = cx & (TileSize - 1);
+                    Consider(row + local, cx, cz, rowOrder + local);
                 }
+                return true;
             }
         }
     }
