@@ -104,6 +104,7 @@ internal sealed class GpuRenderer : IDisposable
         }
         _draw.Reserve(Math.Max(most, _list.SceneBlobCount));
         _blobs.Prepare(_gpu, _shaders, q, _list.SceneBlobCount);
+        _sky.Warm();
     }
 
     private void DrawTextureCamera(Ambulans.Engine.Camera cam)
@@ -340,6 +341,7 @@ internal sealed class GpuRenderer : IDisposable
     public void Dispose()
     {
         _shaders.Dispose();
+        _sky.Dispose();
         _sun.Dispose();
         _screen.Dispose();
         _still.Dispose();

@@ -233,7 +233,7 @@ public sealed class RaylibBackend : IBackend
         _gpu.Render(w, h, covered);
         probe.Finish();
         double t1 = R.GetTime();
-        if (ui) _ui.Draw(engine);
+        if (ui) _ui.Draw(engine, h);
         probe.Finish();
         double t2 = R.GetTime();
         engine.Screen.DrawCalls = _gpu.DrawCalls;

@@ -290,6 +290,32 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Vertex colours alone, no texture: raylib's default shader samples its white texture at every pixel,
+    /// which on software GL costs more than the rest of a flat gradient's shading.
+    /// </summary>
+    public const string ColorFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>
+    /// A cached UI panel copied from its atlas pixel for pixel: the texture coordinate carries the fixed
+    /// offset from the window pixel to the atlas texel, so each pixel is one plain fetch, with no
+    /// coordinate arithmetic, wrapping or filter for software GL to run.
+    /// </summary>
+    public const string AtlasFetchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texelFetch(texture0, ivec2(gl_FragCoord.xy + fragTexCoord), 0); }
+        """;
+
     /// <summary>Full-screen pass: a colour tint with alpha, or the underwater look (blue-green and a gentle wave).</summary>
     public const string PassFragment = """
         #version 330

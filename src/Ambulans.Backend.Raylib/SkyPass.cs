@@ -13,11 +13,48 @@ namespace Ambulans.Backend.Raylib;
 /// sit), so only pixels the world left empty are filled; cells that would only repeat the fog colour
 /// the view was cleared with are left out.
 /// </summary>
-internal sealed class SkyPass
+internal sealed class SkyPass : IDisposable
 {
+    private Shader _flat;
+    private bool _flatLoaded;
+
     private const int SkyCols = 16, SkyRows = 24;
     private readonly RColor[] _colors = new RColor[(SkyCols + 1) * (SkyRows + 1)];
     private readonly bool[] _plain = new bool[(SkyCols + 1) * (SkyRows + 1)];
+
+    private void LoadFlat()
+    {
+        if (_flatLoaded) return;
+        _flatLoaded = true;
+        _flat = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.ColorFragment);
+        if (_flat.Id == Rlgl.GetShaderIdDefault()) _flat = default;
+    }
+
+    /// <summary>
+    /// One empty triangle drawn the way the sky is, so software GL builds the sky's pixel code under the
+    /// loading screen rather than in the first frame that shows the world.
+    /// </summary>
+    public void Warm()
+    {
+        LoadFlat();
+        if (_flat.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        R.BeginShaderMode(_flat);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        Rlgl.Vertex2f(0, 0); Rlgl.Vertex2f(0, 0); Rlgl.Vertex2f(0, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        R.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
 
     /// <summary>Draws the sky of a perspective view in its 2D projection (the caller restores the 3D one).</summary>
     public void Draw(in RenderEnvironment env, in RenderView v)
@@ -48,6 +85,9 @@ internal sealed class SkyPass
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
+        LoadFlat();
+        bool flat = _flat.Id != 0;
+        if (flat) R.BeginShaderMode(_flat);
         Rlgl.CheckRenderBatchLimit(SkyRows * SkyCols * 6);
         Rlgl.Begin(DrawMode.Triangles);
         float cw = w / (float)SkyCols, rh = h / (float)SkyRows;
@@ -62,6 +102,7 @@ internal sealed class SkyPass
             }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        if (flat) R.EndShaderMode();
         Rlgl.EnableColorBlend();
         // The sun itself, where it is in front of the camera.
         float fz = Vector3.Dot(sunDir, fwd);
@@ -88,5 +129,10 @@ internal sealed class SkyPass
         var c = _colors[i];
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(x, y);
+    }
+
+    public void Dispose()
+    {
+        if (_flat.Id != 0) R.UnloadShader(_flat);
     }
 }

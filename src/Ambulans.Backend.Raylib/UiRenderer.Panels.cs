@@ -31,6 +31,9 @@ internal sealed partial class UiRenderer
     private const int MaxPanelWidth = 2000, MaxPanelHeight = 420;
     private const int PanelForgetFrames = 600;
     private RenderTexture2D _atlas;
+    private Shader _fetch;
+    private bool _fetchLoaded;
+    private int _screenHeight;
     private int _shelfX, _shelfY, _shelfH;
     private readonly Dictionary<UiRect, Panel> _panels = new();
     private readonly List<UiRect> _stalePanels = new();
@@ -307,16 +310,57 @@ internal sealed partial class UiRenderer
         _stalePanels.Clear();
     }
 
+    // Panels go onto the screen with their premultiplied alpha, through the fetch shader where GL has it.
+    private void BeginComposite()
+    {
+        Rlgl.DrawRenderBatchActive();
+        R.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply);
+        if (!_fetchLoaded)
+        {
+            _fetchLoaded = true;
+            _fetch = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.AtlasFetchFragment);
+            if (_fetch.Id == Rlgl.GetShaderIdDefault()) _fetch = default;
+        }
+        if (_fetch.Id != 0) R.BeginShaderMode(_fetch);
+    }
+
+    private void EndComposite()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_fetch.Id != 0) R.EndShaderMode();
+        R.EndBlendMode();
+    }
+
     private void CompositePanel(Panel panel, UiBox root)
     {
         float x = MathF.Floor(root.X) + panel.OffsetX, y = MathF.Floor(root.Y) + panel.OffsetY;
-        // Render textures are stored bottom-up: the slot's rows counted from the bottom, flipped.
-        var src = new Rectangle(panel.SlotX, AtlasHeight - panel.SlotY - panel.Height, panel.Width, -panel.Height);
-        R.DrawTexturePro(_atlas.Texture, src, new Rectangle(x, y, panel.Width, panel.Height), Vector2.Zero, 0, RColor.White);
+        if (_fetch.Id == 0)
+        {
+            // Render textures are stored bottom-up: the slot's rows counted from the bottom, flipped.
+            var src = new Rectangle(panel.SlotX, AtlasHeight - panel.SlotY - panel.Height, panel.Width, -panel.Height);
+            R.DrawTexturePro(_atlas.Texture, src, new Rectangle(x, y, panel.Width, panel.Height), Vector2.Zero, 0, RColor.White);
+            return;
+        }
+        // Window pixels and the atlas's texels both count rows from the bottom: one offset maps the
+        // panel's pixels onto its slot (the slot's top row is the atlas's row AtlasHeight - 1 - SlotY).
+        float ox = panel.SlotX - x, oy = AtlasHeight - panel.SlotY + y - _screenHeight;
+        float x1 = x + panel.Width, y1 = y + panel.Height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(ox, oy); Rlgl.Vertex2f(x, y);
+        Rlgl.TexCoord2f(ox, oy); Rlgl.Vertex2f(x, y1);
+        Rlgl.TexCoord2f(ox, oy); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(ox, oy); Rlgl.Vertex2f(x1, y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void Dispose()
     {
         if (_atlas.Id != 0) R.UnloadRenderTexture(_atlas);
+        if (_fetch.Id != 0) R.UnloadShader(_fetch);
     }
 }

@@ -42,9 +42,11 @@ internal sealed partial class UiRenderer
     // The player's text scale for this frame (read in Prepare and Draw).
     private float _textScale = 1f;
 
-    public void Draw(Ambulans.Engine.Engine engine)
+    /// <param name="screenHeight">The height of the window's framebuffer the UI is drawn on, in pixels.</param>
+    public void Draw(Ambulans.Engine.Engine engine, int screenHeight)
     {
         _textScale = engine.Ui.TextScale;
+        _screenHeight = screenHeight;
         var order = engine.Ui.DrawOrder;
         if (order.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -61,22 +63,22 @@ internal sealed partial class UiRenderer
             if (panel != null)
             {
                 // A cached panel: one quad from the atlas, which holds it with premultiplied alpha.
-                if (!premultiplied) { Rlgl.DrawRenderBatchActive(); R.BeginBlendMode(Raylib_cs.BlendMode.AlphaPremultiply); premultiplied = true; }
+                if (!premultiplied) { BeginComposite(); premultiplied = true; }
                 CompositePanel(panel, rect.ScreenBox);
                 int end = _panelEnd[i];
                 if (focus >= i && focus < end)
                 {
-                    Rlgl.DrawRenderBatchActive(); R.EndBlendMode(); premultiplied = false;
+                    EndComposite(); premultiplied = false;
                     DrawFocusRing(engine, order[focus]);
                 }
                 i = end - 1;
                 continue;
             }
-            if (premultiplied) { Rlgl.DrawRenderBatchActive(); R.EndBlendMode(); premultiplied = false; }
+            if (premultiplied) { EndComposite(); premultiplied = false; }
             DrawElement(engine, rect);
             if (i == focus) DrawFocusRing(engine, rect);
         }
-        if (premultiplied) { Rlgl.DrawRenderBatchActive(); R.EndBlendMode(); }
+        if (premultiplied) EndComposite();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
