@@ -233,7 +233,8 @@ public sealed class RaylibBackend : IBackend
         _gpu.Render(w, h, covered);
         probe.Finish();
         double t1 = R.GetTime();
-        if (ui) _ui.Draw(engine, h);
+        // Panels are copied pixel for pixel only where the UI's pixels are the framebuffer's.
+        if (ui) _ui.Draw(engine, probe.FetchPanels && w == R.GetScreenWidth() && h == R.GetScreenHeight() ? h : 0);
         probe.Finish();
         double t2 = R.GetTime();
         engine.Screen.DrawCalls = _gpu.DrawCalls;

@@ -14,6 +14,8 @@ public sealed class RenderProbe
     public bool Sync;
     /// <summary>False leaves the UI out, to show what it costs.</summary>
     public bool DrawUi = true;
+    /// <summary>False draws cached UI panels as plain textured quads rather than by texel fetch (to compare the two).</summary>
+    public bool FetchPanels = true;
     /// <summary>
     /// Seconds per phase since the last reset, with <see cref="Sync"/>: sky, gather, shadow map, opaque,
     /// blobs, transparent, screen blit, the opaque pass's submission on this thread, texture cameras.

@@ -32,7 +32,7 @@ internal sealed partial class UiRenderer
     private const int PanelForgetFrames = 600;
     private RenderTexture2D _atlas;
     private Shader _fetch;
-    private bool _fetchLoaded;
+    private bool _fetchLoaded, _fetching;
     private int _screenHeight;
     private int _shelfX, _shelfY, _shelfH;
     private readonly Dictionary<UiRect, Panel> _panels = new();
@@ -321,20 +321,22 @@ internal sealed partial class UiRenderer
             _fetch = R.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.AtlasFetchFragment);
             if (_fetch.Id == Rlgl.GetShaderIdDefault()) _fetch = default;
         }
-        if (_fetch.Id != 0) R.BeginShaderMode(_fetch);
+        _fetching = _fetch.Id != 0 && _screenHeight > 0;
+        if (_fetching) R.BeginShaderMode(_fetch);
     }
 
     private void EndComposite()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_fetch.Id != 0) R.EndShaderMode();
+        if (_fetching) R.EndShaderMode();
+        _fetching = false;
         R.EndBlendMode();
     }
 
     private void CompositePanel(Panel panel, UiBox root)
     {
         float x = MathF.Floor(root.X) + panel.OffsetX, y = MathF.Floor(root.Y) + panel.OffsetY;
-        if (_fetch.Id == 0)
+        if (!_fetching)
         {
             // Render textures are stored bottom-up: the slot's rows counted from the bottom, flipped.
             var src = new Rectangle(panel.SlotX, AtlasHeight - panel.SlotY - panel.Height, panel.Width, -panel.Height);

@@ -42,7 +42,8 @@ internal sealed partial class UiRenderer
     // The player's text scale for this frame (read in Prepare and Draw).
     private float _textScale = 1f;
 
-    /// <param name="screenHeight">The height of the window's framebuffer the UI is drawn on, in pixels.</param>
+    /// <param name="screenHeight">The height of the window's framebuffer the UI is drawn on, in pixels; 0 when
+    /// the UI's pixels are not the framebuffer's (a scaled display), and panels are then drawn as textured quads.</param>
     public void Draw(Ambulans.Engine.Engine engine, int screenHeight)
     {
         _textScale = engine.Ui.TextScale;
