@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ambulans.Backend.Raylib;
 using Ambulans.Engine;
 
 namespace Ambulans.Window.Tests;
@@ -37,18 +36,14 @@ public sealed class OcclusionWindowTests
     {
         var profile = new Dictionary<string, int> { ["ilkacilis"] = 1, ["policy"] = 1, ["kontrol"] = 1, ["Grafik"] = 2 };
         foreach (var k in new[] { "Agaclar", "BoxAgaclar", "SokakIsiklari", "TrafikIsiklari", "Parketmisarabalar", "Sandalyeler", "CimDuvarlar", "TrafikSistemi" }) profile[k] = 1;
-        using var engine = new Engine.Engine(new EngineOptions { Seed = 5, PhysicsThreads = 1, Profile = profile });
-        engine.App.VSync = false;
-        engine.App.TargetFrameRate = -1;
-        engine.Scenes.Register("Bos", static _ => { });
-        GameSetup.Register(engine);
-        engine.Scenes.LoadImmediately("Bos");
-        using var backend = new RaylibBackend(engine, new WindowOptions { Width = 1280, Height = 720 });
+        using var game = new InProcessGame(5, profile);
+        var engine = game.Engine;
+        var backend = game.Backend;
         // The world alone: the HUD is the same either way.
         backend.Probe.DrawUi = false;
         engine.Quality.SetQualityLevel(3, true);
         engine.Scenes.LoadImmediately("SehirSahnesi");
-        for (int i = 0; i < 20; i++) Step(engine, backend);
+        for (int i = 0; i < 20; i++) game.Step();
 
         // One camera of the test's own in place of the scene's screen cameras, as a driver's camera.
         var cams = new List<Camera>();
@@ -72,9 +67,9 @@ public sealed class OcclusionWindowTests
                 eye.Transform.Position = Views[v].Eye;
                 eye.Transform.LookAt(Views[v].At);
                 // Settled at this pose (a new level prepares on its first frame), then held still.
-                for (int i = 0; i < 3; i++) Step(engine, backend);
-                var (on, onDraws, onTris) = Draw(engine, backend, occlusion: true);
-                var (off, offDraws, offTris) = Draw(engine, backend, occlusion: false);
+                for (int i = 0; i < 3; i++) game.Step();
+                var (on, onDraws, onTris) = Draw(game, occlusion: true);
+                var (off, offDraws, offTris) = Draw(game, occlusion: false);
                 File.WriteAllBytes(Path.Combine(shots, $"level{level}_view{v}_on.png"), on.EncodePng());
                 File.WriteAllBytes(Path.Combine(shots, $"level{level}_view{v}_off.png"), off.EncodePng());
                 int differ = Differing(on, off);
@@ -88,25 +83,12 @@ public sealed class OcclusionWindowTests
         Assert.True(drawsOn < drawsOff, $"draws {drawsOn} with it on, {drawsOff} off");
     }
 
-    private static void Step(Engine.Engine engine, RaylibBackend backend)
-    {
-        backend.BeginFrame(engine);
-        engine.BeginFrame(1f / 30f, backend.Input);
-        backend.Render(engine);
-        engine.EndFrame();
-        backend.EndFrame(engine);
-    }
-
     // The same moment drawn again: the engine does not step between the two pictures.
-    private static (RgbImage Image, int Draws, long Triangles) Draw(Engine.Engine engine, RaylibBackend backend, bool occlusion)
+    private static (RgbImage Image, int Draws, long Triangles) Draw(InProcessGame game, bool occlusion)
     {
-        engine.Quality.OcclusionCulling = occlusion;
-        backend.BeginFrame(engine);
-        backend.Render(engine);
-        var image = engine.Screen.Capture.ReadScreen();
-        var result = (image, backend.DrawCalls, backend.Triangles);
-        backend.EndFrame(engine);
-        engine.Quality.OcclusionCulling = true;
+        game.Engine.Quality.OcclusionCulling = occlusion;
+        var result = game.Redraw();
+        game.Engine.Quality.OcclusionCulling = true;
         return result;
     }
 
